@@ -3,7 +3,8 @@ using System.Numerics;
 namespace FestivalArcher.Engine;
 
 /// <summary>
-/// Triangle mesh data in the engine's left-handed frame (triangles wound clockwise seen from outside).
+/// Triangle mesh data in the engine's left-handed frame. A triangle (a, b, c) faces where
+/// cross(b - a, c - a) points; the renderer mirrors z and reverses the order itself.
 /// Hosts upload it once and again only when <see cref="Version"/> changes.
 /// </summary>
 public sealed class Mesh
