@@ -67,6 +67,7 @@ public sealed class Scene
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
     public IReadOnlyList<SceneObject> Roots => roots;
+    internal List<SceneObject> RootList => roots;
     public int ObjectCount { get; private set; }
 
     // ---------------- set-up ----------------
@@ -158,7 +159,8 @@ public sealed class Scene
     {
         Guard(c, static c => c.EngineActiveChanged(true));
         if (Running && c is IActivated a) Guard(c, a, static (a) => a.OnActivated());
-        if (!c.Started && c is IStart && c.StartQueued == 0) { c.StartQueued = 1; pendingStarts.Add(c); }
+        // every component passes the first-run step before its first frame, with or without a Start
+        if (!c.Started && c.StartQueued == 0) { c.StartQueued = 1; pendingStarts.Add(c); }
     }
 
     void Deactivate(Component c)
@@ -211,7 +213,7 @@ public sealed class Scene
                 if (c.Started || c.Removed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again when it becomes active
                 c.Started = true;
-                Guard(c, (IStart)c, static s => s.Start());
+                if (c is IStart start) Guard(c, start, static s => s.Start());
             }
         }
     }
