@@ -3,7 +3,7 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game;
 
 /// <summary>The bow: each shot hides the action buttons, draws, and looses one arrow at the launch point.</summary>
-public sealed class Emitarrow : Component, IStart
+public sealed class Emitarrow : Component, IStart, IPendingShots
 {
     const string DrawRoutine = "Shootdelay";
 
@@ -14,6 +14,8 @@ public sealed class Emitarrow : Component, IStart
     public SceneObject? idlebtn;
 
     public static Emitarrow? instanceea;
+
+    internal static void ResetStatics() => instanceea = null;
 
     public void Start() => instanceea = this;
 
