@@ -126,7 +126,9 @@ public static class StoreOpener
     internal static string? Inspect(string path)
     {
         if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
-        using var connection = new SqliteConnection(SqliteStore.ConnectionString(path));
+        // Read-only, so closing it never checkpoints or deletes a journal we may need to keep.
+        var readOnly = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly };
+        using var connection = new SqliteConnection(readOnly.ToString());
         connection.Open();
         using var command = connection.CreateCommand();
 
