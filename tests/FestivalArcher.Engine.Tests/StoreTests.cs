@@ -128,4 +128,28 @@ public class StoreTests
         reopened.SetInt("text", 3);
         Assert.Equal(3, reopened.GetInt("text", -7));
     }
+    [Fact]
+    public void A_failed_write_is_logged_and_still_read_back_this_session()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("progress.db");
+        var log = new DebugLog();
+        using var store = new SqliteStore(path, log);
+        store.SetInt("savecoinscore", 1000);
+        using (var cmd = store.Connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA query_only=1"; // every write now fails, as on a full disk
+            cmd.ExecuteNonQuery();
+            store.SetInt("savecoinscore", 985);
+            Assert.StartsWith("Could not save savecoinscore: ", Assert.Single(log.Lines));
+            Assert.Equal(985, store.GetInt("savecoinscore"));
+            using (var other = new SqliteStore(path)) Assert.Equal(1000, other.GetInt("savecoinscore"));
+
+            cmd.CommandText = "PRAGMA query_only=0";
+            cmd.ExecuteNonQuery();
+        }
+        store.SetInt("savecoinscore", 970);
+        using (var other = new SqliteStore(path)) Assert.Equal(970, other.GetInt("savecoinscore"));
+        Assert.Equal(970, store.GetInt("savecoinscore"));
+    }
 }
