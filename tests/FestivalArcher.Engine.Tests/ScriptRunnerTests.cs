@@ -89,6 +89,7 @@ public class ScriptRunnerTests
             press play
             expect log play
             wait-until log ready 1
+            wait-until expect text title Festival Archer 0.5
             key Enter
             expect log play
             screenshot menu.png
@@ -96,12 +97,30 @@ public class ScriptRunnerTests
             """);
 
         Assert.True(result.Passed, output);
-        Assert.Equal(16, result.Lines);
+        Assert.Equal(17, result.Lines);
         Assert.True(host.Scene.QuitRequested, "the quit press went through the real input path");
         // ready comes at 0.5 s; the two press frames come first, so the wait stepped about 28 more
         Assert.InRange(result.Frames, 30, 40);
-        Assert.Contains("line 17: screenshot menu.png: skipped: the headless host has no window", output);
-        Assert.DoesNotContain("line 17: screenshot menu.png: the", output);
+        Assert.Contains("line 18: screenshot menu.png: skipped: the headless host has no window", output);
+        Assert.DoesNotContain("line 18: screenshot menu.png: the", output);
+    }
+
+    [Fact]
+    public void The_headless_host_prints_each_player_notice_once()
+    {
+        var scene = new Scene();
+        var output = new StringWriter();
+        var host = new HeadlessHost(scene, output);
+        scene.Notices.Add("Your saved progress was damaged and has been set aside.");
+
+        host.Step();
+        host.Step();
+        scene.Notices.Add("Progress cannot be saved on this computer.");
+        host.Step();
+
+        Assert.Equal(
+            "notice: Your saved progress was damaged and has been set aside.\nnotice: Progress cannot be saved on this computer.\n",
+            output.ToString().ReplaceLineEndings("\n"));
     }
 
     [Theory]
