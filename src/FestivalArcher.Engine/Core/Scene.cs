@@ -15,7 +15,7 @@ namespace FestivalArcher.Engine;
 ///   7. end-of-frame destroys
 ///   8. drawing (the host reads the scene; nothing changes it)
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     readonly List<SceneObject> roots = new();
     readonly List<Component> all = new();
@@ -63,6 +63,19 @@ public sealed class Scene
     public bool RethrowExceptions { get; set; } = true;
 
     public bool Running { get; private set; }
+    /// <summary>Things the scene's host opened for it (the store, the log file); closed with the scene.</summary>
+    public List<IDisposable> OwnedResources { get; } = new();
+
+    public void Dispose()
+    {
+        for (int i = OwnedResources.Count - 1; i >= 0; i--)
+        {
+            try { OwnedResources[i].Dispose(); }
+            catch (IOException) { }
+        }
+        OwnedResources.Clear();
+    }
+
     /// <summary>The game asked to close (the title menu's quit); the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
