@@ -18,8 +18,10 @@ public sealed class CommandLineTests : IDisposable
         return path;
     }
 
-    static (int exit, string output, string error) Run(params string[] args)
+    (int exit, string output, string error) Run(params string[] args)
     {
+        // never touch the real player's data folder
+        if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(dir, "data")];
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);

@@ -84,6 +84,7 @@ public sealed class HeadlessHost : IScriptHost
             return 1;
         }
 
+        using var owned = host.Scene;
         if (scriptText != null)
         {
             var runner = new ScriptRunner(host, output) { MaxFrames = options.Frames };
