@@ -53,7 +53,8 @@ public sealed class Animator : Component, IEngineAnimated
         public float fadeElapsed;
         public bool stopped;
         public Vector3 delta;
-        public HashSet<string>? logged;
+        public HashSet<(string what, string name)>? logged;
+        public HashSet<(string what, int id)>? loggedIds;
     }
 
     /// <summary>A stable id for a state or parameter name (FNV-1a of its characters).</summary>
@@ -215,7 +216,7 @@ public sealed class Animator : Component, IEngineAnimated
 
     public void Play(int stateHash)
     {
-        if (!stateByHash.TryGetValue(stateHash, out var i)) { LogOnce("#" + stateHash.ToString(System.Globalization.CultureInfo.InvariantCulture), "no state"); return; }
+        if (!stateByHash.TryGetValue(stateHash, out var i)) { LogOnce(stateHash, "no state"); return; }
         var r = R;
         if (r.current == i && r.previous < 0 && !r.stopped) return;
         Enter(r, i, 0);
@@ -332,16 +333,24 @@ public sealed class Animator : Component, IEngineAnimated
     int Param(int id, bool isBool)
     {
         if (paramByHash.TryGetValue(id, out var i) && parameters[i].isBool == isBool) return i;
-        LogOnce("#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), isBool ? "no bool parameter" : "no float parameter");
+        LogOnce(id, isBool ? "no bool parameter" : "no float parameter");
         return -1;
     }
 
     void LogOnce(string name, string what)
     {
         var r = R;
-        r.logged ??= new HashSet<string>(StringComparer.Ordinal);
-        if (!r.logged.Add(what + "\n" + name)) return;
+        r.logged ??= new HashSet<(string, string)>();
+        if (!r.logged.Add((what, name))) return;
         Owner?.Scene?.Log.Log($"Animator on '{Owner.Name}': {what} \"{name}\"");
+    }
+
+    void LogOnce(int id, string what)
+    {
+        var r = R;
+        r.loggedIds ??= new HashSet<(string, int)>();
+        if (!r.loggedIds.Add((what, id))) return;
+        Owner?.Scene?.Log.Log($"Animator on '{Owner.Name}': {what} with id {id}");
     }
 
     // ---------------- stepping ----------------

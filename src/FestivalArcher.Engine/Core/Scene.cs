@@ -316,7 +316,11 @@ public sealed class Scene : IDisposable
     {
         if (obj.Destroyed || obj.Scene != this) return;
         if (delay > 0) delayedDestroys.Add((obj, Time.Time + delay));
-        else if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+        else if (!destroyQueue.Contains(obj))
+        {
+            destroyQueue.Add(obj);
+            obj.DestroyPending = true;
+        }
     }
 
     void FlushDestroys()
