@@ -40,7 +40,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("# menu\nexpect shown play\nexpect text title Nope\npress play\nexpect log play\n", null, 1, "line 3: expect text title Nope: the text is \"Festival Archer\"")]
-    [InlineData("expect shown play\npress play\nexpect log play\n", null, 0, "script passed: 3 lines")]
+    [InlineData("expect shown play\npress play\nexpect shown levels-back\n", null, 0, "script passed: 3 lines")]
     [InlineData("wait 1\nexpect shown play\n", "5", 1, "line 1: wait 1: stopped at the frame limit (5 frames)")]
     public void A_headless_script_run_exits_with_the_runners_code_and_names_failing_lines(string script, string? frames, int expectedExit, string expectedOutput)
     {
@@ -56,13 +56,13 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_same_seed_and_script_print_the_same_debug_lines()
     {
-        var file = ScriptFile("press play\nwait 1\nkey Enter\nexpect log play\nexpect log play\n");
+        var file = ScriptFile("press play\nwait 1\npress level-1\nwait 2\nexpect log teleporter1Status\n");
 
         var first = Run("--headless", "--seed", "5", "--verbose", "--script", file);
         var second = Run("--headless", "--seed", "5", "--verbose", "--script", file);
 
         Assert.Equal(0, first.exit);
-        Assert.Contains("play\n", first.output.ReplaceLineEndings("\n"));
+        Assert.Contains("teleporter1Status\n", first.output.ReplaceLineEndings("\n"));
         Assert.Equal(first.output, second.output);
     }
 

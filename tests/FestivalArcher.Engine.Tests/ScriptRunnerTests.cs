@@ -87,11 +87,11 @@ public class ScriptRunnerTests
             expect count balloon 1
 
             press play
-            expect log play
+            expect shown levels-back
             wait-until log ready 1
             wait-until expect text title Festival Archer 0.5
-            key Enter
-            expect log play
+            key Escape
+            expect shown play
             screenshot menu.png
             press quit
             """);
@@ -135,8 +135,8 @@ public class ScriptRunnerTests
     [InlineData("expect stored best 3", "'best' holds 4")]
     [InlineData("expect stored worst 0", "nothing is stored under 'worst'")]
     [InlineData("expect count balloon 2", "1 active object(s) tagged 'balloon'")]
-    [InlineData("expect log play", "no debug line was written")]
-    [InlineData("wait-until log ready 0.25", "still not after 0.25 s: no debug line was written")]
+    [InlineData("expect log play", "not among the")]
+    [InlineData("wait-until log ready 0.25", "still not after 0.25 s: not among the")]
     [InlineData("press broken", "the scene logged Exception in Button on 'Broken': InvalidOperationException: handler broke")]
     [InlineData("jump 3", "unknown command 'jump'")]
     [InlineData("wait soon", "'soon' is not a number of seconds")]

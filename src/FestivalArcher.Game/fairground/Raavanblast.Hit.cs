@@ -141,12 +141,13 @@ public sealed partial class Raavanblast : ITriggerBegan
 
     static void EnableCapsuleVolume(SceneObject? obj)
     {
-        // the volume type comes with the physics layer
-        _ = obj;
+        var volume = obj?.GetComponent<CapsuleCollider>();
+        if (volume != null) volume.Enabled = true;
     }
 
     static void EnableSphereVolume(SceneObject? obj)
     {
-        _ = obj;
+        var volume = obj?.GetComponent<SphereCollider>();
+        if (volume != null) volume.Enabled = true;
     }
 }

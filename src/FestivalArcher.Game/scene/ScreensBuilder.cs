@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>
+/// The screens, in drawing order: title menu, level select, in-level controls, results, and the
+/// messages above them. Each control is a button with an id; handlers are bound in <see cref="Wiring"/>.
+/// </summary>
+internal static class ScreensBuilder
+{
+    static readonly Rgba Dim = new(10, 6, 24, 150);
+    static readonly Rgba Card = new(40, 24, 70, 235);
+    static readonly Rgba Gold = new(255, 200, 90);
+    static readonly Rgba Calm = new(70, 90, 150);
+
+    public const int GridColumns = 16;
+
+    public static void Build(GameSceneParts p)
+    {
+        var scene = p.Scene;
+        p.Canvas = scene.Create("Canvas");
+        p.Canvas.AddComponent(new Canvas());
+        var c = p.Canvas;
+
+        // first start only: a backdrop that the first level start takes away
+        p.BGMenu = Group(c, "BGMenu");
+        p.BGMenu.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(20, 10, 40, 200) });
+
+        // ---- title menu ----
+        p.Menu = Group(c, "Menu");
+        p.Menu.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(30, 18, 48, 120) });
+        p.Shootermenu = Group(p.Menu, "Shooter");
+        Text(p.Shootermenu, "title", "Festival Archer", new Vector2(0, -180), new Vector2(900, 90), 64, Gold);
+        Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -110), new Vector2(900, 40), 26, Rgba.White);
+        p.Play = Group(p.Menu, "Play");
+        Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameKeys.Confirm);
+        Btn(p, p.Menu, "quit", "Quit", new Vector2(0, 110), new Vector2(320, 80), GameKeys.Quit, Calm);
+
+        // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
+        p.LevelSelect = Group(c, "Levels", active: false);
+        p.LevelSelect.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(24, 14, 44, 245), BlocksInput = true });
+        Text(p.LevelSelect, "levels-title", "Choose a level", new Vector2(0, -300), new Vector2(700, 50), 36, Gold);
+        var size = new Vector2(64, 46);
+        var step = new Vector2(74, 56);
+        for (int i = 0; i < GameScene.LevelCount; i++)
+        {
+            int col = i % GridColumns, row = i / GridColumns;
+            var at = new Vector2((col - (GridColumns - 1) / 2f) * step.X, -215 + row * step.Y);
+            var obj = Group(p.LevelSelect, "Level" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            var button = Btn(p, obj, LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, Key.None, new Rgba(180, 80, 40), 22);
+            p.LevelButtons[i] = obj;
+            if (i == 0) continue;
+            // drawn over its own button, so it covers it exactly and takes its presses
+            var lockObj = Group(button.Owner, "Lock");
+            lockObj.AddComponent(new Panel { Size = size, Color = new Rgba(20, 16, 30, 225), BlocksInput = true, Border = new Rgba(120, 110, 140) });
+            lockObj.AddComponent(new Label { Text = "locked", Size = size, FontSize = 13, Color = new Rgba(170, 160, 190) });
+            p.LockOverlays[i - 1] = lockObj;
+        }
+        Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), Key.None, Calm);
+
+        // ---- in a level ----
+        p.Hud = Group(c, "Coins", active: false);
+        Text(p.Hud, "coins-caption", "Coins", new Vector2(-540, -270), new Vector2(160, 30), 20, Gold);
+        p.Coins = Text(p.Hud, "coins", "1000", new Vector2(-540, -238), new Vector2(160, 40), 32, Rgba.White);
+        Text(p.Hud, "arrows-caption", "Arrows", new Vector2(-380, -270), new Vector2(160, 30), 20, Gold);
+        p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
+        Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), Key.None, Calm);
+        p.Moves = Group(c, "Moves", active: false);
+        p.Actionbtns = Group(c, "Actionbtns", active: false);
+        Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameKeys.Shoot, new Rgba(210, 60, 40), 36);
+        Btn(p, p.Actionbtns, "laser", "Laser", new Vector2(230, 265), new Vector2(180, 80), GameKeys.Laser, new Rgba(160, 40, 120));
+        p.LaserCount = Text(p.Actionbtns, "laser-count", "5", new Vector2(230, 205), new Vector2(180, 30), 22, Gold);
+
+        // ---- results: "level" backs both, "playahead" is the win, "gameover" with "replay" the loss ----
+        p.Result = Group(c, "Result", active: false);
+        p.Result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 90), BlocksInput = true });
+        CardPanel(p.Result, new Vector2(620, 340));
+        p.Playahead = Group(p.Result, "Won", active: false);
+        Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", new Vector2(0, -100), new Vector2(600, 50), 34, Gold);
+        Btn(p, p.Playahead, "next", "Next level", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
+        p.Gameover = Group(p.Result, "Lost", active: false);
+        Text(p.Gameover, "lost-title", "Out of arrows", new Vector2(0, -100), new Vector2(600, 50), 34, Gold);
+        p.Replay = Group(p.Gameover, "Replay", active: false);
+        Btn(p, p.Replay, "replay", "Play again", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
+        Btn(p, p.Result, "to-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
+
+        p.LadderEnd = Message(c, "LadderEnd", new Vector2(720, 300));
+        Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(680, 80), 30, Gold);
+        Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameKeys.Confirm);
+
+        // ---- pause ----
+        p.Pause = Group(c, "Pause", active: false);
+        p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
+        Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
+        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
+        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
+
+        // ---- the shop and the messages of coins and ads ----
+        p.LaserShop = Message(c, "lasershopmenu", new Vector2(640, 420));
+        Text(p.LaserShop, "laser-shop-title", "Laser shots", new Vector2(0, -165), new Vector2(600, 50), 38, Gold);
+        Text(p.LaserShop, "laser-shop-offer", "5 shots that aim themselves, for 500 coins", new Vector2(0, -115), new Vector2(600, 40), 24, Rgba.White);
+        Btn(p, p.LaserShop, "laser-buy", "Buy 5 for 500", new Vector2(-150, -35), new Vector2(260, 70), GameKeys.Buy);
+        Btn(p, p.LaserShop, "watch-ad", "Watch an ad", new Vector2(150, -35), new Vector2(260, 70), GameKeys.WatchAd, new Rgba(60, 140, 80));
+        p.Insufficient = Group(p.LaserShop, "insufficient");
+        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(-40, 60), new Vector2(480, 36), 20, Rgba.White);
+        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), Key.None, Calm, 20);
+        Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), Key.None, Calm);
+
+        p.InsufficientBalance = Message(c, "insufficientbalance", new Vector2(560, 260));
+        Text(p.InsufficientBalance, "insufficientbalance-text", "Not enough coins: a pack costs 500.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
+        Btn(p, p.InsufficientBalance, "insufficientbalance-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+
+        p.Congratulations = Message(c, "congratulations", new Vector2(560, 260));
+        Text(p.Congratulations, "congratulations-text", "Congratulations! Reward earned.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
+        Btn(p, p.Congratulations, "congratulations-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+
+        p.NetworkError = Message(c, "networkerror", new Vector2(560, 260));
+        Text(p.NetworkError, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(0, -50), new Vector2(520, 70), 26, Gold);
+        Btn(p, p.NetworkError, "networkerror-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+    }
+
+    public static string LevelButtonId(int level) => "level-" + level.ToString(CultureInfo.InvariantCulture);
+
+    static SceneObject Group(SceneObject parent, string name, bool active = true)
+    {
+        var o = parent.Scene!.Create(name, parent);
+        o.SetActive(active);
+        return o;
+    }
+
+    /// <summary>A modal message: a dimmed screen that takes every press, and a card in the middle.</summary>
+    static SceneObject Message(SceneObject parent, string name, Vector2 card)
+    {
+        var o = Group(parent, name, active: false);
+        o.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
+        CardPanel(o, card);
+        return o;
+    }
+
+    static void CardPanel(SceneObject parent, Vector2 size)
+    {
+        var card = Group(parent, "Card");
+        card.AddComponent(new Panel { Size = size, Color = Card, Border = Gold });
+    }
+
+    static Label Text(SceneObject parent, string id, string text, Vector2 at, Vector2 size, float font, Rgba color)
+    {
+        var o = Group(parent, id);
+        return o.AddComponent(new Label { Id = id, Text = text, Offset = at, Size = size, FontSize = font, Color = color });
+    }
+
+    static Button Btn(GameSceneParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, Key key, Rgba? color = null, float font = 28)
+    {
+        var o = Group(parent, id);
+        var b = o.AddComponent(new Button { Id = id, Text = text, Offset = at, Size = size, Shortcut = key, FontSize = font });
+        if (color is { } col) b.Color = col;
+        p.Buttons.Add(id, b);
+        return b;
+    }
+}
