@@ -10,5 +10,7 @@ public static class ArcheryStatics
         Idleanimationstop.ResetStatics();
         Laserscorecontrol.ResetStatics();
         Autoshoot.ResetStatics();
+        Bottlecollision.ResetStatics();
+        Earthenpotcollision.ResetStatics();
     }
 }

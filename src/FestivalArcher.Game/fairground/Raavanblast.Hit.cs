@@ -98,14 +98,14 @@ public sealed partial class Raavanblast : ITriggerBegan
     public void RestoreObstacles()
     {
         for (int i = 0; i < 3; i++) Slot(bottle, i)?.Play("bottle idle");
-        for (int i = 0; i < 3; i++) EnableCapsuleVolume(Slot(bottlecollider, i));
+        for (int i = 0; i < 3; i++) ObstacleVolume.Set<CapsuleCollider>(Slot(bottlecollider, i), true);
         for (int i = 0; i < 3; i++) Slot(earthenpot, i)?.Play("Idle pot");
         for (int i = 0; i < 3; i++) Slot(matki, i)?.SetActive(true);
         for (int i = 0; i < 3; i++) Slot(potpieces, i)?.SetActive(false);
         for (int i = 0; i < 3; i++) Slot(balloon, i)?.SetActive(true);
-        for (int i = 0; i < 3; i++) EnableSphereVolume(Slot(ballooncollider, i));
+        for (int i = 0; i < 3; i++) ObstacleVolume.Set<SphereCollider>(Slot(ballooncollider, i), true);
         for (int i = 0; i < 3; i++) Slot(balloonparticle, i)?.SetActive(false);
-        for (int i = 0; i < 3; i++) EnableSphereVolume(Slot(earthenpotcollider, i));
+        for (int i = 0; i < 3; i++) ObstacleVolume.Set<SphereCollider>(Slot(earthenpotcollider, i), true);
     }
 
     /// <summary>Both crowds idle and the cheer silent.</summary>
@@ -138,15 +138,4 @@ public sealed partial class Raavanblast : ITriggerBegan
     static void PlayState(SceneObject? obj, string state) => obj?.GetComponent<Animator>()?.Play(state);
 
     static void PlayClip(SceneObject? obj, string clip) => obj?.GetComponent<ClipAnimation>()?.Play(clip);
-
-    static void EnableCapsuleVolume(SceneObject? obj)
-    {
-        // the volume type comes with the physics layer
-        _ = obj;
-    }
-
-    static void EnableSphereVolume(SceneObject? obj)
-    {
-        _ = obj;
-    }
 }

@@ -33,7 +33,7 @@ public abstract class StageController : Component, IStart
     public SceneObject?[] balloon = new SceneObject?[3];
     public SceneObject? back;
     public SceneObject?[] levelunlocks = [];
-    public Component? countclick;
+    public appearbtn? countclick;
 
     public ReadOnlySpan<Vector3> TargetPos => LevelCatalogue.TargetPos;
     public ReadOnlySpan<Vector3> CameraPos => LevelCatalogue.CameraPos;
