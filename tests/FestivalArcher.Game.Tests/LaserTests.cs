@@ -28,7 +28,9 @@ public class LaserTests
         r.Laser = s.Obj("laser").AddComponent(laser);
 
         r.Idle = s.Obj("idle");
-        r.Idle.AddComponent(ClassicStage.Clips("idle"));
+        var idleClip = ClassicStage.Clips("idle");
+        idleClip.PlayAutomatically = true;
+        r.Idle.AddComponent(idleClip);
         r.Idle.AddComponent(new Idleanimationstop());
         r.Shooter = s.Obj("shooter");
         r.Shooter.AddComponent(ClassicStage.Clips("idle", "Shoot"));
@@ -51,9 +53,11 @@ public class LaserTests
     }
 
     [Fact]
-    public void A_first_start_shows_the_stored_stock_or_the_scenes_own()
+    public void A_first_start_shows_the_stored_stock_or_the_scenes_own_with_the_idle_clip_stopped()
     {
-        Assert.Equal("5", Fixture().Text.Text);
+        var fresh = Fixture();
+        Assert.Equal("5", fresh.Text.Text);
+        Assert.Null(ClassicStage.Clip(fresh.Idle));
         Assert.Equal("8", Fixture(sceneStock: 8).Text.Text);
         Assert.Equal("2", Fixture(new RecordingStore().With("savelaserscore", 2)).Text.Text);
         var damaged = Fixture(new RecordingStore().With("savelaserscore", -7));
