@@ -11,7 +11,7 @@ public sealed class BalloonCollision : Component, ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow" || ObstacleVolume.IsDisarmed<SphereCollider>(Owner)) return;
+        if (contact.Other.Tag != ContactNames.Arrow || ObstacleVolume.IsDisarmed<SphereCollider>(Owner)) return;
         balloon?.SetActive(false);
         particle?.SetActive(true);
         Log.Log("balloon phoot gya");

@@ -15,7 +15,7 @@ public sealed class Bottlecollision : Component, IStart, ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow" || ObstacleVolume.IsDisarmed<CapsuleCollider>(Owner)) return;
+        if (contact.Other.Tag != ContactNames.Arrow || ObstacleVolume.IsDisarmed<CapsuleCollider>(Owner)) return;
         Log.Log("bottle tut gyi");
         GetComponent<SoundSource>()?.Play();
         ObstacleVolume.Set<CapsuleCollider>(Owner, false);

@@ -17,7 +17,7 @@ public sealed class Earthenpotcollision : Component, IStart, ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow" || ObstacleVolume.IsDisarmed<SphereCollider>(Owner)) return;
+        if (contact.Other.Tag != ContactNames.Arrow || ObstacleVolume.IsDisarmed<SphereCollider>(Owner)) return;
         matki?.SetActive(false);
         potpieces?.SetActive(true);
         Log.Log("matka phoot gya");

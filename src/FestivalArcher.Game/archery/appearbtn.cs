@@ -11,7 +11,7 @@ public sealed class appearbtn : Component, ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow") return;
+        if (contact.Other.Tag != ContactNames.Arrow) return;
         GetComponent<SoundSource>()?.Play();
         Actionbtns?.SetActive(true);
         Log.Log("hogya collision");

@@ -12,7 +12,7 @@ public sealed partial class Raavanblast : ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow") return;
+        if (contact.Other.Tag != ContactNames.Arrow) return;
         EffigyHit();
     }
 
@@ -128,7 +128,7 @@ public sealed partial class Raavanblast : ITriggerBegan
     public void DestroyAllArrows()
     {
         arrows.Clear();
-        Scene.FindAllWithTag("Arrow", arrows);
+        Scene.FindAllWithTag(ContactNames.Arrow, arrows);
         for (int i = 0; i < arrows.Count; i++) Scene.Destroy(arrows[i]);
         arrows.Clear();
     }

@@ -58,7 +58,7 @@ public abstract class StageController : Component, IStart
         Register();
         Record = ReadRecord();
         AfterRecordLoaded();
-        LiftOverlays();
+        LiftOverlays(Record);
     }
 
     /// <summary>Between loading the record and lifting the overlays (debug lines of the twin).</summary>
@@ -74,9 +74,8 @@ public abstract class StageController : Component, IStart
         return used;
     }
 
-    void LiftOverlays()
+    void LiftOverlays(int lift)
     {
-        int lift = ReadRecord();
         for (int i = 0; i < lift; i++)
         {
             Log.Log(Num(i));
