@@ -16,6 +16,11 @@ public class ClassicRoadTests
         s.EffigyBody.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         s.Target.SetParent(s.EffigyBody);
         s.Target.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.05f), IsTrigger = true });
+        // the body stands beside the target under the same carrier
+        var body = s.Obj("body", s.EffigyBody);
+        body.Tag = ContactNames.EffigyBody;
+        body.Position = new Vector3(-2, 2.5f, 6.8f);
+        body.AddComponent(new BoxCollider { Size = new Vector3(1, 3, 0.3f), IsTrigger = true });
         var backstop = s.Obj("backstop");
         backstop.Tag = ContactNames.Backstop;
         backstop.Position = new Vector3(0, 2.5f, 9);
@@ -57,6 +62,21 @@ public class ClassicRoadTests
         Assert.True(s.BlastFx.ActiveSelf && !s.Target.ActiveSelf);
         Assert.Equal(0, s.Scene.CountWithTag(ContactNames.Arrow));
         Assert.Equal(10, Raavanblast.score);
+    }
+
+    [Fact]
+    public void A_shot_into_the_body_beside_the_target_costs_an_arrow_and_wins_nothing()
+    {
+        var (s, bow) = Range();
+        bow.spawnPoint!.Position = new Vector3(-2, 2.524f, 4);
+
+        bow.shoot();
+        Run(s, 3f);
+
+        var arrow = Assert.Single(s.Scene.FindAllWithTag(ContactNames.Arrow));
+        Assert.False(arrow.GetComponent<Arrowmove>()!.shouldmove);
+        Assert.Equal((1000, 9, 1), (Raavanblast.coinscore, Raavanblast.score, Playmanager.currentLevel));
+        Assert.True(s.Target.ActiveSelf);
     }
 
     [Fact]

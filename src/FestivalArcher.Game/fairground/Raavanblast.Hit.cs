@@ -12,8 +12,22 @@ public sealed partial class Raavanblast : ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != ContactNames.Arrow) return;
+        if (contact.Other.Tag != ContactNames.Arrow || !ThroughTarget(contact.OwnVolume)) return;
         EffigyHit();
+    }
+
+    /// <summary>
+    /// This object hears the volumes of every child it carries; only its own and the target's
+    /// count as a hit, so a strike on an effigy body carried beside the target is not a win.
+    /// </summary>
+    bool ThroughTarget(Component? volume)
+    {
+        if (volume is null) return true;
+        var on = volume.Owner;
+        if (on == Owner) return true;
+        for (var o = on; o != null; o = o.Parent)
+            if (o == target) return true;
+        return false;
     }
 
     /// <summary>An arrow went through the target: pay, unlock, advance, celebrate.</summary>
