@@ -16,6 +16,7 @@ internal sealed class ClassicStage
     public readonly Characterpositioning Cp;
     public readonly Playmanager Pm;
     public readonly Testcoding Ads;
+    public readonly AdNetwork Network;
 
     public readonly SceneObject Menu, Play, Levelbtns, Actionbtns, Moves, Coins, Shootermenu, BGMenu, Cam, Target;
     public readonly SceneObject Archer, MainChar, Ravan, Ravan2, Ravan3;
@@ -33,6 +34,8 @@ internal sealed class ClassicStage
         Store = store ?? new RecordingStore();
         Scene.Store = Store;
         GameStartOrder.Apply(Scene);
+        // loads wait for the test to answer them, so no ad line lands in the middle of a start
+        Network = new AdNetwork(Scene, new AdNetworkSettings { Manual = true });
 
         Menu = Obj("menu");
         Play = Obj("play", Menu);
@@ -127,17 +130,18 @@ internal sealed class ClassicStage
 
     Label Text(string id) => Obj(id).AddComponent(new Label { Id = id });
 
-    static Animator States(params string[] states)
+    public static Animator States(params string[] states)
     {
         var a = new Animator();
-        _ = states;
+        foreach (var name in states) a.AddState(name);
         return a;
     }
 
-    static ClipAnimation Clips(params string[] clips)
+    /// <summary>Clips that play only when asked, so a test sees which one a step played.</summary>
+    public static ClipAnimation Clips(params string[] clips)
     {
-        var c = new ClipAnimation();
-        _ = clips;
+        var c = new ClipAnimation { PlayAutomatically = false };
+        foreach (var name in clips) c.AddClip(AnimationClip.Build(name, 1f, WrapMode.Loop).Done());
         return c;
     }
 

@@ -20,7 +20,7 @@ internal sealed class SceneRig
     {
         Scene = new Scene(seed);
         if (unlocked > 0) Scene.Store.SetInt(SaveKeys.savelevel, unlocked);
-        Parts = GameScene.Build(Scene, ads ?? new AdNetworkSettings { FillRate = 0 });
+        Parts = GameScene.Build(Scene, new GameSettings { AdNetwork = ads ?? new AdNetworkSettings { FillRate = 0 } });
         Frame();
     }
 

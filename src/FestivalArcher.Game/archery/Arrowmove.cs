@@ -24,7 +24,7 @@ public sealed class Arrowmove : Component, IUpdate, ITriggerBegan
         var other = contact.Other;
         var effigy = Raavanblast.instance;
 
-        if (other.Tag == "meshraavan")
+        if (other.Tag == ContactNames.EffigyBody)
         {
             Log.Log("hogya collision");
             Charge();
@@ -33,13 +33,13 @@ public sealed class Arrowmove : Component, IUpdate, ITriggerBegan
             shouldmove = false;
         }
         // the label catches up at its next refresh
-        if (other.Name == "target" && Raavanblast.score < int.MaxValue) Raavanblast.score++;
-        if (other.Tag == "backstoparrow")
+        if (other.Name == ContactNames.Target && Raavanblast.score < int.MaxValue) Raavanblast.score++;
+        if (other.Tag == ContactNames.Backstop)
         {
             Log.Log("hogya collision");
             shouldmove = false;
         }
-        if (other.Tag == "teleporter")
+        if (other.Tag == ContactNames.Teleporter)
         {
             Charge();
             effigy?.ShowScore();

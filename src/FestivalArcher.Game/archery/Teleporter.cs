@@ -13,7 +13,7 @@ public abstract class Teleporter : Component, ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow") return;
+        if (contact.Other.Tag != ContactNames.Arrow) return;
         if (arrow == null || spawnPoint == null)
         {
             Log.Log("teleporter: no arrow template or exit set, nothing released");

@@ -34,8 +34,8 @@ public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots
         if (!Owner.ActiveInHierarchy) return;
         Log.Log("Arrow shotttttt");
         var other = contact.Other;
-        if (other.Tag == "meshraavan") Log.Log("auto collision");
-        if (other.Name != "target_parent") return;
+        if (other.Tag == ContactNames.EffigyBody) Log.Log("auto collision");
+        if (other.Name != ContactNames.TargetParent) return;
 
         Log.Log("Do something here");
         if (Idleanimationstop.instanceias != null) Idleanimationstop.instanceias.Ruk();

@@ -62,13 +62,13 @@ public sealed class Laserscorecontrol : Component, IStart
             return;
         }
         int stock = Math.Max(laserscore, 0);
-        if (stock > int.MaxValue - PackShots)
+        if (stock == int.MaxValue)
         {
             // no coins taken for shots that cannot be added
             Log.Log("laser stock full, nothing bought: " + Num(stock));
             return;
         }
-        laserscore = stock + PackShots;
+        laserscore = stock > int.MaxValue - PackShots ? int.MaxValue : stock + PackShots;
         Show();
         Scene.Store.SetInt(SaveKeys.savelaserscore, laserscore);
         Raavanblast.TryChangeCoins(Scene, -PackPrice);

@@ -12,8 +12,22 @@ public sealed partial class Raavanblast : ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        if (contact.Other.Tag != "Arrow") return;
+        if (contact.Other.Tag != ContactNames.Arrow || !ThroughTarget(contact.OwnVolume)) return;
         EffigyHit();
+    }
+
+    /// <summary>
+    /// This object hears the volumes of every child it carries; only its own and the target's
+    /// count as a hit, so a strike on an effigy body carried beside the target is not a win.
+    /// </summary>
+    bool ThroughTarget(Component? volume)
+    {
+        if (volume is null) return true;
+        var on = volume.Owner;
+        if (on == Owner) return true;
+        for (var o = on; o != null; o = o.Parent)
+            if (o == target) return true;
+        return false;
     }
 
     /// <summary>An arrow went through the target: pay, unlock, advance, celebrate.</summary>
@@ -98,14 +112,14 @@ public sealed partial class Raavanblast : ITriggerBegan
     public void RestoreObstacles()
     {
         for (int i = 0; i < 3; i++) Slot(bottle, i)?.Play("bottle idle");
-        for (int i = 0; i < 3; i++) EnableCapsuleVolume(Slot(bottlecollider, i));
+        for (int i = 0; i < 3; i++) ObstacleVolume.Set<CapsuleCollider>(Slot(bottlecollider, i), true);
         for (int i = 0; i < 3; i++) Slot(earthenpot, i)?.Play("Idle pot");
         for (int i = 0; i < 3; i++) Slot(matki, i)?.SetActive(true);
         for (int i = 0; i < 3; i++) Slot(potpieces, i)?.SetActive(false);
         for (int i = 0; i < 3; i++) Slot(balloon, i)?.SetActive(true);
-        for (int i = 0; i < 3; i++) EnableSphereVolume(Slot(ballooncollider, i));
+        for (int i = 0; i < 3; i++) ObstacleVolume.Set<SphereCollider>(Slot(ballooncollider, i), true);
         for (int i = 0; i < 3; i++) Slot(balloonparticle, i)?.SetActive(false);
-        for (int i = 0; i < 3; i++) EnableSphereVolume(Slot(earthenpotcollider, i));
+        for (int i = 0; i < 3; i++) ObstacleVolume.Set<SphereCollider>(Slot(earthenpotcollider, i), true);
     }
 
     /// <summary>Both crowds idle and the cheer silent.</summary>
@@ -128,7 +142,7 @@ public sealed partial class Raavanblast : ITriggerBegan
     public void DestroyAllArrows()
     {
         arrows.Clear();
-        Scene.FindAllWithTag("Arrow", arrows);
+        Scene.FindAllWithTag(ContactNames.Arrow, arrows);
         for (int i = 0; i < arrows.Count; i++) Scene.Destroy(arrows[i]);
         arrows.Clear();
     }
@@ -138,16 +152,4 @@ public sealed partial class Raavanblast : ITriggerBegan
     static void PlayState(SceneObject? obj, string state) => obj?.GetComponent<Animator>()?.Play(state);
 
     static void PlayClip(SceneObject? obj, string clip) => obj?.GetComponent<ClipAnimation>()?.Play(clip);
-
-    static void EnableCapsuleVolume(SceneObject? obj)
-    {
-        var volume = obj?.GetComponent<CapsuleCollider>();
-        if (volume != null) volume.Enabled = true;
-    }
-
-    static void EnableSphereVolume(SceneObject? obj)
-    {
-        var volume = obj?.GetComponent<SphereCollider>();
-        if (volume != null) volume.Enabled = true;
-    }
 }

@@ -33,7 +33,7 @@ public abstract class StageController : Component, IStart
     public SceneObject?[] balloon = new SceneObject?[3];
     public SceneObject? back;
     public SceneObject?[] levelunlocks = [];
-    public Component? countclick;
+    public appearbtn? countclick;
 
     public ReadOnlySpan<Vector3> TargetPos => LevelCatalogue.TargetPos;
     public ReadOnlySpan<Vector3> CameraPos => LevelCatalogue.CameraPos;
@@ -58,7 +58,7 @@ public abstract class StageController : Component, IStart
         Register();
         Record = ReadRecord();
         AfterRecordLoaded();
-        LiftOverlays();
+        LiftOverlays(Record);
     }
 
     /// <summary>Between loading the record and lifting the overlays (debug lines of the twin).</summary>
@@ -74,9 +74,8 @@ public abstract class StageController : Component, IStart
         return used;
     }
 
-    void LiftOverlays()
+    void LiftOverlays(int lift)
     {
-        int lift = ReadRecord();
         for (int i = 0; i < lift; i++)
         {
             Log.Log(Num(i));

@@ -12,13 +12,16 @@ public static class GameScene
 {
     public const int LevelCount = 128;
 
-    /// <summary>Build the whole game into an empty scene.</summary>
-    public static GameSceneParts Build(Scene scene, AdNetworkSettings? ads = null, GameSettings? settings = null)
+    /// <summary>Build the whole game into an empty scene; the settings choose the ad units and how the ad network answers.</summary>
+    public static GameSceneParts Build(Scene scene, GameSettings? settings = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        settings ??= GameSettings.Default;
         GameStatics.Reset();
         ArcheryStatics.Reset();
-        GameStartOrder.Apply(scene, typeof(Laserscorecontrol), typeof(Emitarrow), typeof(Animationplay), typeof(Idleanimationstop));
-        if (AdNetwork.Of(scene) == null) _ = new AdNetwork(scene, ads);
+        GameStartOrder.Apply(scene);
+        // the ad controller finds its network through the scene; the host draws what it shows
+        if (AdNetwork.Of(scene) == null) _ = new AdNetwork(scene, settings.AdNetwork);
 
         var sounds = new StandInSounds().Clips;
         scene.Audio.ClickClip = sounds.Click;
@@ -27,7 +30,7 @@ public static class GameScene
         var parts = new GameSceneParts(scene);
         RangeBuilder.Build(parts, sounds);
         ScreensBuilder.Build(parts);
-        Wiring.Connect(parts, settings ?? GameSettings.Default);
+        Wiring.Connect(parts, settings);
         return parts;
     }
 }

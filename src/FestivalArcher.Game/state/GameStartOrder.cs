@@ -6,13 +6,23 @@ namespace FestivalArcher.Game;
 public static class GameStartOrder
 {
     /// <summary>
-    /// The ad controller, the effigy controller and the two stage controllers register first,
-    /// in that order; <paramref name="then"/> follow, then everything else in creation order.
+    /// Registering components whose class-wide instance others read, readers' first runs
+    /// included: the ad controller first, then the effigy controller, the two stage controllers,
+    /// the laser stock and the bow.
+    /// </summary>
+    public static readonly Type[] Registering =
+    [
+        typeof(Testcoding), typeof(Raavanblast), typeof(Characterpositioning), typeof(Playmanager),
+        typeof(Laserscorecontrol), typeof(Emitarrow), typeof(Animationplay), typeof(Idleanimationstop),
+    ];
+
+    /// <summary>
+    /// <see cref="Registering"/> first, in that order; <paramref name="then"/> follow, then
+    /// everything else in creation order.
     /// </summary>
     public static void Apply(Scene scene, params Type[] then)
     {
-        var order = new List<Type> { typeof(Testcoding), typeof(Raavanblast), typeof(Characterpositioning), typeof(Playmanager) };
-        order.AddRange(then);
-        scene.SetStartOrder([.. order]);
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.SetStartOrder([.. Registering, .. then]);
     }
 }

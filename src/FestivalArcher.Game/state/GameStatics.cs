@@ -13,5 +13,6 @@ public static class GameStatics
         Characterpositioning.ResetStatics();
         Playmanager.ResetStatics();
         Testcoding.ResetStatics();
+        ArcheryStatics.Reset();
     }
 }

@@ -37,7 +37,7 @@ public static class HostRunner
             ? new SystemWebOpener(scene.Log, static _ => { })
             : new SystemWebOpener(scene.Log);
 
-        GameScene.Build(scene);
+        GameScene.Build(scene, GameSettings.Load(Path.Combine(dataDir, GameSettings.FileName), scene.Log));
         return scene;
     }
 }
