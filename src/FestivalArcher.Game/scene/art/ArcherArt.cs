@@ -88,9 +88,8 @@ public static class ArcherArt
         lower.Add(Unit.Sphere6, Art.Ball(handRest - elbowRest, 0.05f), Art.Skin);
         lower.Into(fore, "archer-forearm-right");
 
-        var anim = figure.AddComponent(new ClipAnimation());
-        anim.AddClip(IdleMotion(), asDefault: true);
-        anim.AddClip(ShootMotion(elbowRest, handRest, nock.LocalPosition));
+        var anim = new ClipAnimation(IdleMotion(), ShootMotion(elbowRest, handRest, nock.LocalPosition));
+        figure.AddComponent(anim);
         return new ArcherParts(figure, bow, nock, spawn, anim);
     }
 

@@ -127,7 +127,8 @@ internal static class Unit
     /// <summary>Radius 1.</summary>
     public static readonly Mesh Sphere6 = MeshBuilder.Sphere(1, Rgba.White, 6, 4);
     public static readonly Mesh Sphere10 = MeshBuilder.Sphere(1, Rgba.White, 10, 7);
-    public static readonly Mesh Bulb = MeshBuilder.Sphere(1, Rgba.White, 4, 3);
+    /// <summary>Radius 1, eight faces: for the hundreds of glowing bulbs.</summary>
+    public static readonly Mesh Bulb = MeshBuilder.Sphere(1, Rgba.White, 4, 2);
     /// <summary>Radius 1, height 1, tip up.</summary>
     public static readonly Mesh Cone6 = MeshBuilder.Cone(1, 1, Rgba.White, 6);
     public static readonly Mesh Cone8 = MeshBuilder.Cone(1, 1, Rgba.White, 8);

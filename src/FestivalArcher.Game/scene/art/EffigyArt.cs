@@ -122,11 +122,11 @@ public static class EffigyArt
             {
                 float r = 0.29f - i * 0.02f;
                 var c = headCentre + new Vector3(side * offsets[i], -0.04f * i, 0.08f * (i + 1));
-                Face(h, c, r, i % 2 == 0 ? new Rgba(230, 175, 125) : new Rgba(215, 160, 115), Art.Ink, fierce: 0);
+                Face(h, c, r, i % 2 == 0 ? new Rgba(230, 175, 125) : new Rgba(215, 160, 115), Art.Ink, fierce: 0, great: false);
                 Crown(h, c + new Vector3(0, r * 0.85f, 0), r * 0.85f, Art.Gold, i % 2 == 0 ? Art.DeepRed : Art.Emerald, spikes: 0, height: r);
             }
         var top = headCentre + new Vector3(0, 0.9f, 0.12f);
-        Face(h, top, 0.24f, new Rgba(225, 170, 120), Art.Ink, fierce: 0);
+        Face(h, top, 0.24f, new Rgba(225, 170, 120), Art.Ink, fierce: 0, great: false);
         Crown(h, top + new Vector3(0, 0.2f, 0), 0.2f, Art.Gold, Art.DeepRed, spikes: 0, height: 0.26f);
         h.Into(head, name + "-heads");
 
@@ -208,7 +208,8 @@ public static class EffigyArt
 
     static EffigyParts Finish(SceneObject root, SceneObject figure, SceneObject body, SceneObject head, Vector3 bodySize, Vector3 bodyCentre, float height, string hit)
     {
-        var anim = root.AddComponent(new ClipAnimation());
+        // clips go in before the component joins the scene, so it starts the default when active
+        var anim = new ClipAnimation();
         anim.AddClip(AnimationClip.Build(Idle, 4f, WrapMode.Loop)
             .Rotation("Figure", (0, Vector3.Zero), (1, new Vector3(0, 0, 1.2f)), (2, Vector3.Zero), (3, new Vector3(0, 0, -1.2f)), (4, Vector3.Zero))
             .Rotation("Figure/Head", (0, Vector3.Zero), (1, new Vector3(0, 5, 0)), (2, Vector3.Zero), (3, new Vector3(0, -5, 0)), (4, Vector3.Zero))
@@ -221,6 +222,7 @@ public static class EffigyArt
                 (0.6f, new Vector3(1, -3, 0)), (1.2f, Vector3.Zero))
             .Scale("Figure/Body", (0, Vector3.One), (0.08f, new Vector3(1.05f, 0.96f, 1.05f)), (0.3f, Vector3.One))
             .Done());
+        root.AddComponent(anim);
         return new EffigyParts(root, figure, body, head, anim, bodySize, bodyCentre, height, Idle, hit);
     }
 
@@ -250,19 +252,30 @@ public static class EffigyArt
         p.Add(Unit.Sphere6, Art.Ball(hand, 0.12f), skin);
     }
 
-    /// <summary>A face on a sphere, looking along -z: eyes, angry brows, moustache, lips, a tilak.</summary>
-    internal static void Face(Parts p, Vector3 c, float r, Rgba skin, Rgba hair, int fierce)
+    /// <summary>
+    /// A face on a sphere, looking along -z: eyes, angry brows, moustache, lips, a tilak. The
+    /// great heads get round eyes and ears; the small side heads are plainer, to save triangles.
+    /// </summary>
+    internal static void Face(Parts p, Vector3 c, float r, Rgba skin, Rgba hair, int fierce, bool great = true)
     {
-        p.Add(Unit.Sphere10, Art.At(c, default, new Vector3(r, r * 1.1f, r * 0.95f)), skin);
+        p.Add(great ? Unit.Sphere10 : Unit.Sphere6, Art.At(c, default, new Vector3(r, r * 1.1f, r * 0.95f)), skin);
         for (int s = -1; s <= 1; s += 2)
         {
             var eye = c + new Vector3(s * 0.36f * r, 0.15f * r, -0.8f * r);
-            p.Add(Unit.Sphere6, Art.At(eye, default, new Vector3(0.2f, 0.15f, 0.1f) * r), Rgba.White);
-            p.Add(Unit.Sphere6, Art.Ball(eye + new Vector3(0, 0, -0.08f * r), 0.08f * r), Art.Ink);
+            if (great)
+            {
+                p.Add(Unit.Sphere6, Art.At(eye, default, new Vector3(0.2f, 0.15f, 0.1f) * r), Rgba.White);
+                p.Add(Unit.Bulb, Art.Ball(eye + new Vector3(0, 0, -0.08f * r), 0.08f * r), Art.Ink);
+                p.Add(Unit.Sphere6, Art.At(c + new Vector3(s * 0.97f * r, 0, 0), default, new Vector3(0.12f, 0.25f, 0.15f) * r), skin);
+            }
+            else
+            {
+                p.Add(Unit.Box, Art.Sized(eye + new Vector3(0, 0, -0.12f * r), new Vector3(0.3f, 0.16f, 0.1f) * r), Rgba.White);
+                p.Add(Unit.Box, Art.Sized(eye + new Vector3(0, 0, -0.18f * r), new Vector3(0.12f, 0.12f, 0.04f) * r), Art.Ink);
+            }
             // brows slope down to the nose; fiercer ones more
             float tilt = 12 + fierce * 8;
             p.Add(Unit.Box, Art.Sized(eye + new Vector3(0, 0.22f * r, -0.05f * r), new Vector3(0.38f, 0.07f, 0.06f) * r, new Vector3(0, 0, s * tilt)), hair);
-            p.Add(Unit.Sphere6, Art.At(c + new Vector3(s * 0.97f * r, 0, 0), default, new Vector3(0.12f, 0.25f, 0.15f) * r), skin);
         }
         p.Add(Unit.Cone6, Art.At(c + new Vector3(0, -0.02f * r, -0.95f * r), new Vector3(-105, 0, 0), new Vector3(0.12f, 0.3f, 0.12f) * r), skin);
         p.Add(Moustache, Art.At(c + new Vector3(0, -0.3f * r, -0.9f * r), default, new Vector3(r * (1 + 0.15f * fierce), r, r)), hair);
@@ -275,7 +288,7 @@ public static class EffigyArt
     {
         p.Add(Unit.Cylinder8, Art.At(top + new Vector3(0, height * 0.25f, 0), default, new Vector3(r, height * 0.5f, r)), metal);
         p.Add(Unit.Cone8, Art.At(top + new Vector3(0, height * 0.75f, 0), default, new Vector3(r * 0.55f, height * 0.6f, r * 0.55f)), metal);
-        p.Add(Unit.Sphere6, Art.Ball(top + new Vector3(0, height * 0.25f, -r), r * 0.16f), jewel);
+        p.Add(Unit.Bulb, Art.Ball(top + new Vector3(0, height * 0.25f, -r), r * 0.16f), jewel);
         for (int i = 0; i < spikes; i++)
         {
             // fanned across the front
@@ -288,7 +301,7 @@ public static class EffigyArt
     /// <summary>A handlebar moustache one unit across the face at scale 1, in the xy plane.</summary>
     static Mesh BuildMoustache()
     {
-        Vector2[] right = { new(0.12f, -0.04f), new(0.35f, -0.1f), new(0.55f, -0.04f), new(0.66f, 0.12f), new(0.6f, 0.2f), new(0.56f, 0.08f), new(0.4f, 0.03f), new(0.15f, 0.07f) };
+        Vector2[] right = { new(0.3f, -0.1f), new(0.55f, -0.04f), new(0.66f, 0.14f), new(0.56f, 0.07f), new(0.3f, 0.04f) };
         var poly = new List<Vector2> { new(0, -0.02f) };
         poly.AddRange(right);
         poly.Add(new Vector2(0, 0.06f));

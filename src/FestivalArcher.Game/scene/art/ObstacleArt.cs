@@ -47,11 +47,12 @@ public static class ObstacleArt
         Art.Show(glass, MeshBuilder.Box(new Vector3(0.012f, 0.18f, 0.005f), new Rgba(230, 255, 230), Art.At(new Vector3(-0.05f, -0.05f, -0.09f), new Vector3(0, 30, 0))), unlit: true);
 
         var shatter = BottleShatter(root);
-        var animator = root.AddComponent(new Animator());
+        var animator = new Animator();
         animator.AddState("bottle idle", AnimationClip.Build("bottle idle", 1f, WrapMode.Loop)
             .Active("Glass", (0, true)).Active("BottleShatter", (0, false)).Done());
         animator.AddState("bottle break", AnimationClip.Build("bottle break", 1f, WrapMode.Once)
             .Active("Glass", (0, false)).Active("BottleShatter", (0, true)).Done());
+        root.AddComponent(animator);
         return new BottleParts(root, glass, shatter, animator);
     }
 
@@ -127,11 +128,12 @@ public static class ObstacleArt
         var root = Art.Child(parent, "Earthenpot");
         var matki = Matki(root);
         var pieces = Potpieces(root);
-        var animator = root.AddComponent(new Animator());
+        var animator = new Animator();
         animator.AddState("Idle pot", AnimationClip.Build("Idle pot", 2.4f, WrapMode.Loop)
             .Rotation("matki", (0, Vector3.Zero), (0.6f, new Vector3(0, 0, 1.5f)), (1.8f, new Vector3(0, 0, -1.5f)), (2.4f, Vector3.Zero)).Done());
         animator.AddState("Brokenpot", AnimationClip.Build("Brokenpot", 0.3f, WrapMode.Once)
             .Rotation("matki", (0, Vector3.Zero)).Done());
+        root.AddComponent(animator);
         return new PotParts(root, matki, pieces, animator);
     }
 
@@ -198,7 +200,7 @@ public static class ObstacleArt
         // axis along x: a torus lies around y, so turn y onto x
         var onX = new Vector3(0, 0, -90);
         var frame = new Parts();
-        frame.Add(MeshBuilder.Torus(radius, 0.06f, new Rgba(60, 40, 70), 18, 5), Art.At(Vector3.Zero, onX));
+        frame.Add(MeshBuilder.Torus(radius, 0.06f, new Rgba(60, 40, 70), 14, 4), Art.At(Vector3.Zero, onX));
         for (int i = 0; i < 6; i++)
         {
             float a = MathF.Tau * i / 6;
@@ -208,7 +210,7 @@ public static class ObstacleArt
 
         var ring = Art.Child(root, "Ring");
         var glowRing = new Parts();
-        glowRing.Glow(MeshBuilder.Torus(radius - 0.07f, 0.025f, glow, 18, 4), Art.At(Vector3.Zero, onX));
+        glowRing.Glow(MeshBuilder.Torus(radius - 0.07f, 0.025f, glow, 12, 3), Art.At(Vector3.Zero, onX));
         for (int i = 0; i < 3; i++)
         {
             float a = MathF.Tau * i / 3;
@@ -216,7 +218,7 @@ public static class ObstacleArt
         }
         glowRing.Into(ring, "portal-ring");
         // a see-through glowing membrane across the opening
-        Art.Show(Art.Child(root, "Membrane"), MeshBuilder.Cylinder(radius - 0.08f, 0.01f, glow, 16, transform: Art.At(Vector3.Zero, onX)), unlit: true, tint: new Rgba(255, 255, 255, 110));
+        Art.Show(Art.Child(root, "Membrane"), MeshBuilder.Cylinder(radius - 0.08f, 0.01f, glow, 12, transform: Art.At(Vector3.Zero, onX)), unlit: true, tint: new Rgba(255, 255, 255, 110));
         root.AddComponent(new ClipAnimation(AnimationClip.Build("spin", 3f, WrapMode.Loop)
             .Rotation("Ring", (0, Vector3.Zero), (1, new Vector3(120, 0, 0)), (2, new Vector3(240, 0, 0)), (3, new Vector3(360, 0, 0))).Done()));
 
