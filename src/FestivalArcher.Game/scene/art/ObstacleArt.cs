@@ -1,0 +1,234 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game.Art;
+
+/// <summary>A bottle: Root carries the state animator ("bottle idle", the default, and "bottle break").</summary>
+public sealed record BottleParts(SceneObject Root, SceneObject Glass, SceneObject Shatter, Animator Animator);
+
+/// <summary>An earthen pot: Root carries the state animator ("Idle pot", the default, and "Brokenpot").</summary>
+public sealed record PotParts(SceneObject Root, SceneObject Matki, SceneObject Potpieces, Animator Animator);
+
+/// <summary>
+/// The range's breakable obstacles and teleporters. Each is centred on the parent's origin;
+/// sizes are given so the scene can fit its volumes. Break effects are built inactive and fire
+/// each time they are activated.
+/// </summary>
+public static class ObstacleArt
+{
+    public const float BottleHeight = 0.5f, BottleRadius = 0.1f;
+    public const float PotHeight = 0.42f, PotRadius = 0.22f;
+    public const float BalloonRadius = 0.22f;
+    public const float EntranceRadius = 0.45f, ExitRadius = 0.35f;
+
+    static readonly Rgba GlassGreen = new(70, 170, 90);
+
+    /// <summary>
+    /// A green glass bottle 0.5 tall, radius 0.1 (a capsule of radius 0.1, height 0.5, centred).
+    /// "bottle break" hides the glass and fires the shatter; "bottle idle" puts them back.
+    /// </summary>
+    public static BottleParts Bottle(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Art.Child(parent, "Bottle");
+        var glass = Art.Child(root, "Glass");
+        Vector2[] profile =
+        {
+            new(0, -0.25f), new(0.1f, -0.25f), new(0.1f, 0.04f), new(0.075f, 0.1f), new(0.033f, 0.15f),
+            new(0.033f, 0.22f), new(0.042f, 0.23f), new(0.042f, 0.25f), new(0, 0.25f),
+        };
+        var p = new Parts();
+        p.Add(MeshBuilder.Lathe(profile, GlassGreen, 10));
+        p.Add(MeshBuilder.Cylinder(0.102f, 0.12f, Art.Cream, 10, caps: false), Art.At(0, -0.1f, 0));
+        p.Add(MeshBuilder.Cylinder(0.103f, 0.04f, Art.DeepRed, 10, caps: false), Art.At(0, -0.1f, 0));
+        p.Add(MeshBuilder.Cylinder(0.03f, 0.05f, Art.Wood, 6), Art.At(0, 0.265f, 0));
+        p.Into(glass, "bottle");
+        // a glint that catches the lanterns
+        Art.Show(glass, MeshBuilder.Box(new Vector3(0.012f, 0.18f, 0.005f), new Rgba(230, 255, 230), Art.At(new Vector3(-0.05f, -0.05f, -0.09f), new Vector3(0, 30, 0))), unlit: true);
+
+        var shatter = BottleShatter(root);
+        var animator = new Animator();
+        animator.AddState("bottle idle", AnimationClip.Build("bottle idle", 1f, WrapMode.Loop)
+            .Active("Glass", (0, true)).Active("BottleShatter", (0, false)).Done());
+        animator.AddState("bottle break", AnimationClip.Build("bottle break", 1f, WrapMode.Once)
+            .Active("Glass", (0, false)).Active("BottleShatter", (0, true)).Done());
+        root.AddComponent(animator);
+        return new BottleParts(root, glass, shatter, animator);
+    }
+
+    /// <summary>Glass shards and glints flying from the origin; about 1 unit across, gone in a second. Built inactive.</summary>
+    public static SceneObject BottleShatter(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = Art.Child(parent, "BottleShatter");
+        o.AddComponent(new ParticleEmitter
+        {
+            Capacity = 36, Emitting = false, BurstOnActivate = 36, Lifetime = 0.9f, LifetimeSpread = 0.4f,
+            Speed = 2.4f, SpeedSpread = 0.6f, SpreadAngle = 180, EmitRadius = 0.08f, Gravity = new Vector3(0, -9.8f, 0), Drag = 0.8f,
+            StartSize = 0.06f, EndSize = 0.03f, StartColor = Rgba.White, EndColor = Rgba.White.WithAlpha(0),
+            Palette = new[] { new Rgba(120, 220, 140), new Rgba(200, 255, 210), GlassGreen, Rgba.White },
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>An earthen pot 0.42 tall, radius 0.22 (a sphere of radius 0.22, centred), painted with white and yellow bands.</summary>
+    public static SceneObject Matki(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = Art.Child(parent, "matki");
+        Vector2[] profile =
+        {
+            new(0, -0.21f), new(0.11f, -0.21f), new(0.19f, -0.15f), new(0.22f, -0.04f), new(0.2f, 0.07f),
+            new(0.12f, 0.14f), new(0.08f, 0.17f), new(0.1f, 0.2f), new(0.095f, 0.21f), new(0, 0.21f),
+        };
+        var p = new Parts();
+        p.Add(MeshBuilder.Lathe(profile, Art.Terracotta, 10));
+        p.Add(MeshBuilder.Cylinder(0.222f, 0.03f, Art.Cream, 10, caps: false), Art.At(0, -0.04f, 0));
+        p.Add(MeshBuilder.Cylinder(0.214f, 0.022f, Art.Marigold, 10, caps: false), Art.At(0, 0.02f, 0));
+        p.Add(MeshBuilder.Cylinder(0.2f, 0.02f, Art.Cream, 10, caps: false), Art.At(0, -0.12f, 0));
+        return p.Into(o, "matki");
+    }
+
+    /// <summary>
+    /// Seven curved shards where a pot was; each time it is activated they tumble out and settle
+    /// 0.2 below the origin (on the ground under a standing pot), within about 0.5 of it. Built inactive.
+    /// </summary>
+    public static SceneObject Potpieces(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = Art.Child(parent, "potpieces");
+        var rnd = new GameRandom(1701);
+        var clip = AnimationClip.Build("scatter", 0.7f, WrapMode.Once);
+        const int count = 7;
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.Tau * i / count + rnd.Range(-0.3f, 0.3f);
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var start = dir * 0.16f + new Vector3(0, rnd.Range(-0.12f, 0.12f), 0);
+            var end = dir * rnd.Range(0.3f, 0.5f) + new Vector3(0, -0.2f, 0);
+            var shard = Art.Child(o, "Shard" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), start);
+            float w = rnd.Range(0.07f, 0.12f), h = rnd.Range(0.06f, 0.1f);
+            Vector2[] poly = { new(-w, -h), new(w * 0.8f, -h * 0.7f), new(w, h * 0.4f), new(-w * 0.2f, h) };
+            Art.Show(shard, MeshBuilder.Extrude(poly, 0.02f, i % 3 == 0 ? Art.Cream : Art.Terracotta,
+                Art.At(Vector3.Zero, new Vector3(0, 90 - a * MathUtil.Rad2Deg, 0))));
+            var spin = new Vector3(rnd.Range(60f, 160f), rnd.Range(-90f, 90f), rnd.Range(-40f, 40f));
+            clip.Position(shard.Name, (0, start), (0.25f, Vector3.Lerp(start, end, 0.6f) + new Vector3(0, 0.12f, 0)), (0.55f, end), (0.7f, end));
+            clip.Rotation(shard.Name, (0, Vector3.Zero), (0.55f, spin), (0.7f, spin));
+        }
+        o.AddComponent(new ClipAnimation(clip.Done()));
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A pot with its pieces (inactive) under one animated root; sizes as <see cref="Matki"/>.</summary>
+    public static PotParts Pot(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Art.Child(parent, "Earthenpot");
+        var matki = Matki(root);
+        var pieces = Potpieces(root);
+        var animator = new Animator();
+        animator.AddState("Idle pot", AnimationClip.Build("Idle pot", 2.4f, WrapMode.Loop)
+            .Rotation("matki", (0, Vector3.Zero), (0.6f, new Vector3(0, 0, 1.5f)), (1.8f, new Vector3(0, 0, -1.5f)), (2.4f, Vector3.Zero)).Done());
+        animator.AddState("Brokenpot", AnimationClip.Build("Brokenpot", 0.3f, WrapMode.Once)
+            .Rotation("matki", (0, Vector3.Zero)).Done());
+        root.AddComponent(animator);
+        return new PotParts(root, matki, pieces, animator);
+    }
+
+    /// <summary>A balloon of radius 0.22 (a sphere of radius 0.22, centred) on a short string, bobbing gently.</summary>
+    public static SceneObject Balloon(SceneObject parent, Rgba colour)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Art.Child(parent, "Balloon");
+        var shape = Art.Child(root, "Shape");
+        var p = new Parts();
+        p.Add(Unit.Sphere10, Art.At(Vector3.Zero, default, new Vector3(0.2f, 0.235f, 0.2f)), colour);
+        p.Add(Unit.Cone6, Art.At(new Vector3(0, -0.245f, 0), default, new Vector3(0.035f, 0.04f, 0.035f)), colour);
+        p.Add(Unit.Box, Art.Sized(new Vector3(0, -0.52f, 0), new Vector3(0.006f, 0.52f, 0.006f)), Art.Cream);
+        p.Glow(Unit.Bulb, Art.At(new Vector3(-0.07f, 0.09f, -0.16f), default, new Vector3(0.035f, 0.05f, 0.02f)), Rgba.White);
+        p.Into(shape, "balloon");
+        root.AddComponent(new ClipAnimation(AnimationClip.Build("float", 3f, WrapMode.Loop)
+            .Position("Shape", (0, Vector3.Zero), (1.5f, new Vector3(0, 0.04f, 0)), (3, Vector3.Zero))
+            .Rotation("Shape", (0, new Vector3(0, 0, -3)), (1.5f, new Vector3(0, 0, 3)), (3, new Vector3(0, 0, -3)))
+            .Done()));
+        return root;
+    }
+
+    /// <summary>Confetti and rubber scraps bursting from the origin, about 1.5 across. Built inactive.</summary>
+    public static SceneObject BalloonBurst(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = Art.Child(parent, "BalloonBurst");
+        var e = ParticlePresets.Burst(40);
+        e.Speed = 3f;
+        e.Lifetime = 1.0f;
+        e.StartSize = 0.07f;
+        e.EndSize = 0.05f;
+        o.AddComponent(e);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>
+    /// A glowing portal ring, outer radius 0.51, its opening facing along local x (the way arrows
+    /// fly through it): a volume of radius 0.45 centred on it fits. The ring turns slowly.
+    /// </summary>
+    public static SceneObject TeleporterEntrance(SceneObject parent, Rgba glow)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Art.Child(parent, "TeleporterEntrance");
+        Portal(root, EntranceRadius, glow, inward: true);
+        return root;
+    }
+
+    /// <summary>
+    /// A smaller ring, outer radius 0.4, opening along local x, throwing sparks toward local -x
+    /// (the way released arrows leave).
+    /// </summary>
+    public static SceneObject TeleporterExit(SceneObject parent, Rgba glow)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Art.Child(parent, "TeleporterExit");
+        Portal(root, ExitRadius, glow, inward: false);
+        return root;
+    }
+
+    static void Portal(SceneObject root, float radius, Rgba glow, bool inward)
+    {
+        // axis along x: a torus lies around y, so turn y onto x
+        var onX = new Vector3(0, 0, -90);
+        var frame = new Parts();
+        frame.Add(MeshBuilder.Torus(radius, 0.06f, new Rgba(60, 40, 70), 14, 4), Art.At(Vector3.Zero, onX));
+        for (int i = 0; i < 6; i++)
+        {
+            float a = MathF.Tau * i / 6;
+            frame.Glow(Unit.Bulb, Art.Ball(new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * radius + new Vector3(-0.05f, 0, 0), 0.035f), Art.Marigold);
+        }
+        frame.Into(Art.Child(root, "Frame"), "portal-frame");
+
+        var ring = Art.Child(root, "Ring");
+        var glowRing = new Parts();
+        glowRing.Glow(MeshBuilder.Torus(radius - 0.07f, 0.025f, glow, 12, 3), Art.At(Vector3.Zero, onX));
+        for (int i = 0; i < 3; i++)
+        {
+            float a = MathF.Tau * i / 3;
+            glowRing.Glow(Unit.Box, Art.Sized(new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * (radius - 0.07f), new Vector3(0.03f, 0.1f, 0.1f), new Vector3(a * MathUtil.Rad2Deg, 0, 0)), Rgba.White);
+        }
+        glowRing.Into(ring, "portal-ring");
+        // a see-through glowing membrane across the opening
+        Art.Show(Art.Child(root, "Membrane"), MeshBuilder.Cylinder(radius - 0.08f, 0.01f, glow, 12, transform: Art.At(Vector3.Zero, onX)), unlit: true, tint: new Rgba(255, 255, 255, 110));
+        root.AddComponent(new ClipAnimation(AnimationClip.Build("spin", 3f, WrapMode.Loop)
+            .Rotation("Ring", (0, Vector3.Zero), (1, new Vector3(120, 0, 0)), (2, new Vector3(240, 0, 0)), (3, new Vector3(360, 0, 0))).Done()));
+
+        var swirl = Art.Child(root, "Swirl", default, inward ? default : new Vector3(0, 0, 90));
+        swirl.AddComponent(new ParticleEmitter
+        {
+            Capacity = 24, Rate = 14, Lifetime = 0.9f, LifetimeSpread = 0.3f,
+            Speed = inward ? 0.15f : 1.2f, SpeedSpread = 0.5f, SpreadAngle = inward ? 180 : 25, EmitRadius = inward ? radius * 0.8f : 0.1f,
+            Drag = 0.5f, StartSize = 0.07f, EndSize = 0.01f, Space = inward ? ParticleSpace.Local : ParticleSpace.World,
+            StartColor = Rgba.Lerp(glow, Rgba.White, 0.5f), EndColor = glow.WithAlpha(0), Additive = true,
+        });
+    }
+}
