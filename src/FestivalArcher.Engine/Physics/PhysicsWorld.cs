@@ -487,7 +487,9 @@ public sealed partial class PhysicsWorld
     {
         var ra = JQ(a.rot);
         var rb = JQ(b.rot);
-        if (NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, ra, rb, Rigidbody.J(a.pos), Rigidbody.J(b.pos),
+        // the same overlap test that keeps a known pair, so a resting pair that only grazes is
+        // neither begun nor ended again every step
+        if (Overlap(a, b) && NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, ra, rb, Rigidbody.J(a.pos), Rigidbody.J(b.pos),
                 out var pa, out var pb, out _, out _))
         {
             point = Rigidbody.V((pa + pb) * 0.5f);
@@ -498,7 +500,7 @@ public sealed partial class PhysicsWorld
         point = default;
         if (da == db) return false; // no relative motion: nothing to sweep
         if (da.LengthSquared() > MaxSweep * MaxSweep || db.LengthSquared() > MaxSweep * MaxSweep) return false;
-        if (!NarrowPhase.Sweep(a.shape.Primitive, b.shape.Primitive, ra, rb, Rigidbody.J(a.prevPos), Rigidbody.J(b.prevPos),
+        if (!NarrowPhase.Sweep(a.shape!.Primitive, b.shape!.Primitive, ra, rb, Rigidbody.J(a.prevPos), Rigidbody.J(b.prevPos),
                 Rigidbody.J(da), Rigidbody.J(db), out pa, out pb, out _, out float lambda))
             return false;
         if (!(lambda >= 0 && lambda <= 1)) return false;

@@ -23,12 +23,10 @@ public static class GameScene
         // the ad controller finds its network through the scene; the host draws what it shows
         if (AdNetwork.Of(scene) == null) _ = new AdNetwork(scene, settings.AdNetwork);
 
-        var sounds = new StandInSounds().Clips;
-        scene.Audio.ClickClip = sounds.Click;
-        StandInArt.SetDusk(scene.Environment);
+        scene.Audio.ClickClip = Art.GameSounds.Click;
 
         var parts = new GameSceneParts(scene);
-        RangeBuilder.Build(parts, sounds);
+        RangeBuilder.Build(parts);
         ScreensBuilder.Build(parts);
         Wiring.Connect(parts, settings);
         return parts;

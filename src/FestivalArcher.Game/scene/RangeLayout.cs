@@ -14,7 +14,7 @@ public static class RangeLayout
     /// <summary>The sway's lowest and highest aim, in degrees above level, and one full period.</summary>
     public const float SwayLow = -16f, SwayHigh = 26f, SwayPeriod = 4.2f;
 
-    public static readonly Vector3 EffigyRoot = new(0, 0, 7.1f);
+    public static readonly Vector3 EffigyRoot = new(0, 0, 7.55f);
 
     /// <summary>
     /// The body's volume in two upright blocks, legs and torso, each with its front a little
