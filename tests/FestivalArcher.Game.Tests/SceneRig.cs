@@ -10,16 +10,19 @@ namespace FestivalArcher.Game.Tests;
 internal sealed class SceneRig
 {
     public const float Dt = 1f / 60;
+    /// <summary>The bow draws this long between the press and the release.</summary>
+    public const float DrawSeconds = 0.7f;
 
     public readonly Scene Scene;
     public readonly GameSceneParts Parts;
 
     /// <param name="unlocked">The stored unlock record; 127 opens every level.</param>
     /// <param name="ads">Null for an ad network that never fills, so no ad covers the game.</param>
-    public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0)
+    public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0, int laser = -1)
     {
         Scene = new Scene(seed);
         if (unlocked > 0) Scene.Store.SetInt(SaveKeys.savelevel, unlocked);
+        if (laser >= 0) Scene.Store.SetInt(SaveKeys.savelaserscore, laser);
         Parts = GameScene.Build(Scene, new GameSettings { AdNetwork = ads ?? new AdNetworkSettings { FillRate = 0 } });
         Frame();
     }
@@ -85,5 +88,61 @@ internal sealed class SceneRig
     {
         var s = Parts.SpawnPoint;
         return (s.Position, Vector3.Normalize(s.TransformDirection(-Vector3.UnitX)));
+    }
+}
+
+/// <summary>Finding the release moments that put an arrow on a level's target, by sampling the real sway.</summary>
+internal static class AimSearch
+{
+    /// <summary>
+    /// Phases of the sway (seconds into its clip) at which the arrow's line passes nearest the
+    /// target's centre, best first; the scene's pose is put back afterwards.
+    /// </summary>
+    public static List<(float phase, float miss)> BestPhases(SceneRig rig, int count = 4)
+    {
+        var clip = rig.Parts.SwayClip;
+        float keep = clip.CurrentTime;
+        var target = rig.Parts.Target.Position;
+        var all = new List<(float phase, float miss)>();
+        int samples = (int)(RangeLayout.SwayPeriod * 120);
+        for (int i = 0; i < samples; i++)
+        {
+            float phase = i * RangeLayout.SwayPeriod / samples;
+            clip.CurrentTime = phase;
+            clip.Sample();
+            var (from, dir) = rig.AimLine();
+            float s = (target.Z - from.Z) / dir.Z;
+            var at = from + dir * s;
+            all.Add((phase, MathF.Abs(at.Y - target.Y)));
+        }
+        clip.CurrentTime = keep;
+        clip.Sample();
+        all.Sort(static (a, b) => a.miss.CompareTo(b.miss));
+        // one per pass of the sway: the best phases lie apart
+        var picked = new List<(float phase, float miss)>();
+        foreach (var c in all)
+        {
+            if (picked.Count == count) break;
+            bool near = false;
+            foreach (var p in picked) if (MathF.Abs(p.phase - c.phase) < 0.1f) near = true;
+            if (!near) picked.Add(c);
+        }
+        return picked;
+    }
+
+    /// <summary>Run until the sway is at the phase that makes a press now release the arrow at <paramref name="phase"/>.</summary>
+    public static bool WaitForRelease(SceneRig rig, float phase)
+    {
+        float period = RangeLayout.SwayPeriod;
+        float pressAt = ((phase - SceneRig.DrawSeconds) % period + period) % period;
+        var clip = rig.Parts.SwayClip;
+        for (int i = 0; i < (int)(period * 60) + 2; i++)
+        {
+            float t = clip.CurrentTime;
+            float d = ((pressAt - t) % period + period) % period;
+            if (d < 0.5f * SceneRig.Dt || d > period - 0.5f * SceneRig.Dt) return true;
+            rig.Frame();
+        }
+        return false;
     }
 }

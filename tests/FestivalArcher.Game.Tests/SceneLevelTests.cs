@@ -1,0 +1,90 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game.Tests;
+
+/// <summary>Whole levels on the real scene: every level can be won, and no shot leaves the player stuck.</summary>
+public class SceneLevelTests
+{
+    /// <summary>
+    /// Shoot once at a release phase; true when the effigy was hit with no arrow charged and
+    /// nothing teleported on the way.
+    /// </summary>
+    static bool CleanWin(SceneRig rig, float phase, out string what)
+    {
+        int lines = rig.Scene.Log.Lines.Count;
+        Assert.True(AimSearch.WaitForRelease(rig, phase), "the sway never reached the phase");
+        rig.Key(GameKeys.Shoot);
+        bool ended = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, 6);
+        var log = rig.Scene.Log.Lines.Skip(lines).ToList();
+        what = $"phase {phase:0.000}: won {rig.Won}, arrows {Raavanblast.score}, ended {ended}, log [{string.Join(" | ", log.Where(l => !l.Contains("event received", StringComparison.Ordinal)).Take(8))}]";
+        return rig.Won && Raavanblast.score >= 10 && !log.Contains("teleported");
+    }
+
+    [Fact]
+    public void Every_level_1_to_127_has_a_release_moment_that_puts_the_arrow_into_the_target_first()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        var failures = new List<string>();
+        int coins = Raavanblast.coinscore;
+        for (int level = 1; level <= 127; level++)
+        {
+            rig.StartFromMenu(level);
+            var phases = AimSearch.BestPhases(rig, 3);
+            bool won = false;
+            var tries = new List<string>();
+            foreach (var (phase, _) in phases)
+            {
+                if (CleanWin(rig, phase, out var what)) { won = true; break; }
+                tries.Add(what);
+                rig.StartFromMenu(level);
+            }
+            if (!won) failures.Add($"level {level}: " + string.Join("; ", tries));
+            else coins += 15;
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.Equal(coins, Raavanblast.coinscore);
+    }
+
+    [Fact]
+    public void After_any_shot_the_action_buttons_come_back_within_seconds_unless_the_level_ended()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        int[] levels = [1, 9, 14, 27, 31, 38, 60, 65, 70, 85, 100, 113, 127];
+        var stuck = new List<string>();
+        foreach (int level in levels)
+        {
+            rig.StartFromMenu(level);
+            for (int shot = 0; shot < 8; shot++)
+            {
+                // release moments spread over the sway, off the best ones
+                float phase = (shot + 0.37f) * RangeLayout.SwayPeriod / 8;
+                AimSearch.WaitForRelease(rig, phase);
+                rig.Key(GameKeys.Shoot);
+                Assert.False(rig.Aiming, $"level {level}: the shoot button stayed up during the draw");
+                bool back = rig.RunUntil(() => rig.Aiming || rig.Won || rig.Lost, SceneRig.DrawSeconds + 4.5f);
+                if (!back) stuck.Add($"level {level} shot {shot} phase {phase:0.00}: {rig.Scene.CountWithTag("Arrow")} arrows in the air");
+                if (rig.Won || rig.Lost || !back) break;
+            }
+        }
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
+
+    [Fact]
+    public void A_laser_press_wins_every_level_without_a_teleporter_in_the_way()
+    {
+        var rig = new SceneRig(unlocked: 127, laser: 40);
+        int[] levels = [.. Enumerable.Range(1, 13), 32, 33, 34, 35, 36, 62];
+        var failures = new List<string>();
+        foreach (int level in levels)
+        {
+            rig.StartFromMenu(level);
+            int stock = rig.Parts.Laser.laserscore;
+            Assert.True(rig.Press("laser"), $"level {level}: laser not shown");
+            Assert.False(rig.Aiming);
+            bool won = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3);
+            if (!rig.Won || Raavanblast.score < 10) failures.Add($"level {level}: won {rig.Won}, arrows {Raavanblast.score}, ended {won}");
+            Assert.Equal(stock - 1, rig.Parts.Laser.laserscore);
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+}
