@@ -1,0 +1,206 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Game.Art;
+
+namespace FestivalArcher.Game.Tests;
+
+/// <summary>The screens and controls of the real scene, driven by clicks and keys.</summary>
+public class SceneScreenTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 6)]
+    [InlineData(127, 128)]
+    public void The_level_grid_fits_the_window_and_opens_exactly_the_unlocked_levels(int record, int lastOpen)
+    {
+        var rig = new SceneRig(unlocked: record);
+        Assert.True(rig.Press("play"));
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600), new Vector2(2560, 1080) })
+        {
+            rig.Scene.Ui.ScreenSize = size;
+            for (int level = 1; level <= GameScene.LevelCount; level++)
+            {
+                var r = rig.Scene.Ui.RectOf(rig.Scene.Ui.FindById(ScreensBuilder.LevelButtonId(level))!);
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= size.X && r.Y + r.H <= size.Y, $"level-{level} at {r} leaves a {size} window");
+                Assert.Equal(level <= lastOpen, rig.Shown(ScreensBuilder.LevelButtonId(level)));
+            }
+        }
+        rig.Scene.Ui.ScreenSize = UiSystem.ReferenceSize;
+        Assert.True(rig.Press(ScreensBuilder.LevelButtonId(lastOpen)));
+        Assert.True(rig.Aiming);
+        Assert.Equal(lastOpen, Characterpositioning.currentLevel);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_level_lands_on_its_overlay_and_starts_nothing()
+    {
+        var rig = new SceneRig();
+        rig.Press("play");
+        var locked = rig.Scene.Ui.FindById(ScreensBuilder.LevelButtonId(2))!;
+        var at = rig.Scene.Ui.RectOf(locked).Center;
+        rig.Scene.Input.SetPointer(at, true);
+        rig.Frame();
+        rig.Scene.Input.SetPointer(at, false);
+        rig.Frame();
+        Assert.False(rig.Parts.Hud.ActiveInHierarchy);
+        Assert.True(rig.Shown("levels-back"));
+        Assert.Equal(0, Characterpositioning.currentLevel);
+    }
+
+    [Fact]
+    public void Escape_and_p_close_the_topmost_panel_step_back_and_pause_a_level()
+    {
+        var rig = new SceneRig(unlocked: 3, laser: 0);
+        rig.Key(GameKeys.Confirm);
+        Assert.True(rig.Shown("levels-back"), "Enter is play on the title menu");
+        rig.Key(GameKeys.Back);
+        Assert.True(rig.Shown("play"), "Escape leaves the level select");
+        rig.Key(GameKeys.Back);
+        Assert.True(rig.Shown("play"), "Escape on the title menu changes nothing");
+
+        rig.StartFromMenu(2);
+        rig.Key(GameKeys.Back);
+        Assert.Equal(0, rig.Scene.Time.TimeScale);
+        Assert.True(rig.Shown("resume") && !rig.Shown("shoot"), "paused under the overlay");
+        double t = rig.Scene.Time.Time;
+        rig.Run(0.5f);
+        Assert.Equal(t, rig.Scene.Time.Time);
+        rig.Key(GameKeys.Pause);
+        Assert.Equal(1, rig.Scene.Time.TimeScale);
+        Assert.True(rig.Aiming);
+
+        // no laser shot left: the press opens the shop; Escape closes it and only it
+        rig.Key(GameKeys.Laser);
+        Assert.True(rig.Shown("laser-buy"));
+        rig.Key(GameKeys.Back);
+        Assert.False(rig.Parts.LaserShop.ActiveSelf);
+        Assert.True(rig.Aiming);
+        Assert.Equal(1, rig.Scene.Time.TimeScale);
+
+        Assert.True(rig.Press("menu"));
+        Assert.True(rig.Shown("play"));
+        Assert.Equal(0, Raavanblast.score);
+    }
+
+    [Fact]
+    public void The_laser_shop_sells_packs_while_coins_last_then_says_so_and_offers_an_ad()
+    {
+        var rig = new SceneRig(unlocked: 1, ads: new AdNetworkSettings { LatencySeconds = 0.1f }, laser: 0);
+        rig.StartFromMenu(1);
+        Assert.True(rig.Press("laser"));
+        Assert.True(rig.Shown("laser-buy") && rig.Shown("watch-ad") && rig.Shown("insufficient-close"));
+        Assert.True(rig.Press("laser-buy"));
+        Assert.True(rig.Press("laser-buy"));
+        Assert.Equal((10, 0), (rig.Parts.Laser.laserscore, Raavanblast.coinscore));
+        Assert.Equal("10", rig.Parts.LaserCount.Text);
+        Assert.True(rig.Press("laser-buy"));
+        Assert.True(rig.Shown("insufficientbalance-close") && !rig.Shown("laser-buy"));
+        Assert.True(rig.Press("insufficientbalance-close"));
+
+        // the rewarded ad plays over everything, pays its reward, and the shop's hint goes
+        Assert.True(rig.RunUntil(() => AdNetwork.Of(rig.Scene)!.Ads.Any(a => a is RewardedAd r && r.IsLoaded()), 2));
+        Assert.True(rig.Press("watch-ad"));
+        Assert.True(rig.RunUntil(() => rig.Parts.Congratulations.ActiveSelf, 10), "no reward after the ad");
+        Assert.True(rig.RunUntil(() => rig.Shown(AdNetwork.CloseButtonId), 5));
+        Assert.True(rig.Press(AdNetwork.CloseButtonId));
+        Assert.True(rig.Shown("congratulations-close"));
+        Assert.False(rig.Parts.Insufficient.ActiveSelf);
+        Assert.Equal(0, Raavanblast.coinscore);
+        Assert.True(rig.Press("congratulations-close"));
+        Assert.True(rig.Press("laser-shop-close"));
+        Assert.True(rig.Aiming);
+
+        // with no ad to be had the player is told so
+        var empty = new SceneRig(unlocked: 1, laser: 0);
+        empty.StartFromMenu(1);
+        empty.Press("laser");
+        Assert.True(empty.Press("watch-ad"));
+        Assert.True(empty.Shown("networkerror-close"));
+        Assert.True(empty.Press("networkerror-close"));
+        Assert.True(empty.Shown("laser-buy"));
+    }
+
+    [Fact]
+    public void After_level_128_is_won_next_shows_the_end_of_the_ladder_and_leads_back_to_the_menu()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        rig.StartFromMenu(128);
+        foreach (var (phase, _) in AimSearch.BestPhases(rig, 2))
+        {
+            AimSearch.WaitForRelease(rig, phase);
+            rig.Key(GameKeys.Shoot);
+            if (rig.RunUntil(() => rig.Won, 4)) break;
+        }
+        Assert.True(rig.Won, "level 128 was not won");
+        Assert.Equal(129, rig.Scene.Store.GetInt(SaveKeys.increaseplaylevel, 0));
+        int lines = rig.Scene.Log.Lines.Count;
+        Assert.True(rig.Press("next"));
+        Assert.True(rig.Shown("ladder-end-close"));
+        Assert.DoesNotContain(rig.Scene.Log.Lines.Skip(lines), l => l.StartsWith("playaheadlevel", StringComparison.Ordinal));
+        rig.Key(GameKeys.Back);
+        Assert.True(rig.Shown("play"));
+        Assert.False(rig.Parts.LadderEnd.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_range_keeps_its_promises_to_every_level()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        var p = rig.Parts;
+        // the body stands behind every target by at least 0.2
+        var torso = p.Ravan.Find("BodyVolume/Torso")!;
+        var legs = p.Ravan.Find("BodyVolume/Legs")!;
+        float Front(SceneObject block) => block.Position.Z - block.GetComponent<BoxCollider>()!.Size.Z / 2;
+        float Top(SceneObject block) => block.Position.Y + block.GetComponent<BoxCollider>()!.Size.Y / 2;
+        for (int level = 1; level <= 128; level++)
+        {
+            var t = LevelCatalogue.TargetPos[level - 1];
+            float front = t.Y <= Top(legs) ? Front(legs) : Front(torso);
+            Assert.True(front - t.Z >= 0.2f, $"level {level}: the target stands {front - t.Z:0.00} in front of the body");
+        }
+        // no exit inside an entrance
+        foreach (var entrance in p.Teleporters)
+            foreach (var other in p.Teleporters)
+            {
+                float d = Vector3.Distance(other.Find("exit")!.Position, entrance.Position);
+                Assert.True(d > entrance.GetComponent<SphereCollider>()!.Radius + ArcherArt.ArrowLength, $"{other.Name}'s exit is {d:0.00} from {entrance.Name}");
+            }
+        // each obstacle is in the way of some aims and not of every aim, from every spot the archer takes
+        var slots = p.Teleporters.Concat(p.Bottles).Concat(p.Pots).Concat(p.Balloons).ToArray();
+        foreach (float z in new[] { 2.8f, 1.5f, 0f, -0.5f, -1.09f })
+        {
+            p.Archer.Position = new Vector3(0, 0, z);
+            var clip = p.SwayClip;
+            var hits = new int[slots.Length];
+            const int samples = 200;
+            for (int i = 0; i < samples; i++)
+            {
+                clip.Play();
+                clip.CurrentTime = i * RangeLayout.SwayPeriod / samples;
+                clip.Sample();
+                var (from, dir) = rig.AimLine();
+                for (int k = 0; k < slots.Length; k++)
+                {
+                    var c = slots[k].Position;
+                    var v = c - from;
+                    float along = Vector3.Dot(v, dir);
+                    float off = (v - along * dir).Length();
+                    float reach = slots[k].GetComponent<Collider>() switch { SphereCollider s => s.Radius, CapsuleCollider cap => cap.Radius, _ => 0 };
+                    if (along > 0 && off < reach + RangeLayout.ArrowTipRadius) hits[k]++;
+                }
+            }
+            for (int k = 0; k < slots.Length; k++)
+                Assert.True(hits[k] < samples, $"{slots[k].Name} is in the way of every aim from z {z}");
+            if (z <= 0) Assert.All(Enumerable.Range(0, slots.Length), k => Assert.True(hits[k] > 0, $"{slots[k].Name} is in the way of no aim from z {z}"));
+        }
+    }
+
+    [Fact]
+    public void A_level_shows_about_thirty_thousand_triangles()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        rig.StartFromMenu(127);
+        int triangles = rig.Scene.Roots.Sum(r => ArtStats.Triangles(r, includeInactive: false));
+        Assert.InRange(triangles, 15000, 38000);
+    }
+}
