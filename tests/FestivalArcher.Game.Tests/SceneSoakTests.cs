@@ -1,0 +1,61 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game.Tests;
+
+/// <summary>A long seeded run of random presses on whatever the player can see.</summary>
+public class SceneSoakTests
+{
+    static readonly Key[] Keys = [GameKeys.Back, GameKeys.Pause, GameKeys.Shoot, GameKeys.Laser, GameKeys.Confirm, GameKeys.ToMenu];
+
+    [Fact]
+    public void Twenty_thousand_frames_of_random_presses_never_throw_and_never_leave_the_player_without_a_control()
+    {
+        var rig = new SceneRig(unlocked: 127, ads: new AdNetworkSettings(), seed: 11);
+        rig.Scene.Log.KeepInMemory = false;
+        var random = new GameRandom(2026);
+        var shown = new List<Button>();
+        var pressed = new HashSet<string>(StringComparer.Ordinal);
+        int frames = 0, withoutSince = -1;
+        string lastPressed = "";
+        while (frames < 20000)
+        {
+            int roll = random.Range(0, 20);
+            // looking at every widget costs; look every few frames, and before each press
+            if (roll < 4 || frames % 10 == 0)
+            {
+                shown.Clear();
+                foreach (var w in rig.Scene.Ui.AllWidgets)
+                    if (w is Button b && b.Id.Length > 0 && b.Id != "quit" && rig.Scene.Ui.IsShown(b)) shown.Add(b);
+                if (shown.Count == 0)
+                {
+                    if (withoutSince < 0) withoutSince = frames;
+                    Assert.True(frames - withoutSince < 12 * 60, $"no control shown for 12 s at frame {frames}, after '{lastPressed}'");
+                }
+                else withoutSince = -1;
+            }
+
+            if (roll == 0)
+            {
+                rig.Key(Keys[random.Range(0, Keys.Length)]);
+                frames += 2;
+            }
+            else if (roll < 4 && shown.Count > 0)
+            {
+                var b = shown[random.Range(0, shown.Count)];
+                lastPressed = b.Id;
+                pressed.Add(b.Id);
+                Assert.True(rig.Press(b.Id), $"'{b.Id}' was shown but could not be pressed");
+                frames += 2;
+            }
+            else
+            {
+                rig.Frame();
+                frames++;
+            }
+        }
+        // the run went through the game, not around one screen
+        foreach (var id in new[] { "play", "shoot", "laser", "menu" })
+            Assert.Contains(id, pressed);
+        Assert.True(pressed.Count > 25, $"only {pressed.Count} controls were ever pressed: {string.Join(", ", pressed)}");
+    }
+}
