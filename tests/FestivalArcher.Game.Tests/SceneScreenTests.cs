@@ -32,6 +32,23 @@ public class SceneScreenTests
     }
 
     [Fact]
+    public void The_arrow_keys_walk_the_level_grid_and_enter_starts_only_an_open_level()
+    {
+        var rig = new SceneRig(unlocked: 5);
+        rig.Key(GameKeys.Confirm);
+        rig.Key(GameKeys.GridRight);
+        rig.Key(GameKeys.Confirm);
+        Assert.True(rig.Shown("levels-back"), "level 7 is locked");
+        rig.Key(GameKeys.GridDown);
+        rig.Key(GameKeys.GridUp);
+        rig.Key(GameKeys.GridLeft);
+        rig.Key(GameKeys.GridLeft);
+        rig.Key(GameKeys.Confirm);
+        Assert.True(rig.Aiming);
+        Assert.Equal(5, Characterpositioning.currentLevel);
+    }
+
+    [Fact]
     public void A_click_on_a_locked_level_lands_on_its_overlay_and_starts_nothing()
     {
         var rig = new SceneRig();

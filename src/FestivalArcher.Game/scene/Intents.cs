@@ -16,13 +16,61 @@ public static class GameKeys
     /// <summary>Closes the topmost panel, else one screen back; in a level it pauses.</summary>
     public const Key Back = Key.Escape;
     public const Key Pause = Key.P;
-    /// <summary>From a result or the pause straight to the title menu.</summary>
+    /// <summary>Leave: from the level, a result or the pause to the title menu; from the level select or the shop, back.</summary>
     public const Key ToMenu = Key.Backspace;
     public const Key Quit = Key.Q;
     public const Key Buy = Key.B;
     public const Key WatchAd = Key.W;
-    public const Key NextPage = Key.Right;
-    public const Key PreviousPage = Key.Left;
+    public const Key Dismiss = Key.X;
+    /// <summary>Moving the focus on the level grid; Confirm starts the focused level.</summary>
+    public const Key GridLeft = Key.Left, GridRight = Key.Right, GridUp = Key.Up, GridDown = Key.Down;
+}
+
+/// <summary>
+/// The level grid by keyboard: the arrows move a highlight over the level buttons, Enter starts
+/// the highlighted level when it is open. The highlight starts on the newest open level.
+/// </summary>
+public sealed class LevelGridKeys : Component, IUpdate, IActivated
+{
+    public Button[] buttons = [];
+    public int columns = 16;
+    public Action<int>? start;
+    public Rgba focusColour = new(255, 200, 90);
+    int focus;
+    bool refocus;
+    Rgba? normal;
+
+    public int Focus => focus + 1;
+
+    // the buttons become active after their panel, so the newest open level is found at the next frame
+    public void OnActivated() => refocus = true;
+
+    public void Update()
+    {
+        if (buttons.Length == 0) return;
+        if (refocus)
+        {
+            refocus = false;
+            int open = 0;
+            for (int i = 0; i < buttons.Length; i++) if (Scene.Ui.IsShown(buttons[i])) open = i;
+            Move(open);
+        }
+        var input = Scene.Input;
+        if (input.GetKeyDown(GameKeys.GridLeft)) Move(focus - 1);
+        if (input.GetKeyDown(GameKeys.GridRight)) Move(focus + 1);
+        if (input.GetKeyDown(GameKeys.GridUp)) Move(focus - columns);
+        if (input.GetKeyDown(GameKeys.GridDown)) Move(focus + columns);
+        if (input.GetKeyDown(GameKeys.Confirm) && !Scene.Ui.KeyWasTaken(GameKeys.Confirm) && Scene.Ui.IsShown(buttons[focus]))
+            start?.Invoke(focus + 1);
+    }
+
+    void Move(int to)
+    {
+        normal ??= buttons[0].Color;
+        buttons[focus].Color = normal.Value;
+        focus = Math.Clamp(to, 0, buttons.Length - 1);
+        buttons[focus].Color = focusColour;
+    }
 }
 
 /// <summary>

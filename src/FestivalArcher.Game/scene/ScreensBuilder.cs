@@ -58,7 +58,8 @@ internal static class ScreensBuilder
             lockObj.AddComponent(new Label { Text = "locked", Size = size, FontSize = 13, Color = new Rgba(170, 160, 190) });
             p.LockOverlays[i - 1] = lockObj;
         }
-        Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), Key.None, Calm);
+        Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameKeys.ToMenu, Calm);
+        Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 300), new Vector2(360, 30), 18, new Rgba(200, 190, 220));
 
         // ---- in a level ----
         p.Hud = Group(c, "Coins", active: false);
@@ -66,7 +67,7 @@ internal static class ScreensBuilder
         p.Coins = Text(p.Hud, "coins", "1000", new Vector2(-540, -238), new Vector2(160, 40), 32, Rgba.White);
         Text(p.Hud, "arrows-caption", "Arrows", new Vector2(-380, -270), new Vector2(160, 30), 20, Gold);
         p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
-        Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), Key.None, Calm);
+        Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameKeys.ToMenu, Calm);
         p.Moves = Group(c, "Moves", active: false);
         p.Actionbtns = Group(c, "Actionbtns", active: false);
         Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameKeys.Shoot, new Rgba(210, 60, 40), 36);
@@ -105,8 +106,8 @@ internal static class ScreensBuilder
         Btn(p, p.LaserShop, "watch-ad", "Watch an ad", new Vector2(150, -35), new Vector2(260, 70), GameKeys.WatchAd, new Rgba(60, 140, 80));
         p.Insufficient = Group(p.LaserShop, "insufficient");
         Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(-40, 60), new Vector2(480, 36), 20, Rgba.White);
-        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), Key.None, Calm, 20);
-        Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), Key.None, Calm);
+        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), GameKeys.Dismiss, Calm, 20);
+        Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), GameKeys.ToMenu, Calm);
 
         p.InsufficientBalance = Message(c, "insufficientbalance", new Vector2(560, 260));
         Text(p.InsufficientBalance, "insufficientbalance-text", "Not enough coins: a pack costs 500.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);

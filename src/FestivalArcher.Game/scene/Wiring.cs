@@ -54,12 +54,14 @@ internal static class Wiring
         Bind(p, "play", p.Cp.Levelselect);
         Bind(p, "quit", p.Scene.Quit);
         Bind(p, "levels-back", p.Cp.Menu);
+        var grid = new Button[GameScene.LevelCount];
         for (int i = 0; i < GameScene.LevelCount; i++)
         {
             int level = i + 1;
-            // the menu goes back to how it was before the level select, then the level replaces it
-            Bind(p, ScreensBuilder.LevelButtonId(level), () => { p.Cp.Menu(); p.Cp.Level(level); });
+            grid[i] = p.Buttons[ScreensBuilder.LevelButtonId(level)];
+            Bind(p, grid[i].Id, () => StartLevel(p, level));
         }
+        p.LevelSelect.AddComponent(new LevelGridKeys { buttons = grid, columns = ScreensBuilder.GridColumns, start = level => StartLevel(p, level) });
         Bind(p, "shoot", () => { p.Launcher.shoot(); p.ShootAnimation.Chal(); });
         Bind(p, "laser", () => { p.Probe.Pressed(); p.Laser.Pressed(); });
         Bind(p, "menu", () => ToMenu(p));
@@ -93,6 +95,13 @@ internal static class Wiring
         s.back = p.Buttons["menu"].Owner;
         // both controllers lift the same overlays, so a level either opens shows at once
         s.levelunlocks = p.LockOverlays;
+    }
+
+    /// <summary>The menu goes back to how it was before the level select, then the level replaces it.</summary>
+    static void StartLevel(GameSceneParts p, int level)
+    {
+        p.Cp.Menu();
+        p.Cp.Level(level);
     }
 
     static void Bind(GameSceneParts p, string id, Action handler) => p.Buttons[id].Clicked += handler;
