@@ -333,7 +333,12 @@ public sealed class AdNetwork
 
     void Dispatch()
     {
-        if (outbox.Count == 0) return;
+        // the handover lives in its own method: its closure would otherwise be made on every tick
+        if (outbox.Count > 0) HandOver();
+    }
+
+    void HandOver()
+    {
         var batch = outbox.ToArray();
         outbox.Clear();
         Interlocked.Increment(ref inFlight);
