@@ -18,11 +18,23 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Overrides the settings file's ad fill rate (0..1).</summary>
+    public float? AdFill { get; init; }
+    /// <summary>Overrides the settings file's ad latency in seconds.</summary>
+    public float? AdLatency { get; init; }
 }
 
 public static class CommandLine
 {
-    public static int Run(string[] args)
+    /// <summary>A flag that is unknown or has a value out of range.</summary>
+    public const int ExitBadFlag = 2;
+
+    public const float MaxAdLatency = 600;
+
+    public static int Run(string[] args) => Run(args, Hosts.HostRunner.Run);
+
+    /// <summary>Parse the flags and hand the options to <paramref name="host"/>; its result is the exit code.</summary>
+    internal static int Run(string[] args, Func<HostOptions, int> host)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 60 frames a second" };
         var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script file" };
@@ -34,10 +46,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var verbose = new Option<bool>("--verbose") { Description = "Print debug lines to the console" };
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts" };
+        var adFill = new Option<string?>("--ad-fill") { Description = "Chance from 0 to 1 that an ad request finds an ad (overrides the settings file)" };
+        var adLatency = new Option<string?>("--ad-latency") { Description = "Seconds an ad request takes to answer (overrides the settings file)" };
 
         var root = new RootCommand("Festival Archer: a festival archery game")
         {
-            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev,
+            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -46,12 +60,29 @@ public static class CommandLine
             var sz = parse.GetValue(size);
             if (sz != null && !TryParseSize(sz, out w, out h))
             {
-                Console.Error.WriteLine($"--size must look like 1280x720, got '{sz}'");
-                exit = 64;
+                exit = BadFlag($"--size must look like 1280x720, got '{sz}'");
                 return;
             }
             var n = parse.GetValue(frames);
-            if (n is < 0) { Console.Error.WriteLine("--frames must be 0 or more"); exit = 64; return; }
+            if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
+            var fillText = parse.GetValue(adFill);
+            float? fill = null;
+            if (fillText != null)
+            {
+                if (!TryParseNumber(fillText, 0, 1, out float f)) { exit = BadFlag($"--ad-fill must be a number from 0 to 1, got '{fillText}'"); return; }
+                fill = f;
+            }
+            var latencyText = parse.GetValue(adLatency);
+            float? latency = null;
+            if (latencyText != null)
+            {
+                if (!TryParseNumber(latencyText, 0, MaxAdLatency, out float l))
+                {
+                    exit = BadFlag($"--ad-latency must be a number of seconds from 0 to {MaxAdLatency}, got '{latencyText}'");
+                    return;
+                }
+                latency = l;
+            }
             var options = new HostOptions
             {
                 Headless = parse.GetValue(headless),
@@ -66,12 +97,32 @@ public static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen),
                 Verbose = parse.GetValue(verbose),
                 Dev = parse.GetValue(dev),
+                AdFill = fill,
+                AdLatency = latency,
             };
-            exit = Hosts.HostRunner.Run(options);
+            exit = host(options);
         });
-        int parseExit = root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help for the flags.");
+            return ExitBadFlag;
+        }
+        int parseExit = parsed.Invoke();
         return parseExit != 0 ? parseExit : exit;
     }
+
+    static int BadFlag(string message)
+    {
+        Console.Error.WriteLine(message);
+        return ExitBadFlag;
+    }
+
+    /// <summary>A plain decimal number (invariant culture, so scripts read the same everywhere) within the bounds.</summary>
+    internal static bool TryParseNumber(string s, float min, float max, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value) && value >= min && value <= max;
 
     internal static bool TryParseSize(string s, out int w, out int h)
     {

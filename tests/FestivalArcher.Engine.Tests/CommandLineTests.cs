@@ -103,12 +103,41 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "wide")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "many")]
+    [InlineData("--ad-fill", "1.5")]
+    [InlineData("--ad-fill", "-0.1")]
+    [InlineData("--ad-fill", "NaN")]
+    [InlineData("--ad-fill", "half")]
+    [InlineData("--ad-fill", "0,5")]
+    [InlineData("--ad-latency", "-1")]
+    [InlineData("--ad-latency", "601")]
+    [InlineData("--ad-latency", "Infinity")]
+    [InlineData("--bogus", "1")]
     public void A_bad_flag_value_fails_before_anything_runs(string flag, string value)
     {
         var (exit, output, error) = Run("--headless", flag, value);
 
-        Assert.NotEqual(0, exit);
+        Assert.Equal(CommandLine.ExitBadFlag, exit);
         Assert.DoesNotContain("headless:", output);
-        Assert.NotEqual("", error.Trim());
+        Assert.Contains(flag, error);
+    }
+
+    [Theory]
+    [InlineData("", null, null, false)]
+    [InlineData("--ad-fill 0", 0f, null, false)]
+    [InlineData("--ad-fill 1 --ad-latency 0", 1f, 0f, false)]
+    [InlineData("--ad-fill 0.25 --ad-latency 2.5 --dev", 0.25f, 2.5f, true)]
+    [InlineData("--ad-latency 600", null, 600f, false)]
+    public void Ad_and_developer_flags_reach_the_host(string args, float? fill, float? latency, bool dev)
+    {
+        HostOptions? seen = null;
+        var argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        int exit = CommandLine.Run(argv, o => { seen = o; return 0; });
+
+        Assert.Equal(0, exit);
+        Assert.NotNull(seen);
+        Assert.Equal(fill, seen.AdFill);
+        Assert.Equal(latency, seen.AdLatency);
+        Assert.Equal(dev, seen.Dev);
     }
 }

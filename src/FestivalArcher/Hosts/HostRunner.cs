@@ -32,6 +32,20 @@ public static class HostRunner
         scene.OwnedResources.Add(opened);
         if (opened.Notice != null) scene.Notices.Add(opened.Notice);
 
+        // the flags outrank the file, so a script can count on an ad being there or not
+        var settings = PublisherSettings.Load(dataDir, scene.Log);
+        settings = settings with
+        {
+            AdNetwork = settings.AdNetwork with
+            {
+                FillRate = options.AdFill ?? settings.AdNetwork.FillRate,
+                LatencySeconds = options.AdLatency ?? settings.AdNetwork.LatencySeconds,
+            },
+        };
+        scene.Settings = settings;
+        // the game's ad controller finds it with AdNetwork.Of(scene)
+        _ = new AdNetwork(scene, settings.AdNetwork);
+
         // scripts and headless runs check addresses but never start a browser
         scene.Web = options.Headless || options.Script != null
             ? new SystemWebOpener(scene.Log, static _ => { })
