@@ -65,23 +65,11 @@ public static class CommandLine
             }
             var n = parse.GetValue(frames);
             if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
-            var fillText = parse.GetValue(adFill);
-            float? fill = null;
-            if (fillText != null)
+            if (!NumberFlag(parse.GetValue(adFill), adFill.Name, 0, 1, "a number from 0 to 1", out var fill)
+                || !NumberFlag(parse.GetValue(adLatency), adLatency.Name, 0, MaxAdLatency, "a number of seconds from 0 to " + MaxAdLatency.ToString(CultureInfo.InvariantCulture), out var latency))
             {
-                if (!TryParseNumber(fillText, 0, 1, out float f)) { exit = BadFlag($"--ad-fill must be a number from 0 to 1, got '{fillText}'"); return; }
-                fill = f;
-            }
-            var latencyText = parse.GetValue(adLatency);
-            float? latency = null;
-            if (latencyText != null)
-            {
-                if (!TryParseNumber(latencyText, 0, MaxAdLatency, out float l))
-                {
-                    exit = BadFlag($"--ad-latency must be a number of seconds from 0 to {MaxAdLatency}, got '{latencyText}'");
-                    return;
-                }
-                latency = l;
+                exit = ExitBadFlag;
+                return;
             }
             var options = new HostOptions
             {
@@ -119,10 +107,22 @@ public static class CommandLine
         return ExitBadFlag;
     }
 
-    /// <summary>A plain decimal number (invariant culture, so scripts read the same everywhere) within the bounds.</summary>
-    internal static bool TryParseNumber(string s, float min, float max, out float value) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
-        && float.IsFinite(value) && value >= min && value <= max;
+    /// <summary>
+    /// An optional flag holding a plain decimal number within the bounds (invariant culture, so
+    /// scripts read the same everywhere); false after saying what was wrong.
+    /// </summary>
+    static bool NumberFlag(string? text, string flag, float min, float max, string what, out float? value)
+    {
+        value = null;
+        if (text == null) return true;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= min && v <= max)
+        {
+            value = v;
+            return true;
+        }
+        Console.Error.WriteLine($"{flag} must be {what}, got '{text}'");
+        return false;
+    }
 
     internal static bool TryParseSize(string s, out int w, out int h)
     {
