@@ -67,7 +67,7 @@ public static class FrameScene
             t += Time.DeltaTime;
             Animator.SetFloat("Speed", MathF.Abs(MathF.Sin(t)), 0.1f, Time.DeltaTime);
             Animator.SetBool("OnGround", true);
-            Animator.Play(t % 4 < 2 ? "Idle" : "Swing");
+            Animator.CrossFade(t % 4 < 2 ? "Idle" : "Walk", 0.25f);
             if (Bar != null) Bar.FillAmount = 0.5f + 0.5f * MathF.Sin(t);
         }
     }
@@ -127,6 +127,11 @@ public static class FrameScene
         banner.Loaded += ads.OnMainThread(tally.Loaded);
         banner.LoadAd(new AdRequest());
 
+        var walk = AnimationClip.Build("walk", 1f, WrapMode.Loop)
+            .Rotation("Arm", (0, Vector3.Zero), (0.5f, new Vector3(30, 0, 0)), (1f, Vector3.Zero))
+            .RootMotion((0, Vector3.Zero), (1f, new Vector3(0, 0, 0.5f)))
+            .Done();
+
         Probe(scene, "floor", new Vector3(0, -10.5f, 0), new Vector3(40, 1, 40), trigger: false);
 
         for (int i = 0; i < Objects; i++)
@@ -142,11 +147,11 @@ public static class FrameScene
                     break;
                 case 3: case 4:
                     {
-                        var anim = o.AddComponent(new Animator());
+                        var anim = o.AddComponent(new Animator { ApplyRootMotion = i % 10 == 4 });
                         anim.AddFloat("Speed");
                         anim.AddBool("OnGround");
                         anim.AddState("Idle", idle);
-                        anim.AddState("Swing", swing);
+                        anim.AddState("Walk", walk);
                         anim.DefaultState = "Idle";
                         o.AddComponent(new Driver { Animator = anim, Bar = i == 3 ? bar : null });
                         break;
