@@ -88,6 +88,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_is_set_aside_and_the_game_still_runs_and_saves()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var garbage = new byte[4096];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(data, StoreOpener.FileName), garbage);
+
+        var (exit, output, _) = Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("notice: Your saved progress was damaged and has been set aside", output);
+        Assert.Contains("headless: 10 frames", output);
+        var aside = Assert.Single(Directory.GetFiles(data, StoreOpener.FileName + ".damaged-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        using var store = new SqliteStore(Path.Combine(data, StoreOpener.FileName));
+        store.SetInt("savecoinscore", 5);
+        Assert.Equal(5, store.GetInt("savecoinscore"));
+    }
+
+    [Fact]
     public void Help_lists_the_flags_and_succeeds()
     {
         var (exit, output, _) = Run("--help");
