@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game;
 using FestivalArcher.Hosts;
 
 namespace FestivalArcher.Engine.Tests;
@@ -8,8 +9,7 @@ public class HostSceneTests
     const string Published = """
         // a publisher's file: only what they change
         {
-          "adUnits": { "banner": "pub-banner" },
-          "links": { "credits.video": "https://example.org/channel" },
+          "bannerAdUnitId": "pub-banner",
           "adNetwork": { "fillRate": 0.25, "latencySeconds": 2 },
         }
         """;
@@ -17,13 +17,13 @@ public class HostSceneTests
     public static TheoryData<string?, float?, float?, float, float, string, bool> Cases() => new()
     {
         // settings file, --ad-fill, --ad-latency: fill rate, latency, banner unit, a line about the file
-        { null, null, null, 1f, 0.5f, "test-banner", false },
+        { null, null, null, 1f, 0.5f, GameSettings.Default.BannerAdUnitId, false },
         { Published, null, null, 0.25f, 2f, "pub-banner", false },
         { Published, 0f, null, 0f, 2f, "pub-banner", false },
         { Published, 1f, 0f, 1f, 0f, "pub-banner", false },
-        { """{ "adUnits": null, "links": null, "adNetwork": null }""", null, 3f, 1f, 3f, "test-banner", false },
-        { "{ not json", 0f, null, 0f, 0.5f, "test-banner", true },
-        { """{ "adNetwork": { "fillRate": 7, "latencySeconds": -4 } }""", null, null, 1f, 0f, "test-banner", false },
+        { """{ "adNetwork": null }""", null, 3f, 1f, 3f, GameSettings.Default.BannerAdUnitId, false },
+        { "{ not json", 0f, null, 0f, 0.5f, GameSettings.Default.BannerAdUnitId, true },
+        { """{ "adNetwork": { "fillRate": 7, "latencySeconds": -4 } }""", null, null, 1f, 0f, GameSettings.Default.BannerAdUnitId, false },
     };
 
     [Theory]
@@ -32,18 +32,20 @@ public class HostSceneTests
         string? file, float? fill, float? latency, float expectedFill, float expectedLatency, string banner, bool complaint)
     {
         using var dir = new TempDir();
-        if (file != null) File.WriteAllText(Path.Combine(dir.Path, PublisherSettings.FileName), file);
+        if (file != null) File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName), file);
 
         using var scene = HostRunner.CreateScene(new HostOptions { Headless = true, DataDir = dir.Path, AdFill = fill, AdLatency = latency, Dev = true });
 
         var network = AdNetwork.Of(scene);
         Assert.NotNull(network);
+        Assert.Same(network, scene.Services.Get<AdNetwork>());
         Assert.Equal(expectedFill, network.Settings.FillRate);
         Assert.Equal(expectedLatency, network.Settings.LatencySeconds);
-        Assert.Equal(banner, scene.Settings.AdUnits.Banner);
-        Assert.Equal("test-rewarded", scene.Settings.AdUnits.Rewarded);
-        Assert.Equal(file == Published ? "https://example.org/channel" : "https://example.org/default", scene.Settings.Link("credits.video", "https://example.org/default"));
-        Assert.Equal(complaint, scene.Log.Lines.Any(l => l.Contains(PublisherSettings.FileName, StringComparison.Ordinal)));
+        var settings = scene.Services.Get<GameSettings>();
+        Assert.NotNull(settings);
+        Assert.Equal(banner, settings.BannerAdUnitId);
+        Assert.Equal(GameSettings.Default.RewardedAdUnitId, settings.RewardedAdUnitId);
+        Assert.Equal(complaint, scene.Log.Lines.Any(l => l.Contains(GameSettings.FileName, StringComparison.Ordinal)));
         Assert.True(scene.DevMode);
     }
 
@@ -54,12 +56,26 @@ public class HostSceneTests
     {
         using var dir = new TempDir();
         using var scene = HostRunner.CreateScene(new HostOptions { Headless = true, DataDir = dir.Path, AdFill = fill, AdLatency = 0.1f });
-        var banner = AdNetwork.Of(scene)!.CreateBanner(scene.Settings.AdUnits.Banner, AdSize.SmartBanner, AdPosition.Top);
+        var banner = AdNetwork.Of(scene)!.CreateBanner(scene.Services.Get<GameSettings>()!.BannerAdUnitId, AdSize.SmartBanner, AdPosition.Top);
         banner.LoadAd(new AdRequest());
 
         for (int i = 0; i < 30; i++) scene.Frame(1f / 60);
 
         Assert.Equal(shown, banner.IsDisplayed);
         Assert.Equal(shown, scene.FindPath(AdNetwork.OverlayName + "/Banner")?.ActiveInHierarchy ?? false);
+    }
+
+    [Fact]
+    public void A_scene_holds_one_service_of_each_type()
+    {
+        var scene = new Scene();
+        Assert.Null(scene.Services.Get<AdNetwork>());
+        var first = new AdNetwork(scene);
+
+        Assert.Throws<InvalidOperationException>(() => new AdNetwork(scene));
+        Assert.True(scene.Services.TryAdd(GameSettings.Default));
+        Assert.False(scene.Services.TryAdd(new GameSettings()));
+        Assert.Same(first, AdNetwork.Of(scene));
+        Assert.Same(GameSettings.Default, scene.Services.Get<GameSettings>());
     }
 }

@@ -53,8 +53,8 @@ public sealed class Scene : IDisposable
     public AudioMixer Audio { get; } = new();
     /// <summary>Notices for the player (a damaged save set aside, no writable folder); the host shows them.</summary>
     public List<string> Notices { get; } = new();
-    /// <summary>Ad units, web addresses and the ad network's behaviour, as the host loaded them.</summary>
-    public PublisherSettings Settings { get; set; } = new();
+    /// <summary>What the host handed over for components to find by type (the ad network, settings).</summary>
+    public SceneServices Services { get; } = new();
     /// <summary>Developer shortcuts are on (--dev).</summary>
     public bool DevMode { get; set; }
 

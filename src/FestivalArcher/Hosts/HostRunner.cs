@@ -33,18 +33,13 @@ public static class HostRunner
         if (opened.Notice != null) scene.Notices.Add(opened.Notice);
 
         // the flags outrank the file, so a script can count on an ad being there or not
-        var settings = PublisherSettings.Load(dataDir, scene.Log);
-        settings = settings with
+        var settings = GameSettings.Load(Path.Combine(dataDir, GameSettings.FileName), scene.Log);
+        scene.Services.TryAdd(settings);
+        _ = new AdNetwork(scene, settings.AdNetwork with
         {
-            AdNetwork = settings.AdNetwork with
-            {
-                FillRate = options.AdFill ?? settings.AdNetwork.FillRate,
-                LatencySeconds = options.AdLatency ?? settings.AdNetwork.LatencySeconds,
-            },
-        };
-        scene.Settings = settings;
-        // the game's ad controller finds it with AdNetwork.Of(scene)
-        _ = new AdNetwork(scene, settings.AdNetwork);
+            FillRate = options.AdFill ?? settings.AdNetwork.FillRate,
+            LatencySeconds = options.AdLatency ?? settings.AdNetwork.LatencySeconds,
+        });
 
         // scripts and headless runs check addresses but never start a browser
         scene.Web = options.Headless || options.Script != null
