@@ -442,6 +442,9 @@ public sealed class Scene : IDisposable
         copy.LocalRotation = rotation;
         if (parent != null)
         {
+            // placed before it joins the parent, so its volumes enter the world where it appears
+            copy.LocalPosition = parent.InverseTransformPoint(position);
+            copy.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
             copy.SetParent(parent, false);
             copy.Position = position;
             copy.Rotation = rotation;
