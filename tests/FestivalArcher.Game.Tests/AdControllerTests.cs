@@ -127,15 +127,28 @@ public class AdControllerTests
     }
 
     [Fact]
-    public void Destroying_with_no_ad_of_its_kind_does_nothing()
+    public void Destroying_with_no_ad_does_nothing_and_a_kept_handle_stays_destroyed_and_not_ready()
     {
         GameStatics.Reset();
-        var scene = new Scene();
-        var ads = scene.Create("ads").AddComponent(new Testcoding());
-        ads.Destroybanner();
-        ads.DestroyInterstitial();
-        ads.ShowInterstitial();
-        Assert.Equal(["Interstitial is not ready yet"], scene.Log.Lines);
+        var bare = new Scene();
+        var none = bare.Create("ads").AddComponent(new Testcoding());
+        none.Destroybanner();
+        none.DestroyInterstitial();
+        Assert.Empty(bare.Log.Lines);
+
+        var s = new ClassicStage();
+        LoadAll(s);
+        s.Ads.Destroybanner();
+        s.Ads.DestroyInterstitial();
+        s.Ads.Destroybanner();
+        s.Ads.DestroyInterstitial();
+        s.Scene.Log.Clear();
+        s.Ads.ShowInterstitial();
+        s.Frame();
+
+        Assert.True(Latest<BannerView>(s).IsDestroyed && Latest<InterstitialAd>(s).IsDestroyed);
+        Assert.Equal(["Interstitial is not ready yet"], s.Scene.Log.Lines);
+        Assert.Null(s.Network.Showing);
     }
 
     [Theory]
