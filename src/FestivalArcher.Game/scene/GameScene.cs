@@ -12,11 +12,14 @@ public static class GameScene
 {
     public const int LevelCount = 128;
 
-    /// <summary>Build the whole game into an empty scene; the settings choose the ad units and how the ad network answers.</summary>
+    /// <summary>
+    /// Build the whole game into an empty scene. The settings (given, else the host's, else the
+    /// defaults) choose the ad units and, when the host made no ad network, how one answers.
+    /// </summary>
     public static GameSceneParts Build(Scene scene, GameSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        settings ??= GameSettings.Default;
+        settings ??= scene.Services.Get<GameSettings>() ?? GameSettings.Default;
         GameStatics.Reset();
         ArcheryStatics.Reset();
         GameStartOrder.Apply(scene);

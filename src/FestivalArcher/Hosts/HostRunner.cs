@@ -46,7 +46,7 @@ public static class HostRunner
             ? new SystemWebOpener(scene.Log, static _ => { })
             : new SystemWebOpener(scene.Log);
 
-        GameScene.Build(scene, GameSettings.Load(Path.Combine(dataDir, GameSettings.FileName), scene.Log));
+        GameScene.Build(scene);
         return scene;
     }
 }
