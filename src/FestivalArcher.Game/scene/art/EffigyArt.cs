@@ -103,7 +103,7 @@ public static class EffigyArt
         Band(t, 0.64f, 1.8f, 1.87f, Art.Gold);
         Vector2[] chest = { new(0.58f, 2.05f), new(0.68f, 2.45f), new(0.7f, 2.85f), new(0.32f, 3.12f), new(0, 3.16f) };
         t.Add(MeshBuilder.Lathe(chest, Art.Saffron, 10, smooth: false));
-        t.Add(Unit.Box, Art.Sized(new Vector3(0, 2.45f, 0), new Vector3(1.42f, 0.1f, 1.42f), new Vector3(0, 45, 0)), Art.Emerald);
+        Band(t, 0.69f, 2.38f, 2.5f, Art.Emerald);
         // both arms raised, a gold mace in the right hand
         Arm(t, new Vector3(0.68f, 2.85f, 0), new Vector3(1.05f, 3.0f, -0.1f), new Vector3(1.2f, 3.45f, -0.3f), Art.Saffron, Art.Skin);
         Arm(t, new Vector3(-0.68f, 2.85f, 0), new Vector3(-1.05f, 2.5f, -0.1f), new Vector3(-1.0f, 2.1f, -0.4f), Art.Saffron, Art.Skin);
@@ -117,6 +117,8 @@ public static class EffigyArt
         Face(h, headCentre, 0.36f, new Rgba(240, 190, 140), Art.Ink, fierce: 1);
         Crown(h, headCentre + new Vector3(0, 0.32f, 0), 0.32f, Art.Gold, Art.Emerald, spikes: 3, height: 0.35f);
         float[] offsets = { 0.66f, 1.18f, 1.66f, 2.1f };
+        // the bamboo bar the side heads are tied to
+        h.Add(Unit.Cylinder6, Art.Between(headCentre + new Vector3(-2.15f, -0.1f, 0.45f), headCentre + new Vector3(2.15f, -0.1f, 0.45f), 0.05f), Art.Bamboo);
         for (int side = -1; side <= 1; side += 2)
             for (int i = 0; i < offsets.Length; i++)
             {
@@ -159,7 +161,7 @@ public static class EffigyArt
         }
         Vector2[] chest = { new(0.44f, 2.0f), new(0.5f, 2.35f), new(0.55f, 2.72f), new(0.26f, 2.98f), new(0, 3.02f) };
         t.Add(MeshBuilder.Lathe(chest, Art.Teal, 10, smooth: false));
-        t.Add(Unit.Box, Art.Sized(new Vector3(0, 2.05f, 0), new Vector3(0.95f, 0.12f, 0.95f), new Vector3(0, 45, 0)), Art.Gold);
+        Band(t, 0.47f, 1.99f, 2.11f, Art.Gold);
         t.Add(MeshBuilder.Torus(0.3f, 0.035f, Art.Gold, 10, 4), Art.At(new Vector3(0, 2.8f, -0.05f), new Vector3(-20, 0, 0)));
         var blue = new Rgba(70, 110, 205);
         // right arm raised with a trident, left hand on the hip
@@ -220,7 +222,6 @@ public static class EffigyArt
                 (0.46f, new Vector3(-2, 0, -1.5f)), (0.62f, new Vector3(1.5f, 0, 1)), (0.85f, new Vector3(-0.5f, 0, 0)), (1.2f, Vector3.Zero))
             .Rotation("Figure/Head", (0, Vector3.Zero), (0.1f, new Vector3(-8, 10, 0)), (0.25f, new Vector3(4, -9, 0)), (0.4f, new Vector3(-3, 6, 0)),
                 (0.6f, new Vector3(1, -3, 0)), (1.2f, Vector3.Zero))
-            .Scale("Figure/Body", (0, Vector3.One), (0.08f, new Vector3(1.05f, 0.96f, 1.05f)), (0.3f, Vector3.One))
             .Done());
         root.AddComponent(anim);
         return new EffigyParts(root, figure, body, head, anim, bodySize, bodyCentre, height, Idle, hit);

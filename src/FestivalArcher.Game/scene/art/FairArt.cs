@@ -68,9 +68,9 @@ public static class FairArt
         env.Ambient = new Rgba(95, 75, 110);
         env.SunDirection = Vector3.Normalize(new Vector3(-0.55f, -0.35f, 0.75f));
         env.SunColor = new Rgba(255, 150, 90);
-        env.FogColor = new Rgba(120, 70, 95);
-        env.FogDensity = 0.028f;
-        env.SkyTop = new Rgba(28, 22, 78);
+        env.FogColor = new Rgba(105, 62, 92);
+        env.FogDensity = 0.022f;
+        env.SkyTop = new Rgba(12, 12, 58);
         env.SkyHorizon = new Rgba(250, 135, 80);
     }
 
