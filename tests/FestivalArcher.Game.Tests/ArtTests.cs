@@ -203,6 +203,16 @@ public class ArtAnimationTests
         set.Run(1.2f);
         Assert.True(Vector3.Distance(nockRest, a.ArrowNock.LocalPosition) < 1e-3f, "the string did not come back");
         Assert.False(a.Animation.IsPlaying("Shoot"));
+
+        // the laser's sweep lifts the aim; a shot taken after stopping it keeps that aim
+        a.AimAnimation.Play();
+        set.Run(1.6f);
+        a.AimAnimation.Stop();
+        var aimed = a.SpawnPoint.TransformDirection(-Vector3.UnitX);
+        Assert.True(aimed.Y > 0.25f, $"the sweep should lift the bow: {aimed}");
+        a.Animation.Play("Shoot");
+        set.Run(ArcherArt.ReleaseTime);
+        Assert.True(Vector3.Dot(aimed, a.SpawnPoint.TransformDirection(-Vector3.UnitX)) > 0.9999f, "the shot moved the aim");
     }
 
     [Fact]

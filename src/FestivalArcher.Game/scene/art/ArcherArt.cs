@@ -7,20 +7,26 @@ namespace FestivalArcher.Game.Art;
 /// What <see cref="ArcherArt.Build"/> made. Figure carries the clip animation ("Idle", the
 /// default, and "Shoot"); Bow is held in the left hand; ArrowNock is the arrow drawn on the
 /// string; SpawnPoint sits at the bow with its local -x pointing where the archer faces, so an
-/// arrow created at its world placement flies down the range.
+/// arrow created at its world placement flies down the range. Aim is the pivot at the shoulders
+/// that carries both arms and the bow; its own clip animation has one clip, "Aim" (the default,
+/// looping, not started by itself), that sweeps the bow from 15° below level to 25° above and back, for the laser's
+/// auto-aim: stopping it freezes the aim where it is, and "Shoot" leaves the aim alone.
 /// </summary>
-public sealed record ArcherParts(SceneObject Figure, SceneObject Bow, SceneObject ArrowNock, SceneObject SpawnPoint, ClipAnimation Animation);
+public sealed record ArcherParts(SceneObject Figure, SceneObject Bow, SceneObject ArrowNock, SceneObject SpawnPoint, ClipAnimation Animation,
+    SceneObject Aim, ClipAnimation AimAnimation);
 
 /// <summary>A stylised archer in a festival kurta and turban, 1.7 tall, feet at the origin, facing +z.</summary>
 public static class ArcherArt
 {
     public const string IdleClip = "Idle";
     public const string ShootClip = "Shoot";
+    public const string AimClip = "Aim";
     /// <summary>Seconds into "Shoot" at which the string is let go.</summary>
     public const float ReleaseTime = 0.7f;
     /// <summary>Arrow length, nock at local +x/2, tip at -x/2.</summary>
     public const float ArrowLength = 0.8f;
 
+    static readonly Vector3 Shoulders = new(0, 1.38f, 0);
     static readonly Vector3 ShoulderL = new(-0.2f, 1.38f, 0);
     static readonly Vector3 ShoulderR = new(0.2f, 1.38f, 0);
     // the bow hand, in the left arm's frame, and the bow's curve
@@ -60,7 +66,8 @@ public static class ArcherArt
         body.Into(Art.Child(figure, "Body"), "archer-body");
 
         // bow arm held out toward the target
-        var armL = Art.Child(figure, "ArmL", ShoulderL);
+        var aim = Art.Child(figure, "Aim", Shoulders);
+        var armL = Art.Child(aim, "ArmL", ShoulderL - Shoulders);
         var left = new Parts();
         left.Add(Unit.Sphere6, Art.Ball(Vector3.Zero, 0.07f), kurta);
         left.Add(Unit.Cylinder6, Art.Between(Vector3.Zero, Grip * 0.5f, 0.055f), kurta);
@@ -77,7 +84,7 @@ public static class ArcherArt
         // draw arm: hand on the string at rest, at the chin when drawn
         var handRest = ShoulderL + Grip + Nock - ShoulderR + new Vector3(0.02f, 0, 0);
         var elbowRest = new Vector3(0.06f, -0.04f, 0.28f);
-        var armR = Art.Child(figure, "ArmR", ShoulderR);
+        var armR = Art.Child(aim, "ArmR", ShoulderR - Shoulders);
         var upper = new Parts();
         upper.Add(Unit.Sphere6, Art.Ball(Vector3.Zero, 0.07f), kurta);
         upper.Add(Unit.Cylinder6, Art.Between(Vector3.Zero, elbowRest, 0.055f), kurta);
@@ -90,7 +97,12 @@ public static class ArcherArt
 
         var anim = new ClipAnimation(IdleMotion(), ShootMotion(elbowRest, handRest, nock.LocalPosition));
         figure.AddComponent(anim);
-        return new ArcherParts(figure, bow, nock, spawn, anim);
+        // +x pitches the bow down: a slow sweep across the effigy from its feet to its crown
+        var sweep = new ClipAnimation(AnimationClip.Build(AimClip, 4f, WrapMode.Loop)
+            .Rotation("", (0, new Vector3(15, 0, 0)), (2, new Vector3(-25, 0, 0)), (4, new Vector3(15, 0, 0))).Done())
+        { PlayAutomatically = false };
+        aim.AddComponent(sweep);
+        return new ArcherParts(figure, bow, nock, spawn, anim, aim, sweep);
     }
 
     /// <summary>
@@ -146,7 +158,7 @@ public static class ArcherArt
 
     static AnimationClip IdleMotion() => AnimationClip.Build(IdleClip, 3f, WrapMode.Loop)
         .Scale("Body", (0, Vector3.One), (1.5f, new Vector3(1.01f, 1.015f, 1.01f)), (3, Vector3.One))
-        .Rotation("ArmL", (0, Vector3.Zero), (1.5f, new Vector3(-1.5f, 0.8f, 0)), (3, Vector3.Zero))
+        .Rotation("Aim/ArmL", (0, Vector3.Zero), (1.5f, new Vector3(-1.5f, 0.8f, 0)), (3, Vector3.Zero))
         .Done();
 
     static AnimationClip ShootMotion(Vector3 elbowRest, Vector3 handRest, Vector3 nockRest)
@@ -173,15 +185,15 @@ public static class ArcherArt
         float r = ReleaseTime;
 
         return AnimationClip.Build(ShootClip, 1.5f, WrapMode.Once)
-            .Rotation("ArmR", (0, Vector3.Zero), (0.55f, upperDrawn), (r, upperDrawn), (r + 0.08f, upperFollow), (1.5f, Vector3.Zero))
-            .Rotation("ArmR/Forearm", (0, Vector3.Zero), (0.55f, foreDrawn), (r, foreDrawn), (r + 0.08f, foreDrawn), (1.5f, Vector3.Zero))
-            .Rotation("ArmL/Bow/StringTop", (0, Vector3.Zero), (0.55f, new Vector3(bend, 0, 0)), (r, new Vector3(bend, 0, 0)), (r + 0.03f, new Vector3(-bend * 0.2f, 0, 0)), (r + 0.1f, Vector3.Zero))
-            .Rotation("ArmL/Bow/StringBottom", (0, Vector3.Zero), (0.55f, new Vector3(-bend, 0, 0)), (r, new Vector3(-bend, 0, 0)), (r + 0.03f, new Vector3(bend * 0.2f, 0, 0)), (r + 0.1f, Vector3.Zero))
-            .Scale("ArmL/Bow/StringTop", (0, Vector3.One), (0.55f, stretched), (r, stretched), (r + 0.03f, Vector3.One))
-            .Scale("ArmL/Bow/StringBottom", (0, Vector3.One), (0.55f, stretched), (r, stretched), (r + 0.03f, Vector3.One))
-            .Position("ArmL/Bow/ArrowNock", (0, nockRest), (0.55f, back), (r, back), (r + 0.01f, nockRest))
+            .Rotation("Aim/ArmR", (0, Vector3.Zero), (0.55f, upperDrawn), (r, upperDrawn), (r + 0.08f, upperFollow), (1.5f, Vector3.Zero))
+            .Rotation("Aim/ArmR/Forearm", (0, Vector3.Zero), (0.55f, foreDrawn), (r, foreDrawn), (r + 0.08f, foreDrawn), (1.5f, Vector3.Zero))
+            .Rotation("Aim/ArmL/Bow/StringTop", (0, Vector3.Zero), (0.55f, new Vector3(bend, 0, 0)), (r, new Vector3(bend, 0, 0)), (r + 0.03f, new Vector3(-bend * 0.2f, 0, 0)), (r + 0.1f, Vector3.Zero))
+            .Rotation("Aim/ArmL/Bow/StringBottom", (0, Vector3.Zero), (0.55f, new Vector3(-bend, 0, 0)), (r, new Vector3(-bend, 0, 0)), (r + 0.03f, new Vector3(bend * 0.2f, 0, 0)), (r + 0.1f, Vector3.Zero))
+            .Scale("Aim/ArmL/Bow/StringTop", (0, Vector3.One), (0.55f, stretched), (r, stretched), (r + 0.03f, Vector3.One))
+            .Scale("Aim/ArmL/Bow/StringBottom", (0, Vector3.One), (0.55f, stretched), (r, stretched), (r + 0.03f, Vector3.One))
+            .Position("Aim/ArmL/Bow/ArrowNock", (0, nockRest), (0.55f, back), (r, back), (r + 0.01f, nockRest))
             // the bow kicks a little forward at the release
-            .Rotation("ArmL", (0, Vector3.Zero), (r, Vector3.Zero), (r + 0.06f, new Vector3(-4, 0, 0)), (1.0f, Vector3.Zero))
+            .Rotation("Aim/ArmL", (0, Vector3.Zero), (r, Vector3.Zero), (r + 0.06f, new Vector3(-4, 0, 0)), (1.0f, Vector3.Zero))
             .Done();
     }
 }
