@@ -87,23 +87,31 @@ public class ArtBudgetAndGeometryTests
     }
 
     [Fact]
-    public void Every_triangle_faces_the_way_its_vertex_normals_point()
+    public void Every_mesh_faces_outward()
     {
         var set = new ArtSet();
         var bad = new List<string>();
         foreach (var r in ArtSet.Renderers(set.World))
         {
             var m = r.Mesh!;
+            // closed pieces enclose a positive volume only when their faces point out; open
+            // sheets (the ground) face up, so the reference point sits below the mesh
+            var o = (m.BoundsMin + m.BoundsMax) / 2;
+            o.Y = m.BoundsMin.Y - 1;
+            double volume = 0;
             for (int i = 0; i < m.Indices.Length; i += 3)
             {
                 int a = m.Indices[i], b = m.Indices[i + 1], c = m.Indices[i + 2];
-                var face = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+                var pa = m.Positions[a]; var pb = m.Positions[b]; var pc = m.Positions[c];
+                volume += Vector3.Dot(pa - o, Vector3.Cross(pb - o, pc - o)) / 6.0;
+                // and each triangle's winding agrees with its vertex normals
+                var face = Vector3.Cross(pb - pa, pc - pa);
                 if (face.LengthSquared() < 1e-14f) continue;
-                var normal = m.Normals[a] + m.Normals[b] + m.Normals[c];
-                if (Vector3.Dot(face, normal) <= 0) { bad.Add($"{m.Name} triangle {i / 3}"); break; }
+                if (Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) <= 0) bad.Add($"{m.Name} triangle {i / 3} against its normals");
             }
+            if (volume <= 0) bad.Add($"{m.Name} turned inside out ({volume:0.###})");
         }
-        Assert.True(bad.Count == 0, "inward faces: " + string.Join(", ", bad));
+        Assert.True(bad.Count == 0, string.Join(", ", bad.Take(10)));
     }
 
     [Fact]
