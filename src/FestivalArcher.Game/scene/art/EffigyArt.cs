@@ -45,11 +45,7 @@ public static class EffigyArt
         var headCentre = new Vector3(0, 3.5f, 0);
         var (root, figure, body, head) = Skeleton(parent, name, bodyCentre, headCentre);
 
-        var b = new Parts();
-        Platform(b, new Vector3(1.8f, 0.16f, 1.0f), Art.Wood);
-        Leg(b, -0.25f, Art.Cream, Art.Gold);
-        Leg(b, 0.25f, Art.Cream, Art.Gold);
-        b.Into(Art.Child(root, "Base"), name + "-base");
+        StandOnLegs(root, name, new Vector3(1.8f, 0.16f, 1.0f), Art.Wood, 0.25f, Art.Cream, Art.Gold);
 
         var t = new Parts(bodyCentre);
         // pleated red robe with gold hems
@@ -89,11 +85,7 @@ public static class EffigyArt
         var headCentre = new Vector3(0, 3.45f, 0);
         var (root, figure, body, head) = Skeleton(parent, name, bodyCentre, headCentre);
 
-        var b = new Parts();
-        Platform(b, new Vector3(2.0f, 0.2f, 1.1f), new Rgba(90, 60, 40));
-        Leg(b, -0.3f, Art.Gold, Art.DeepRed);
-        Leg(b, 0.3f, Art.Gold, Art.DeepRed);
-        b.Into(Art.Child(root, "Base"), name + "-base");
+        StandOnLegs(root, name, new Vector3(2.0f, 0.2f, 1.1f), new Rgba(90, 60, 40), 0.3f, Art.Gold, Art.DeepRed);
 
         var t = new Parts(bodyCentre);
         Vector2[] robe = { new(0.85f, 0.85f), new(0.7f, 1.5f), new(0.58f, 2.05f) };
@@ -225,6 +217,16 @@ public static class EffigyArt
             .Done());
         root.AddComponent(anim);
         return new EffigyParts(root, figure, body, head, anim, bodySize, bodyCentre, height, Idle, hit);
+    }
+
+    /// <summary>The unswaying base: a platform with its bamboo frame, and two legs in trousers and shoes.</summary>
+    static void StandOnLegs(SceneObject root, string name, Vector3 platform, Rgba wood, float legX, Rgba cloth, Rgba shoe)
+    {
+        var b = new Parts();
+        Platform(b, platform, wood);
+        Leg(b, -legX, cloth, shoe);
+        Leg(b, legX, cloth, shoe);
+        b.Into(Art.Child(root, "Base"), name + "-base");
     }
 
     static void Platform(Parts p, Vector3 size, Rgba color)
