@@ -169,6 +169,11 @@ public class ArtAnimationTests
         set.Run(1.5f);
         Assert.False(e.Animation.IsPlaying(hit), "the hit clip should play once");
 
+        // the front line climbs from the hem to the face, ahead of the root
+        Assert.True(e.Front.Count >= 3);
+        for (int i = 1; i < e.Front.Count; i++) Assert.True(e.Front[i].X > e.Front[i - 1].X, "front heights must climb");
+        Assert.All(e.Front, f => Assert.InRange(f.Y, -1f, -0.2f));
+
         // about 4 units tall, standing on its base
         var ys = ArtSet.WorldVertices(e.Root).Select(p => p.Y).ToList();
         Assert.InRange(ys.Max() - ys.Min(), 3.8f, 5f);

@@ -4,14 +4,17 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Art;
 
 /// <summary>
-/// What <see cref="EffigyArt.Build"/> made. Root carries the clip animation; Figure is the
-/// swaying pivot at the base; Body is the robed torso (the volume for the effigy's body goes
-/// there: a box of <see cref="BodySize"/> centred on Body, which sits at <see cref="BodyCentre"/>
-/// in Root's frame); Head holds the head or heads.
+/// What <see cref="EffigyArt.Build"/> made. Root carries the clip animation, which moves only
+/// its children, so Root's own placement is the scene's (lean it back to match the targets);
+/// Figure is the swaying pivot at the base; Body is the robed torso (the volume for the effigy's
+/// body goes there: a box of <see cref="BodySize"/> centred on Body, which sits at
+/// <see cref="BodyCentre"/> in Root's frame); Head holds the head or heads. <see cref="Front"/>
+/// traces the front of the robe, chest and face along x = 0 as (y, z) points in Root's frame,
+/// from the hem up to the face, so the scene can stand the target just before it.
 /// </summary>
 public sealed record EffigyParts(
     SceneObject Root, SceneObject Figure, SceneObject Body, SceneObject Head, ClipAnimation Animation,
-    Vector3 BodySize, Vector3 BodyCentre, float Height, string IdleClip, string HitClip);
+    Vector3 BodySize, Vector3 BodyCentre, float Height, string IdleClip, string HitClip, IReadOnlyList<Vector2> Front);
 
 /// <summary>
 /// The three giant effigies, about 4 units tall, standing at the parent's origin and facing -z
@@ -74,7 +77,7 @@ public static class EffigyArt
         Crown(h, headCentre + new Vector3(0, 0.36f, 0), 0.36f, Art.Gold, Art.DeepRed, spikes: 5, height: 0.45f);
         h.Into(head, name + "-head");
 
-        return Finish(root, figure, body, head, new Vector3(1.7f, 2.3f, 1.1f), bodyCentre, 4.25f, "take hit");
+        return Finish(root, figure, body, head, new Vector3(1.7f, 2.3f, 1.1f), bodyCentre, 4.25f, "take hit", FrontOf(robe, chest, headCentre, 0.4f));
     }
 
     // ---------------- ravan2: ten heads in a row, green robe, mace ----------------
@@ -124,7 +127,7 @@ public static class EffigyArt
         Crown(h, top + new Vector3(0, 0.2f, 0), 0.2f, Art.Gold, Art.DeepRed, spikes: 0, height: 0.26f);
         h.Into(head, name + "-heads");
 
-        return Finish(root, figure, body, head, new Vector3(1.9f, 2.2f, 1.2f), bodyCentre, 4.6f, "takehit");
+        return Finish(root, figure, body, head, new Vector3(1.9f, 2.2f, 1.2f), bodyCentre, 4.6f, "takehit", FrontOf(robe, chest, headCentre, 0.36f));
     }
 
     // ---------------- ravan3: blue face, tall tiered crown, striped skirt, trident ----------------
@@ -186,7 +189,8 @@ public static class EffigyArt
         h.Add(Unit.Sphere6, Art.Ball(crownBase + new Vector3(0, 0.98f, 0), 0.06f), Art.DeepRed);
         h.Into(head, name + "-head");
 
-        return Finish(root, figure, body, head, new Vector3(1.8f, 2.5f, 1.1f), bodyCentre, 4.34f, "take hit");
+        return Finish(root, figure, body, head, new Vector3(1.8f, 2.5f, 1.1f), bodyCentre, 4.34f, "take hit",
+            FrontOf(new[] { new Vector2(0.9f, y0), new Vector2(0.9f - (y1 - y0) * 0.27f, y1) }, chest, headCentre, 0.36f));
     }
 
     // ---------------- shared pieces ----------------
@@ -200,7 +204,17 @@ public static class EffigyArt
         return (root, figure, body, head);
     }
 
-    static EffigyParts Finish(SceneObject root, SceneObject figure, SceneObject body, SceneObject head, Vector3 bodySize, Vector3 bodyCentre, float height, string hit)
+    /// <summary>The front line of lathed robe and chest profiles (radius, height), then the face.</summary>
+    static Vector2[] FrontOf(Vector2[] robe, Vector2[] chest, Vector3 headCentre, float headRadius)
+    {
+        var front = new List<Vector2>();
+        foreach (var p in robe.Concat(chest))
+            if (p.X > 0.2f && (front.Count == 0 || p.Y > front[^1].X)) front.Add(new Vector2(p.Y, -p.X));
+        front.Add(new Vector2(headCentre.Y, -headRadius * 0.95f));
+        return front.ToArray();
+    }
+
+    static EffigyParts Finish(SceneObject root, SceneObject figure, SceneObject body, SceneObject head, Vector3 bodySize, Vector3 bodyCentre, float height, string hit, Vector2[] front)
     {
         // clips go in before the component joins the scene, so it starts the default when active
         var anim = new ClipAnimation();
@@ -216,7 +230,7 @@ public static class EffigyArt
                 (0.6f, new Vector3(1, -3, 0)), (1.2f, Vector3.Zero))
             .Done());
         root.AddComponent(anim);
-        return new EffigyParts(root, figure, body, head, anim, bodySize, bodyCentre, height, Idle, hit);
+        return new EffigyParts(root, figure, body, head, anim, bodySize, bodyCentre, height, Idle, hit, front);
     }
 
     /// <summary>The unswaying base: a platform with its bamboo frame, and two legs in trousers and shoes.</summary>

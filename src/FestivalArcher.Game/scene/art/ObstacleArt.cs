@@ -172,31 +172,35 @@ public static class ObstacleArt
     }
 
     /// <summary>
-    /// A glowing portal ring, outer radius 0.51, its opening facing along local x (the way arrows
-    /// fly through it): a volume of radius 0.45 centred on it fits. The ring turns slowly.
+    /// A glowing portal ring, outer radius radius + 0.06 (0.51 by default), its opening facing
+    /// along local x, the way arrows fly through it (turn it by yaw 90 for arrows flying down +z):
+    /// a volume of the given radius centred on it fits. The ring turns slowly.
     /// </summary>
-    public static SceneObject TeleporterEntrance(SceneObject parent, Rgba glow)
+    public static SceneObject TeleporterEntrance(SceneObject parent, Rgba glow, float radius = EntranceRadius)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Art.Child(parent, "TeleporterEntrance");
-        Portal(root, EntranceRadius, glow, inward: true);
+        Portal(root, radius, glow, inward: true);
         return root;
     }
 
     /// <summary>
-    /// A smaller ring, outer radius 0.4, opening along local x, throwing sparks toward local -x
-    /// (the way released arrows leave).
+    /// A smaller ring, outer radius radius + 0.06 (0.41 by default), opening along local x,
+    /// throwing sparks toward local -x: the way released arrows leave, so it can sit on the exit
+    /// point itself.
     /// </summary>
-    public static SceneObject TeleporterExit(SceneObject parent, Rgba glow)
+    public static SceneObject TeleporterExit(SceneObject parent, Rgba glow, float radius = ExitRadius)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Art.Child(parent, "TeleporterExit");
-        Portal(root, ExitRadius, glow, inward: false);
+        Portal(root, radius, glow, inward: false);
         return root;
     }
 
     static void Portal(SceneObject root, float radius, Rgba glow, bool inward)
     {
+        // the glowing ring and membrane sit inside the frame
+        radius = MathF.Max(radius, 0.12f);
         // axis along x: a torus lies around y, so turn y onto x
         var onX = new Vector3(0, 0, -90);
         var frame = new Parts();
