@@ -58,6 +58,8 @@ public static class FairArt
         trees.Into(Art.Child(root, "Trees"), "trees");
 
         Lights(root, rnd);
+        // a big pale moon rising over the stalls, where the camera looks across the range
+        Art.Show(Art.Child(root, "Moon", new Vector3(-90, 22, 40)), MeshBuilder.Sphere(5, new Rgba(255, 238, 205), 10, 7), unlit: true);
         return root;
     }
 
