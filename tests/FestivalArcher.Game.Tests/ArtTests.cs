@@ -329,6 +329,11 @@ public class ArtEffectTests
         pieces.SetActive(true);
         set.Run(0.8f);
         Assert.True(shard.LocalPosition.Y < start.Y - 0.05f, "the shards do not fall");
+        // a pot hanging 1.5 up drops its shards to the ground
+        var hanging = ObstacleArt.Potpieces(set.World.Find("Obstacles")!, drop: 1.5f);
+        hanging.SetActive(true);
+        set.Run(1.5f);
+        Assert.All(hanging.Children, c => Assert.InRange(c.LocalPosition.Y, -1.51f, -1.49f));
 
         var burst = set.World.Find("Obstacles/BalloonBurst")!;
         Assert.False(burst.ActiveSelf);

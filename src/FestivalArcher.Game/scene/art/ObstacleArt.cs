@@ -91,43 +91,59 @@ public static class ObstacleArt
     }
 
     /// <summary>
-    /// Seven curved shards where a pot was; each time it is activated they tumble out and settle
-    /// 0.2 below the origin (on the ground under a standing pot), within about 0.5 of it. Built inactive.
+    /// Seven curved shards where a pot was; each time it is activated they hop out, tumble and
+    /// fall to rest drop below the origin (0.2 puts them on the ground under a pot standing there;
+    /// give a hanging pot's height to drop them to the ground), within about 0.6 of it. Built inactive.
     /// </summary>
-    public static SceneObject Potpieces(SceneObject parent)
+    public static SceneObject Potpieces(SceneObject parent, float drop = 0.2f)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var o = Art.Child(parent, "potpieces");
         var rnd = new GameRandom(1701);
-        var clip = AnimationClip.Build("scatter", 0.7f, WrapMode.Once);
-        const int count = 7;
+        const int count = 7, samples = 6;
+        const float g = 9.8f, hop = 0.8f;
+        var keys = new (float, Vector3)[samples + 1];
+        var shards = new List<(string name, (float, Vector3)[] path, Vector3 spin, float land)>();
+        float longest = 0;
         for (int i = 0; i < count; i++)
         {
             float a = MathF.Tau * i / count + rnd.Range(-0.3f, 0.3f);
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var start = dir * 0.16f + new Vector3(0, rnd.Range(-0.12f, 0.12f), 0);
-            var end = dir * rnd.Range(0.3f, 0.5f) + new Vector3(0, -0.2f, 0);
+            var rest = dir * rnd.Range(0.35f, 0.6f);
             var shard = Art.Child(o, "Shard" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), start);
             float w = rnd.Range(0.07f, 0.12f), h = rnd.Range(0.06f, 0.1f);
             Vector2[] poly = { new(-w, -h), new(w * 0.8f, -h * 0.7f), new(w, h * 0.4f), new(-w * 0.2f, h) };
             Art.Show(shard, MeshBuilder.Extrude(poly, 0.02f, i % 3 == 0 ? Art.Cream : Art.Terracotta,
                 Art.At(Vector3.Zero, new Vector3(0, 90 - a * MathUtil.Rad2Deg, 0))));
-            var spin = new Vector3(rnd.Range(60f, 160f), rnd.Range(-90f, 90f), rnd.Range(-40f, 40f));
-            clip.Position(shard.Name, (0, start), (0.25f, Vector3.Lerp(start, end, 0.6f) + new Vector3(0, 0.12f, 0)), (0.55f, end), (0.7f, end));
-            clip.Rotation(shard.Name, (0, Vector3.Zero), (0.55f, spin), (0.7f, spin));
+            // a thrown piece: a little hop, then free fall until it lands drop below the origin
+            float fall = MathF.Max(0, start.Y + drop);
+            float land = (hop + MathF.Sqrt(hop * hop + 2 * g * fall)) / g;
+            for (int k = 0; k <= samples; k++)
+            {
+                float t = land * k / samples;
+                var flat = Vector3.Lerp(new Vector3(start.X, 0, start.Z), rest, t / land);
+                keys[k] = (t, flat + new Vector3(0, MathF.Max(-drop, start.Y + hop * t - g * t * t / 2), 0));
+            }
+            var spin = new Vector3(rnd.Range(60f, 160f), rnd.Range(-90f, 90f), rnd.Range(-40f, 40f)) * MathF.Min(3, 1 + land);
+            shards.Add((shard.Name, keys.ToArray(), spin, land));
+            longest = MathF.Max(longest, land);
         }
+        var clip = AnimationClip.Build("scatter", longest + 0.1f, WrapMode.Once);
+        foreach (var (name, path, spin, land) in shards)
+            clip.Position(name, path).Rotation(name, (0, Vector3.Zero), (land, spin));
         o.AddComponent(new ClipAnimation(clip.Done()));
         o.SetActive(false);
         return o;
     }
 
-    /// <summary>A pot with its pieces (inactive) under one animated root; sizes as <see cref="Matki"/>.</summary>
-    public static PotParts Pot(SceneObject parent)
+    /// <summary>A pot with its pieces (inactive) under one animated root; sizes as <see cref="Matki"/>, drop as <see cref="Potpieces"/>.</summary>
+    public static PotParts Pot(SceneObject parent, float drop = 0.2f)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Art.Child(parent, "Earthenpot");
         var matki = Matki(root);
-        var pieces = Potpieces(root);
+        var pieces = Potpieces(root, drop);
         var animator = new Animator();
         animator.AddState("Idle pot", AnimationClip.Build("Idle pot", 2.4f, WrapMode.Loop)
             .Rotation("matki", (0, Vector3.Zero), (0.6f, new Vector3(0, 0, 1.5f)), (1.8f, new Vector3(0, 0, -1.5f)), (2.4f, Vector3.Zero)).Done());
@@ -156,12 +172,16 @@ public static class ObstacleArt
         return root;
     }
 
-    /// <summary>Confetti and rubber scraps bursting from the origin, about 1.5 across. Built inactive.</summary>
-    public static SceneObject BalloonBurst(SceneObject parent)
+    /// <summary>
+    /// Confetti bursting from the origin, about 1.5 across, with scraps of the balloon's rubber
+    /// when its colour is given. Built inactive; bursts each time it is activated.
+    /// </summary>
+    public static SceneObject BalloonBurst(SceneObject parent, Rgba? rubber = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var o = Art.Child(parent, "BalloonBurst");
         var e = ParticlePresets.Burst(40);
+        if (rubber is Rgba r) e.Palette = new[] { r, r, r, Rgba.White, Art.Marigold };
         e.Speed = 3f;
         e.Lifetime = 1.0f;
         e.StartSize = 0.07f;
