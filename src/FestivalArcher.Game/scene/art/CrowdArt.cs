@@ -10,6 +10,8 @@ namespace FestivalArcher.Game.Art;
 /// <see cref="Build"/> gives the states "idle crowd" (the default, standing) and "crowd"
 /// (cheering: arms pumping overhead, jumping); <see cref="BuildSecond"/> gives "Idle" (the
 /// default) and "hailing" (waving one arm). Every spectator moves a little out of step.
+/// The fair leaves a path for them behind the rope at x ≈ -4.3: turned by yaw 90 there, they
+/// face the range.
 /// </summary>
 public static class CrowdArt
 {
@@ -109,7 +111,7 @@ public static class CrowdArt
         return clip.Done();
     }
 
-    /// <summary>One spectator about 1.45 to 1.75 tall: legs, a tunic or sari, a head with hair, cap or turban, and two arms.</summary>
+    /// <summary>One spectator about 1.45 to 1.75 tall: legs, a tunic, a head with hair, cap or turban, and two arms.</summary>
     static SceneObject Person(SceneObject root, string name, Vector3 at, GameRandom rnd)
     {
         var who = Kit.Child(root, name, at);
