@@ -111,7 +111,7 @@ public static class CrowdArt
         return clip.Done();
     }
 
-    /// <summary>One spectator about 1.45 to 1.75 tall: legs, a tunic, a head with hair, cap or turban, and two arms.</summary>
+    /// <summary>One spectator about 1.4 to 1.7 tall: legs, a tunic, a head with hair, cap or turban, and two arms.</summary>
     static SceneObject Person(SceneObject root, string name, Vector3 at, GameRandom rnd)
     {
         var who = Kit.Child(root, name, at);

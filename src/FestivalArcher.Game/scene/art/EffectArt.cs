@@ -51,8 +51,9 @@ public static class EffectArt
     }
 
     /// <summary>
-    /// Fireworks over the effigy: sparks flashing 2 above the parent's origin and five shells bursting 4 to 7
-    /// above it, within about 3 to either side. Built inactive; each activation fires them again.
+    /// Fireworks over the effigy: sparks flashing 2 above the parent's origin and five shells
+    /// bursting 4 to 7 above it, within about 3 to either side. Built inactive; each activation
+    /// fires them again.
     /// </summary>
     public static SceneObject Blast(SceneObject parent)
     {
