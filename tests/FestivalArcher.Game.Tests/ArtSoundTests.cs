@@ -31,6 +31,32 @@ public class ArtSoundTests
             }
     }
 
+    /// <summary>Zero crossings per second: a rough pitch, low for thumps, high for glass and hiss.</summary>
+    static float Crossings(float[] s)
+    {
+        int z = 0;
+        for (int i = 1; i < s.Length; i++) if ((s[i] >= 0) != (s[i - 1] >= 0)) z++;
+        return z * (float)Engine.SoundClip.SampleRate / s.Length;
+    }
+
+    public static TheoryData<string, float, float> Characters => new()
+    {
+        { "ArrowThud", 50, 600 },     // a dull thump
+        { "Pot", 300, 5000 },         // a clay crack, duller than glass
+        { "Bottle", 4000, 20000 },    // glass rings high
+        { "Cheer", 400, 4000 },       // voices
+        { "Coin", 1800, 3000 },       // chimes near 1 and 1.3 kHz
+        { "Ambience", 100, 3000 },    // a murmur, no hiss
+    };
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Each_sound_sits_in_its_own_register(string name, float low, float high)
+    {
+        var clip = GameSounds.All.Single(c => c.Name == name);
+        Assert.InRange(Crossings(clip.Samples), low, high);
+    }
+
     [Fact]
     public void Looping_sounds_run_from_their_end_into_their_start_without_a_click()
     {

@@ -87,23 +87,31 @@ public class ArtBudgetAndGeometryTests
     }
 
     [Fact]
-    public void Every_triangle_faces_the_way_its_vertex_normals_point()
+    public void Every_mesh_faces_outward()
     {
         var set = new ArtSet();
         var bad = new List<string>();
         foreach (var r in ArtSet.Renderers(set.World))
         {
             var m = r.Mesh!;
+            // closed pieces enclose a positive volume only when their faces point out; open
+            // sheets (the ground) face up, so the reference point sits below the mesh
+            var o = (m.BoundsMin + m.BoundsMax) / 2;
+            o.Y = m.BoundsMin.Y - 1;
+            double volume = 0;
             for (int i = 0; i < m.Indices.Length; i += 3)
             {
                 int a = m.Indices[i], b = m.Indices[i + 1], c = m.Indices[i + 2];
-                var face = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+                var pa = m.Positions[a]; var pb = m.Positions[b]; var pc = m.Positions[c];
+                volume += Vector3.Dot(pa - o, Vector3.Cross(pb - o, pc - o)) / 6.0;
+                // and each triangle's winding agrees with its vertex normals
+                var face = Vector3.Cross(pb - pa, pc - pa);
                 if (face.LengthSquared() < 1e-14f) continue;
-                var normal = m.Normals[a] + m.Normals[b] + m.Normals[c];
-                if (Vector3.Dot(face, normal) <= 0) { bad.Add($"{m.Name} triangle {i / 3}"); break; }
+                if (Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) <= 0) bad.Add($"{m.Name} triangle {i / 3} against its normals");
             }
+            if (volume <= 0) bad.Add($"{m.Name} turned inside out ({volume:0.###})");
         }
-        Assert.True(bad.Count == 0, "inward faces: " + string.Join(", ", bad));
+        Assert.True(bad.Count == 0, string.Join(", ", bad.Take(10)));
     }
 
     [Fact]
@@ -161,6 +169,11 @@ public class ArtAnimationTests
         set.Run(1.5f);
         Assert.False(e.Animation.IsPlaying(hit), "the hit clip should play once");
 
+        // the front line climbs from the hem to the face, ahead of the root
+        Assert.True(e.Front.Count >= 3);
+        for (int i = 1; i < e.Front.Count; i++) Assert.True(e.Front[i].X > e.Front[i - 1].X, "front heights must climb");
+        Assert.All(e.Front, f => Assert.InRange(f.Y, -1f, -0.2f));
+
         // about 4 units tall, standing on its base
         var ys = ArtSet.WorldVertices(e.Root).Select(p => p.Y).ToList();
         Assert.InRange(ys.Max() - ys.Min(), 3.8f, 5f);
@@ -203,6 +216,16 @@ public class ArtAnimationTests
         set.Run(1.2f);
         Assert.True(Vector3.Distance(nockRest, a.ArrowNock.LocalPosition) < 1e-3f, "the string did not come back");
         Assert.False(a.Animation.IsPlaying("Shoot"));
+
+        // the laser's sweep lifts the aim; a shot taken after stopping it keeps that aim
+        a.AimAnimation.Play();
+        set.Run(1.6f);
+        a.AimAnimation.Stop();
+        var aimed = a.SpawnPoint.TransformDirection(-Vector3.UnitX);
+        Assert.True(aimed.Y > 0.25f, $"the sweep should lift the bow: {aimed}");
+        a.Animation.Play("Shoot");
+        set.Run(ArcherArt.ReleaseTime);
+        Assert.True(Vector3.Dot(aimed, a.SpawnPoint.TransformDirection(-Vector3.UnitX)) > 0.9999f, "the shot moved the aim");
     }
 
     [Fact]
@@ -306,6 +329,11 @@ public class ArtEffectTests
         pieces.SetActive(true);
         set.Run(0.8f);
         Assert.True(shard.LocalPosition.Y < start.Y - 0.05f, "the shards do not fall");
+        // a pot hanging 1.5 up drops its shards to the ground
+        var hanging = ObstacleArt.Potpieces(set.World.Find("Obstacles")!, drop: 1.5f);
+        hanging.SetActive(true);
+        set.Run(1.5f);
+        Assert.All(hanging.Children, c => Assert.InRange(c.LocalPosition.Y, -1.51f, -1.49f));
 
         var burst = set.World.Find("Obstacles/BalloonBurst")!;
         Assert.False(burst.ActiveSelf);

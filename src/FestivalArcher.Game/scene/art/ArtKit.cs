@@ -4,7 +4,7 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Art;
 
 /// <summary>Placement matrices and the colours the fair is painted with.</summary>
-internal static class Art
+internal static class Kit
 {
     /// <summary>Scale, then turn by Euler degrees (z, x, y), then move; the engine's own order.</summary>
     public static Matrix4x4 At(Vector3 position, Vector3 euler = default, Vector3? scale = null)

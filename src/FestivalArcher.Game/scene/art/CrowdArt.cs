@@ -10,6 +10,8 @@ namespace FestivalArcher.Game.Art;
 /// <see cref="Build"/> gives the states "idle crowd" (the default, standing) and "crowd"
 /// (cheering: arms pumping overhead, jumping); <see cref="BuildSecond"/> gives "Idle" (the
 /// default) and "hailing" (waving one arm). Every spectator moves a little out of step.
+/// The fair leaves a path for them behind the rope at x ≈ -4.3: turned by yaw 90 there, they
+/// face the range.
 /// </summary>
 public static class CrowdArt
 {
@@ -20,7 +22,7 @@ public static class CrowdArt
 
     static readonly Rgba[] Clothes =
     {
-        Art.Saffron, Art.Magenta, Art.Teal, Art.Emerald, Art.Royal, Art.DeepRed, Art.Marigold,
+        Kit.Saffron, Kit.Magenta, Kit.Teal, Kit.Emerald, Kit.Royal, Kit.DeepRed, Kit.Marigold,
         new(240, 240, 230), new(120, 60, 160), new(250, 120, 150),
     };
     static readonly Rgba[] Skins = { new(205, 150, 110), new(175, 120, 85), new(225, 175, 135), new(150, 100, 70) };
@@ -34,7 +36,7 @@ public static class CrowdArt
     static SceneObject Make(SceneObject parent, string name, int count, int seed, string idle, string happy, bool cheering)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, name);
+        var root = Kit.Child(parent, name);
         var rnd = new GameRandom(seed);
         count = Math.Max(0, count);
         int front = (count + 1) / 2;
@@ -53,8 +55,8 @@ public static class CrowdArt
         {
             float width = (count - front) * Spacing + 0.4f;
             var bench = new Parts();
-            bench.Add(Unit.Box, Art.Sized(new Vector3(Spacing / 2, 0.15f, -Spacing), new Vector3(width, 0.3f, 0.5f)), Art.Wood);
-            bench.Into(Art.Child(root, "Bench"), name + "-bench");
+            bench.Add(Unit.Box, Kit.Sized(new Vector3(Spacing / 2, 0.15f, -Spacing), new Vector3(width, 0.3f, 0.5f)), Kit.Wood);
+            bench.Into(Kit.Child(root, "Bench"), name + "-bench");
         }
 
         var animator = new Animator();
@@ -109,40 +111,40 @@ public static class CrowdArt
         return clip.Done();
     }
 
-    /// <summary>One spectator about 1.45 to 1.75 tall: legs, a tunic or sari, a head with hair, cap or turban, and two arms.</summary>
+    /// <summary>One spectator about 1.4 to 1.7 tall: legs, a tunic, a head with hair, cap or turban, and two arms.</summary>
     static SceneObject Person(SceneObject root, string name, Vector3 at, GameRandom rnd)
     {
-        var who = Art.Child(root, name, at);
+        var who = Kit.Child(root, name, at);
         float k = rnd.Range(0.85f, 1.03f);
         var cloth = Clothes[rnd.Range(0, Clothes.Length)];
         var skin = Skins[rnd.Range(0, Skins.Length)];
-        var legs = rnd.Range(0, 2) == 0 ? Art.Cream : new Rgba(60, 55, 80);
+        var legs = rnd.Range(0, 2) == 0 ? Kit.Cream : new Rgba(60, 55, 80);
         var body = new Parts();
         for (int s = -1; s <= 1; s += 2)
-            body.Add(Unit.Box, Art.Sized(new Vector3(s * 0.08f, 0.42f * k, 0), new Vector3(0.1f, 0.84f * k, 0.12f)), legs);
+            body.Add(Unit.Box, Kit.Sized(new Vector3(s * 0.08f, 0.42f * k, 0), new Vector3(0.1f, 0.84f * k, 0.12f)), legs);
         Vector2[] tunic = { new(0, 0.6f * k), new(0.22f, 0.6f * k), new(0.18f, 1.3f * k), new(0.08f, 1.38f * k), new(0, 1.39f * k) };
         body.Add(MeshBuilder.Lathe(tunic, cloth, 6, smooth: false));
         var head = new Vector3(0, 1.5f * k, 0);
-        body.Add(Unit.Sphere6, Art.At(head, default, new Vector3(0.1f, 0.12f, 0.1f)), skin);
+        body.Add(Unit.Sphere6, Kit.At(head, default, new Vector3(0.1f, 0.12f, 0.1f)), skin);
         switch (rnd.Range(0, 3))
         {
             case 0: // hair
-                body.Add(Unit.Sphere6, Art.At(head + new Vector3(0, 0.04f, -0.02f), default, new Vector3(0.105f, 0.1f, 0.105f)), Art.Ink);
+                body.Add(Unit.Sphere6, Kit.At(head + new Vector3(0, 0.04f, -0.02f), default, new Vector3(0.105f, 0.1f, 0.105f)), Kit.Ink);
                 break;
             case 1: // turban
-                body.Add(Unit.Cylinder6, Art.At(head + new Vector3(0, 0.08f, 0), new Vector3(-8, 0, 0), new Vector3(0.12f, 0.1f, 0.12f)), Clothes[rnd.Range(0, Clothes.Length)]);
+                body.Add(Unit.Cylinder6, Kit.At(head + new Vector3(0, 0.08f, 0), new Vector3(-8, 0, 0), new Vector3(0.12f, 0.1f, 0.12f)), Clothes[rnd.Range(0, Clothes.Length)]);
                 break;
             default: // cap
-                body.Add(Unit.Cone6, Art.At(head + new Vector3(0, 0.12f, 0), default, new Vector3(0.1f, 0.1f, 0.1f)), Clothes[rnd.Range(0, Clothes.Length)]);
+                body.Add(Unit.Cone6, Kit.At(head + new Vector3(0, 0.12f, 0), default, new Vector3(0.1f, 0.1f, 0.1f)), Clothes[rnd.Range(0, Clothes.Length)]);
                 break;
         }
-        body.Into(Art.Child(who, "Body"), name);
+        body.Into(Kit.Child(who, "Body"), name);
         for (int s = -1; s <= 1; s += 2)
         {
-            var arm = Art.Child(who, s < 0 ? "ArmL" : "ArmR", new Vector3(s * 0.2f, 1.3f * k, 0));
+            var arm = Kit.Child(who, s < 0 ? "ArmL" : "ArmR", new Vector3(s * 0.2f, 1.3f * k, 0));
             var p = new Parts();
-            p.Add(Unit.Box, Art.Sized(new Vector3(0, -0.26f, 0), new Vector3(0.08f, 0.52f, 0.08f)), cloth);
-            p.Add(Unit.Box, Art.Sized(new Vector3(0, -0.55f, 0), new Vector3(0.07f, 0.08f, 0.07f)), skin);
+            p.Add(Unit.Box, Kit.Sized(new Vector3(0, -0.26f, 0), new Vector3(0.08f, 0.52f, 0.08f)), cloth);
+            p.Add(Unit.Box, Kit.Sized(new Vector3(0, -0.55f, 0), new Vector3(0.07f, 0.08f, 0.07f)), skin);
             p.Into(arm, name + arm.Name);
         }
         return who;

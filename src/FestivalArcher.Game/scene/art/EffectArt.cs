@@ -13,7 +13,7 @@ public static class EffectArt
     public static SceneObject Wallflame(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "Wallflame");
+        var root = Kit.Child(parent, "Wallflame");
         var rnd = new GameRandom(4242);
         // a ring at the feet, then smaller rings up the figure, as straw and paper catch
         (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 6, 0.9f), (1.2f, 0.7f, 5, 0.8f), (2.3f, 0.6f, 4, 0.7f), (3.3f, 0.45f, 3, 0.6f) };
@@ -31,33 +31,34 @@ public static class EffectArt
                 fire.EmitRadius = 0.25f;
                 fire.Lifetime = 0.9f;
                 fire.Gravity = new Vector3(0, 2.2f, 0);
-                Art.Child(root, "Flame" + (n++).ToString(System.Globalization.CultureInfo.InvariantCulture), at).AddComponent(fire);
+                Kit.Child(root, "Flame" + (n++).ToString(System.Globalization.CultureInfo.InvariantCulture), at).AddComponent(fire);
             }
         var smoke = ParticlePresets.Smoke();
         smoke.EmitRadius = 0.5f;
         smoke.Rate = 10;
         smoke.StartSize = 0.6f;
         smoke.EndSize = 2.2f;
-        Art.Child(root, "Smoke", new Vector3(0, 4.2f, 0)).AddComponent(smoke);
+        Kit.Child(root, "Smoke", new Vector3(0, 4.2f, 0)).AddComponent(smoke);
         var sparks = ParticlePresets.Sparks();
         sparks.Rate = 18;
         sparks.Gravity = new Vector3(0, 1.5f, 0);
         sparks.SpreadAngle = 50;
         sparks.Speed = 2.5f;
-        Art.Child(root, "Embers", new Vector3(0, 2.5f, 0)).AddComponent(sparks);
-        Art.Child(root, "Glow", new Vector3(0, 1.8f, -1.2f)).AddComponent(new PointLight { Color = new Rgba(255, 130, 40), Intensity = 1.6f, Range = 9f });
+        Kit.Child(root, "Embers", new Vector3(0, 2.5f, 0)).AddComponent(sparks);
+        Kit.Child(root, "Glow", new Vector3(0, 1.8f, -1.2f)).AddComponent(new PointLight { Color = new Rgba(255, 130, 40), Intensity = 1.6f, Range = 9f });
         root.SetActive(false);
         return root;
     }
 
     /// <summary>
-    /// Fireworks over the effigy: a flash at the parent's origin and five shells bursting 4 to 7
-    /// above it, within about 3 to either side. Built inactive; each activation fires them again.
+    /// Fireworks over the effigy: sparks flashing 2 above the parent's origin and five shells
+    /// bursting 4 to 7 above it, within about 3 to either side. Built inactive; each activation
+    /// fires them again.
     /// </summary>
     public static SceneObject Blast(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "Blast");
+        var root = Kit.Child(parent, "Blast");
         var flash = ParticlePresets.Sparks();
         flash.Emitting = false;
         flash.BurstOnActivate = 60;
@@ -65,7 +66,7 @@ public static class EffectArt
         flash.SpreadAngle = 180;
         flash.Speed = 5f;
         flash.Gravity = new Vector3(0, -3f, 0);
-        Art.Child(root, "Flash", new Vector3(0, 2f, 0)).AddComponent(flash);
+        Kit.Child(root, "Flash", new Vector3(0, 2f, 0)).AddComponent(flash);
 
         Rgba[][] palettes =
         {
@@ -88,7 +89,7 @@ public static class EffectArt
             e.StartSize = 0.14f;
             e.EndSize = 0.04f;
             e.Additive = true;
-            Art.Child(root, "Shell" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), shells[i]).AddComponent(e);
+            Kit.Child(root, "Shell" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), shells[i]).AddComponent(e);
             root.Children[^1].SetActive(false);
         }
         root.AddComponent(new FireworkShow { Interval = 0.3f });
@@ -103,13 +104,13 @@ public static class EffectArt
     public static SceneObject LaserBeam(SceneObject parent, float length)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var o = Art.Child(parent, "LaserBeam");
-        var along = Art.Between(Vector3.Zero, new Vector3(-length, 0, 0), 1);
+        var o = Kit.Child(parent, "LaserBeam");
+        var along = Kit.Between(Vector3.Zero, new Vector3(-length, 0, 0), 1);
         var core = new Parts();
         core.Glow(MeshBuilder.Cylinder(0.012f, 1, new Rgba(255, 235, 235), 6, caps: false), along);
-        core.Glow(Unit.Sphere6, Art.Ball(new Vector3(-length, 0, 0), 0.05f), new Rgba(255, 90, 80));
+        core.Glow(Unit.Sphere6, Kit.Ball(new Vector3(-length, 0, 0), 0.05f), new Rgba(255, 90, 80));
         core.Into(o, "laser-core");
-        Art.Show(Art.Child(o, "Sheath"), MeshBuilder.Cylinder(0.04f, 1, new Rgba(255, 40, 40), 6, caps: false, transform: along), unlit: true, tint: new Rgba(255, 255, 255, 120));
+        Kit.Show(Kit.Child(o, "Sheath"), MeshBuilder.Cylinder(0.04f, 1, new Rgba(255, 40, 40), 6, caps: false, transform: along), unlit: true, tint: new Rgba(255, 255, 255, 120));
         return o;
     }
 }

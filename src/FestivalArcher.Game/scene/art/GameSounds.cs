@@ -83,6 +83,29 @@ public static class GameSounds
         return new SoundClip(clip.Name, r);
     }
 
+    /// <summary>Noise shaped to a band: two one-pole lowpasses set the top, a slower pair taken away sets the bottom.</summary>
+    struct Band
+    {
+        readonly float top, bottom;
+        float a, b, c, d;
+
+        public Band(float top, float bottom)
+        {
+            this.top = top;
+            this.bottom = bottom;
+            a = b = c = d = 0;
+        }
+
+        public float Step(float x)
+        {
+            a += (x - a) * top;
+            b += (a - b) * top;
+            c += (b - c) * bottom;
+            d += (c - d) * bottom;
+            return b - d;
+        }
+    }
+
     static float Noise(GameRandom rnd) => rnd.Value() * 2 - 1;
     static float T(int i) => i / (float)Rate;
 
@@ -135,14 +158,13 @@ public static class GameSounds
         var freqs = new float[voices];
         var starts = new float[voices];
         for (int v = 0; v < voices; v++) { freqs[v] = 180 + 260 * rnd.Value(); starts[v] = 0.5f * rnd.Value(); }
-        float lp = 0, bp = 0;
+        // the roar: noise in the band of voices, about 200 Hz to 900 Hz, pulsing like shouting
+        var voiceBand = new Band(0.12f, 0.03f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
             float swell = MathF.Min(1, t / 0.25f) * MathF.Min(1, (s.Length / (float)Rate - t) / 0.6f);
-            lp += (Noise(rnd) - lp) * 0.12f;
-            bp += (lp - bp) * 0.3f;
-            float roar = (lp - bp) * 2.2f;
+            float roar = voiceBand.Step(Noise(rnd)) * 6f * (0.75f + 0.25f * MathF.Sin(MathF.Tau * 4.7f * t) * MathF.Sin(MathF.Tau * 1.3f * t + 1));
             float shouts = 0;
             for (int v = 0; v < voices; v++)
             {
@@ -156,7 +178,7 @@ public static class GameSounds
             }
             float whistle = 0;
             if (t > 0.7f && t < 1.5f) whistle = MathF.Sin(MathF.Tau * (1800 + 900 * (t - 0.7f)) * t) * 0.25f * MathF.Sin(MathF.PI * (t - 0.7f) / 0.8f);
-            s[i] = swell * (roar + shouts * 0.09f + whistle);
+            s[i] = swell * (roar + shouts * 0.12f + whistle);
         }
     }
 
@@ -203,22 +225,22 @@ public static class GameSounds
 
     static void PotWave(float[] s, GameRandom rnd)
     {
-        float lp = 0, lp2 = 0;
+        var crackBand = new Band(0.1f, 0.004f);
+        var crumbleBand = new Band(0.25f, 0.05f);
         var crumbs = new float[6];
         for (int k = 0; k < crumbs.Length; k++) crumbs[k] = 0.05f + 0.35f * rnd.Value();
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
             float n = Noise(rnd);
-            lp += (n - lp) * 0.15f;
-            lp2 += (lp - lp2) * 0.3f;
+            float low = crackBand.Step(n), grit = crumbleBand.Step(n);
             float body = MathF.Sin(MathF.Tau * 240 * t) * MathF.Exp(-t * 30) + MathF.Sin(MathF.Tau * 410 * t) * MathF.Exp(-t * 45) * 0.5f;
-            float crack = lp * MathF.Exp(-t * 35) * 3f;
+            float crack = low * MathF.Exp(-t * 35) * 8f;
             float crumble = 0;
             foreach (var at in crumbs)
             {
                 float local = t - at;
-                if (local >= 0) crumble += (lp - lp2) * MathF.Exp(-local * 50) * 3f;
+                if (local >= 0) crumble += grit * MathF.Exp(-local * 50) * 2f;
             }
             s[i] = body + crack + crumble;
         }
@@ -260,14 +282,12 @@ public static class GameSounds
 
     static void AmbienceWave(float[] s, GameRandom rnd)
     {
-        float lp = 0, lp2 = 0;
+        var murmurBand = new Band(0.06f, 0.015f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            lp += (Noise(rnd) - lp) * 0.05f;
-            lp2 += (lp - lp2) * 0.2f;
             // a murmur that rises and falls, with a distant drum now and then
-            float murmur = (lp - lp2) * (0.7f + 0.3f * MathF.Sin(t * 1.7f) * MathF.Sin(t * 0.9f + 1));
+            float murmur = murmurBand.Step(Noise(rnd)) * 5f * (0.7f + 0.3f * MathF.Sin(t * 1.7f) * MathF.Sin(t * 0.9f + 1));
             float beat = t % 0.75f;
             float drum = MathF.Sin(MathF.Tau * 90 * beat) * MathF.Exp(-beat * 14) * 0.25f;
             s[i] = murmur + drum;

@@ -30,8 +30,8 @@ public static class ObstacleArt
     public static BottleParts Bottle(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "Bottle");
-        var glass = Art.Child(root, "Glass");
+        var root = Kit.Child(parent, "Bottle");
+        var glass = Kit.Child(root, "Glass");
         Vector2[] profile =
         {
             new(0, -0.25f), new(0.1f, -0.25f), new(0.1f, 0.04f), new(0.075f, 0.1f), new(0.033f, 0.15f),
@@ -39,12 +39,12 @@ public static class ObstacleArt
         };
         var p = new Parts();
         p.Add(MeshBuilder.Lathe(profile, GlassGreen, 10));
-        p.Add(MeshBuilder.Cylinder(0.102f, 0.12f, Art.Cream, 10, caps: false), Art.At(0, -0.1f, 0));
-        p.Add(MeshBuilder.Cylinder(0.103f, 0.04f, Art.DeepRed, 10, caps: false), Art.At(0, -0.1f, 0));
-        p.Add(MeshBuilder.Cylinder(0.03f, 0.05f, Art.Wood, 6), Art.At(0, 0.265f, 0));
+        p.Add(MeshBuilder.Cylinder(0.102f, 0.12f, Kit.Cream, 10, caps: false), Kit.At(0, -0.1f, 0));
+        p.Add(MeshBuilder.Cylinder(0.103f, 0.04f, Kit.DeepRed, 10, caps: false), Kit.At(0, -0.1f, 0));
+        p.Add(MeshBuilder.Cylinder(0.03f, 0.05f, Kit.Wood, 6), Kit.At(0, 0.265f, 0));
         p.Into(glass, "bottle");
         // a glint that catches the lanterns
-        Art.Show(glass, MeshBuilder.Box(new Vector3(0.012f, 0.18f, 0.005f), new Rgba(230, 255, 230), Art.At(new Vector3(-0.05f, -0.05f, -0.09f), new Vector3(0, 30, 0))), unlit: true);
+        Kit.Show(glass, MeshBuilder.Box(new Vector3(0.012f, 0.18f, 0.005f), new Rgba(230, 255, 230), Kit.At(new Vector3(-0.05f, -0.05f, -0.09f), new Vector3(0, 30, 0))), unlit: true);
 
         var shatter = BottleShatter(root);
         var animator = new Animator();
@@ -60,7 +60,7 @@ public static class ObstacleArt
     public static SceneObject BottleShatter(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var o = Art.Child(parent, "BottleShatter");
+        var o = Kit.Child(parent, "BottleShatter");
         o.AddComponent(new ParticleEmitter
         {
             Capacity = 36, Emitting = false, BurstOnActivate = 36, Lifetime = 0.9f, LifetimeSpread = 0.4f,
@@ -76,58 +76,74 @@ public static class ObstacleArt
     public static SceneObject Matki(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var o = Art.Child(parent, "matki");
+        var o = Kit.Child(parent, "matki");
         Vector2[] profile =
         {
             new(0, -0.21f), new(0.11f, -0.21f), new(0.19f, -0.15f), new(0.22f, -0.04f), new(0.2f, 0.07f),
             new(0.12f, 0.14f), new(0.08f, 0.17f), new(0.1f, 0.2f), new(0.095f, 0.21f), new(0, 0.21f),
         };
         var p = new Parts();
-        p.Add(MeshBuilder.Lathe(profile, Art.Terracotta, 10));
-        p.Add(MeshBuilder.Cylinder(0.222f, 0.03f, Art.Cream, 10, caps: false), Art.At(0, -0.04f, 0));
-        p.Add(MeshBuilder.Cylinder(0.214f, 0.022f, Art.Marigold, 10, caps: false), Art.At(0, 0.02f, 0));
-        p.Add(MeshBuilder.Cylinder(0.2f, 0.02f, Art.Cream, 10, caps: false), Art.At(0, -0.12f, 0));
+        p.Add(MeshBuilder.Lathe(profile, Kit.Terracotta, 10));
+        p.Add(MeshBuilder.Cylinder(0.222f, 0.03f, Kit.Cream, 10, caps: false), Kit.At(0, -0.04f, 0));
+        p.Add(MeshBuilder.Cylinder(0.214f, 0.022f, Kit.Marigold, 10, caps: false), Kit.At(0, 0.02f, 0));
+        p.Add(MeshBuilder.Cylinder(0.2f, 0.02f, Kit.Cream, 10, caps: false), Kit.At(0, -0.12f, 0));
         return p.Into(o, "matki");
     }
 
     /// <summary>
-    /// Seven curved shards where a pot was; each time it is activated they tumble out and settle
-    /// 0.2 below the origin (on the ground under a standing pot), within about 0.5 of it. Built inactive.
+    /// Seven curved shards where a pot was; each time it is activated they hop out, tumble and
+    /// fall to rest drop below the origin (0.2 puts them on the ground under a pot standing there;
+    /// give a hanging pot's height to drop them to the ground), within about 0.6 of it. Built inactive.
     /// </summary>
-    public static SceneObject Potpieces(SceneObject parent)
+    public static SceneObject Potpieces(SceneObject parent, float drop = 0.2f)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var o = Art.Child(parent, "potpieces");
+        var o = Kit.Child(parent, "potpieces");
         var rnd = new GameRandom(1701);
-        var clip = AnimationClip.Build("scatter", 0.7f, WrapMode.Once);
-        const int count = 7;
+        const int count = 7, samples = 6;
+        const float g = 9.8f, hop = 0.8f;
+        var keys = new (float, Vector3)[samples + 1];
+        var shards = new List<(string name, (float, Vector3)[] path, Vector3 spin, float land)>();
+        float longest = 0;
         for (int i = 0; i < count; i++)
         {
             float a = MathF.Tau * i / count + rnd.Range(-0.3f, 0.3f);
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var start = dir * 0.16f + new Vector3(0, rnd.Range(-0.12f, 0.12f), 0);
-            var end = dir * rnd.Range(0.3f, 0.5f) + new Vector3(0, -0.2f, 0);
-            var shard = Art.Child(o, "Shard" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), start);
+            var rest = dir * rnd.Range(0.35f, 0.6f);
+            var shard = Kit.Child(o, "Shard" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), start);
             float w = rnd.Range(0.07f, 0.12f), h = rnd.Range(0.06f, 0.1f);
             Vector2[] poly = { new(-w, -h), new(w * 0.8f, -h * 0.7f), new(w, h * 0.4f), new(-w * 0.2f, h) };
-            Art.Show(shard, MeshBuilder.Extrude(poly, 0.02f, i % 3 == 0 ? Art.Cream : Art.Terracotta,
-                Art.At(Vector3.Zero, new Vector3(0, 90 - a * MathUtil.Rad2Deg, 0))));
-            var spin = new Vector3(rnd.Range(60f, 160f), rnd.Range(-90f, 90f), rnd.Range(-40f, 40f));
-            clip.Position(shard.Name, (0, start), (0.25f, Vector3.Lerp(start, end, 0.6f) + new Vector3(0, 0.12f, 0)), (0.55f, end), (0.7f, end));
-            clip.Rotation(shard.Name, (0, Vector3.Zero), (0.55f, spin), (0.7f, spin));
+            Kit.Show(shard, MeshBuilder.Extrude(poly, 0.02f, i % 3 == 0 ? Kit.Cream : Kit.Terracotta,
+                Kit.At(Vector3.Zero, new Vector3(0, 90 - a * MathUtil.Rad2Deg, 0))));
+            // a thrown piece: a little hop, then free fall until it lands drop below the origin
+            float fall = MathF.Max(0, start.Y + drop);
+            float land = (hop + MathF.Sqrt(hop * hop + 2 * g * fall)) / g;
+            for (int k = 0; k <= samples; k++)
+            {
+                float t = land * k / samples;
+                var flat = Vector3.Lerp(new Vector3(start.X, 0, start.Z), rest, t / land);
+                keys[k] = (t, flat + new Vector3(0, MathF.Max(-drop, start.Y + hop * t - g * t * t / 2), 0));
+            }
+            var spin = new Vector3(rnd.Range(60f, 160f), rnd.Range(-90f, 90f), rnd.Range(-40f, 40f)) * MathF.Min(3, 1 + land);
+            shards.Add((shard.Name, keys.ToArray(), spin, land));
+            longest = MathF.Max(longest, land);
         }
+        var clip = AnimationClip.Build("scatter", longest + 0.1f, WrapMode.Once);
+        foreach (var (name, path, spin, land) in shards)
+            clip.Position(name, path).Rotation(name, (0, Vector3.Zero), (land, spin));
         o.AddComponent(new ClipAnimation(clip.Done()));
         o.SetActive(false);
         return o;
     }
 
-    /// <summary>A pot with its pieces (inactive) under one animated root; sizes as <see cref="Matki"/>.</summary>
-    public static PotParts Pot(SceneObject parent)
+    /// <summary>A pot with its pieces (inactive) under one animated root; sizes as <see cref="Matki"/>, drop as <see cref="Potpieces"/>.</summary>
+    public static PotParts Pot(SceneObject parent, float drop = 0.2f)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "Earthenpot");
+        var root = Kit.Child(parent, "Earthenpot");
         var matki = Matki(root);
-        var pieces = Potpieces(root);
+        var pieces = Potpieces(root, drop);
         var animator = new Animator();
         animator.AddState("Idle pot", AnimationClip.Build("Idle pot", 2.4f, WrapMode.Loop)
             .Rotation("matki", (0, Vector3.Zero), (0.6f, new Vector3(0, 0, 1.5f)), (1.8f, new Vector3(0, 0, -1.5f)), (2.4f, Vector3.Zero)).Done());
@@ -141,13 +157,13 @@ public static class ObstacleArt
     public static SceneObject Balloon(SceneObject parent, Rgba colour)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "Balloon");
-        var shape = Art.Child(root, "Shape");
+        var root = Kit.Child(parent, "Balloon");
+        var shape = Kit.Child(root, "Shape");
         var p = new Parts();
-        p.Add(Unit.Sphere10, Art.At(Vector3.Zero, default, new Vector3(0.2f, 0.235f, 0.2f)), colour);
-        p.Add(Unit.Cone6, Art.At(new Vector3(0, -0.245f, 0), default, new Vector3(0.035f, 0.04f, 0.035f)), colour);
-        p.Add(Unit.Box, Art.Sized(new Vector3(0, -0.52f, 0), new Vector3(0.006f, 0.52f, 0.006f)), Art.Cream);
-        p.Glow(Unit.Bulb, Art.At(new Vector3(-0.07f, 0.09f, -0.16f), default, new Vector3(0.035f, 0.05f, 0.02f)), Rgba.White);
+        p.Add(Unit.Sphere10, Kit.At(Vector3.Zero, default, new Vector3(0.2f, 0.235f, 0.2f)), colour);
+        p.Add(Unit.Cone6, Kit.At(new Vector3(0, -0.245f, 0), default, new Vector3(0.035f, 0.04f, 0.035f)), colour);
+        p.Add(Unit.Box, Kit.Sized(new Vector3(0, -0.52f, 0), new Vector3(0.006f, 0.52f, 0.006f)), Kit.Cream);
+        p.Glow(Unit.Bulb, Kit.At(new Vector3(-0.07f, 0.09f, -0.16f), default, new Vector3(0.035f, 0.05f, 0.02f)), Rgba.White);
         p.Into(shape, "balloon");
         root.AddComponent(new ClipAnimation(AnimationClip.Build("float", 3f, WrapMode.Loop)
             .Position("Shape", (0, Vector3.Zero), (1.5f, new Vector3(0, 0.04f, 0)), (3, Vector3.Zero))
@@ -156,12 +172,16 @@ public static class ObstacleArt
         return root;
     }
 
-    /// <summary>Confetti and rubber scraps bursting from the origin, about 1.5 across. Built inactive.</summary>
-    public static SceneObject BalloonBurst(SceneObject parent)
+    /// <summary>
+    /// Confetti bursting from the origin, about 1.5 across, with scraps of the balloon's rubber
+    /// when its colour is given. Built inactive; bursts each time it is activated.
+    /// </summary>
+    public static SceneObject BalloonBurst(SceneObject parent, Rgba? rubber = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var o = Art.Child(parent, "BalloonBurst");
+        var o = Kit.Child(parent, "BalloonBurst");
         var e = ParticlePresets.Burst(40);
+        if (rubber is Rgba r) e.Palette = new[] { r, r, r, Rgba.White, Kit.Marigold };
         e.Speed = 3f;
         e.Lifetime = 1.0f;
         e.StartSize = 0.07f;
@@ -172,57 +192,61 @@ public static class ObstacleArt
     }
 
     /// <summary>
-    /// A glowing portal ring, outer radius 0.51, its opening facing along local x (the way arrows
-    /// fly through it): a volume of radius 0.45 centred on it fits. The ring turns slowly.
+    /// A glowing portal ring, outer radius radius + 0.06 (0.51 by default), its opening facing
+    /// along local x, the way arrows fly through it (turn it by yaw 90 for arrows flying down +z):
+    /// a volume of the given radius centred on it fits. The ring turns slowly.
     /// </summary>
-    public static SceneObject TeleporterEntrance(SceneObject parent, Rgba glow)
+    public static SceneObject TeleporterEntrance(SceneObject parent, Rgba glow, float radius = EntranceRadius)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "TeleporterEntrance");
-        Portal(root, EntranceRadius, glow, inward: true);
+        var root = Kit.Child(parent, "TeleporterEntrance");
+        Portal(root, radius, glow, inward: true);
         return root;
     }
 
     /// <summary>
-    /// A smaller ring, outer radius 0.4, opening along local x, throwing sparks toward local -x
-    /// (the way released arrows leave).
+    /// A smaller ring, outer radius radius + 0.06 (0.41 by default), opening along local x,
+    /// throwing sparks toward local -x: the way released arrows leave, so it can sit on the exit
+    /// point itself.
     /// </summary>
-    public static SceneObject TeleporterExit(SceneObject parent, Rgba glow)
+    public static SceneObject TeleporterExit(SceneObject parent, Rgba glow, float radius = ExitRadius)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = Art.Child(parent, "TeleporterExit");
-        Portal(root, ExitRadius, glow, inward: false);
+        var root = Kit.Child(parent, "TeleporterExit");
+        Portal(root, radius, glow, inward: false);
         return root;
     }
 
     static void Portal(SceneObject root, float radius, Rgba glow, bool inward)
     {
+        // the glowing ring and membrane sit inside the frame
+        radius = MathF.Max(radius, 0.12f);
         // axis along x: a torus lies around y, so turn y onto x
         var onX = new Vector3(0, 0, -90);
         var frame = new Parts();
-        frame.Add(MeshBuilder.Torus(radius, 0.06f, new Rgba(60, 40, 70), 14, 4), Art.At(Vector3.Zero, onX));
+        frame.Add(MeshBuilder.Torus(radius, 0.06f, new Rgba(60, 40, 70), 14, 4), Kit.At(Vector3.Zero, onX));
         for (int i = 0; i < 6; i++)
         {
             float a = MathF.Tau * i / 6;
-            frame.Glow(Unit.Bulb, Art.Ball(new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * radius + new Vector3(-0.05f, 0, 0), 0.035f), Art.Marigold);
+            frame.Glow(Unit.Bulb, Kit.Ball(new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * radius + new Vector3(-0.05f, 0, 0), 0.035f), Kit.Marigold);
         }
-        frame.Into(Art.Child(root, "Frame"), "portal-frame");
+        frame.Into(Kit.Child(root, "Frame"), "portal-frame");
 
-        var ring = Art.Child(root, "Ring");
+        var ring = Kit.Child(root, "Ring");
         var glowRing = new Parts();
-        glowRing.Glow(MeshBuilder.Torus(radius - 0.07f, 0.025f, glow, 12, 3), Art.At(Vector3.Zero, onX));
+        glowRing.Glow(MeshBuilder.Torus(radius - 0.07f, 0.025f, glow, 12, 3), Kit.At(Vector3.Zero, onX));
         for (int i = 0; i < 3; i++)
         {
             float a = MathF.Tau * i / 3;
-            glowRing.Glow(Unit.Box, Art.Sized(new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * (radius - 0.07f), new Vector3(0.03f, 0.1f, 0.1f), new Vector3(a * MathUtil.Rad2Deg, 0, 0)), Rgba.White);
+            glowRing.Glow(Unit.Box, Kit.Sized(new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * (radius - 0.07f), new Vector3(0.03f, 0.1f, 0.1f), new Vector3(a * MathUtil.Rad2Deg, 0, 0)), Rgba.White);
         }
         glowRing.Into(ring, "portal-ring");
         // a see-through glowing membrane across the opening
-        Art.Show(Art.Child(root, "Membrane"), MeshBuilder.Cylinder(radius - 0.08f, 0.01f, glow, 12, transform: Art.At(Vector3.Zero, onX)), unlit: true, tint: new Rgba(255, 255, 255, 110));
+        Kit.Show(Kit.Child(root, "Membrane"), MeshBuilder.Cylinder(radius - 0.08f, 0.01f, glow, 12, transform: Kit.At(Vector3.Zero, onX)), unlit: true, tint: new Rgba(255, 255, 255, 110));
         root.AddComponent(new ClipAnimation(AnimationClip.Build("spin", 3f, WrapMode.Loop)
             .Rotation("Ring", (0, Vector3.Zero), (1, new Vector3(120, 0, 0)), (2, new Vector3(240, 0, 0)), (3, new Vector3(360, 0, 0))).Done()));
 
-        var swirl = Art.Child(root, "Swirl", default, inward ? default : new Vector3(0, 0, 90));
+        var swirl = Kit.Child(root, "Swirl", default, inward ? default : new Vector3(0, 0, 90));
         swirl.AddComponent(new ParticleEmitter
         {
             Capacity = 24, Rate = 14, Lifetime = 0.9f, LifetimeSpread = 0.3f,
