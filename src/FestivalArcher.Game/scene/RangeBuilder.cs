@@ -52,12 +52,14 @@ internal static class RangeBuilder
         p.Bow = art.Bow;
         p.SpawnPoint = art.SpawnPoint;
         p.Prearow = art.ArrowNock;
-        // the bow arm belongs to the aim alone: the figure's own clips keep their hands off it
-        const string bowArm = "ArmL";
+        // the aim's pivot at the shoulders belongs to the sway alone: the art's own sweep stays
+        // off, and the figure's clips keep their hands off the bow arm, so the line is exact
+        p.Aim = art.Aim;
+        art.AimAnimation.Enabled = false;
+        string bowArm = art.Aim.Name + "/ArmL";
         for (int i = 0; i < art.Animation.Clips.Count; i++)
             art.Animation.AddClip(ClipEdit.Without(art.Animation.Clips[i], bowArm, CurveProperty.LocalRotation));
         art.Animation.DefaultClipName = ArcherArt.IdleClip;
-        p.Aim = p.Figure.Find(bowArm)!;
         // the arrow leaves on the archer's own line, wherever the art holds the bow
         p.Figure.LocalPosition = new Vector3(-p.SpawnPoint.Position.X + archer.Position.X, 0, 0);
 
@@ -69,8 +71,8 @@ internal static class RangeBuilder
         p.Probe = p.LaserProbe.AddComponent(new Autoshoot());
         p.LaserProbe.SetActive(false);
 
-        // the aim: the default clip sways the bow arm between its lowest and highest line, for ever
-        string path = p.Figure.Name + "/" + bowArm;
+        // the aim: the default clip sways the arms and bow between the lowest and highest line, for ever
+        string path = p.Figure.Name + "/" + art.Aim.Name;
         var sway = AnimationClip.Build("Aim", RangeLayout.SwayPeriod, WrapMode.Loop)
             .Rotation(path,
                 (0, new Vector3(-RangeLayout.SwayLow, 0, 0)),
