@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Art;
 
 namespace FestivalArcher.Game.Tests;
 
@@ -86,5 +87,34 @@ public class SceneLevelTests
             Assert.Equal(stock - 1, rig.Parts.Laser.laserscore);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+}
+
+/// <summary>What the player hears on the way through a level.</summary>
+public class SceneSoundTests
+{
+    [Fact]
+    public void A_shot_twangs_a_strike_thuds_and_a_hit_sets_the_fire_and_the_crowd_going()
+    {
+        var rig = new SceneRig();
+        rig.StartFromMenu(1);
+        var p = rig.Parts;
+        var best = AimSearch.BestPhases(rig, 1)[0].phase;
+
+        // first a shot into the body: well below the target's line
+        AimSearch.WaitForRelease(rig, (best + RangeLayout.SwayPeriod / 2) % RangeLayout.SwayPeriod);
+        int plays = rig.Scene.Audio.PlaysStarted;
+        rig.Key(GameKeys.Shoot);
+        Assert.True(p.Figure.GetComponent<SoundSource>()!.IsPlaying, "no bow sound");
+        Assert.True(rig.RunUntil(() => rig.Aiming, 5));
+        Assert.True(rig.Scene.Audio.PlaysStarted >= plays + 3, "click, bow and the strike where the arrow ended");
+
+        AimSearch.WaitForRelease(rig, best);
+        rig.Key(GameKeys.Shoot);
+        Assert.True(rig.RunUntil(() => rig.Won, 4));
+        Assert.True(p.Crowd.GetComponent<SoundSource>()!.IsPlaying, "no cheer");
+        Assert.True(p.Wallflame.GetComponent<SoundSource>()!.IsPlaying, "no fire");
+        Assert.Same(GameSounds.Cheer, p.Crowd.GetComponent<SoundSource>()!.Clip);
+        Assert.NotNull(rig.Scene.Audio.ClickClip);
     }
 }

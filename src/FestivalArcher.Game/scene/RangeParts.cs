@@ -40,7 +40,7 @@ public sealed class TargetBracket : Component, IUpdate, IStart
 public sealed class RangeCamera : Component, IAfterAnimation, IStart
 {
     public SceneObject? archer;
-    public Vector3 effigyFocus = new(0, 2.1f, 6.8f);
+    public Vector3 effigyFocus = new(0, 2.2f, 7.2f);
 
     public void Start() => OnAfterAnimation();
 
