@@ -4,16 +4,16 @@ namespace FestivalArcher.Game;
 
 /// <summary>
 /// Where the pieces of the range stand. The effigy's body stays behind every target of the
-/// catalogue, so an arrow meets the target first. Teleporter mouths float above every line from the bow to a target of a level that shows them.
+/// catalogue, so an arrow meets the target first. The teleporters' mouths float above every
+/// line from the bow to the target of a level that shows them, so none blocks every way to win;
+/// bottles, pots and balloons stand on some of those lines, since an arrow flies on through them.
 /// </summary>
 public static class RangeLayout
 {
-    /// <summary>The aim's pivot on the archer (shoulder height, a little in front).</summary>
-    public static readonly Vector3 AimPivot = new(0, 1.35f, 0.3f);
-
     /// <summary>The sway's lowest and highest aim, in degrees above level, and one full period.</summary>
     public const float SwayLow = -16f, SwayHigh = 26f, SwayPeriod = 4.2f;
 
+    /// <summary>Where the effigies stand: their robes' front close to the body's volume.</summary>
     public static readonly Vector3 EffigyRoot = new(0, 0, 7.55f);
 
     /// <summary>
@@ -26,14 +26,10 @@ public static class RangeLayout
     /// <summary>The z of the body's front at a height.</summary>
     public static float BodyFront(float y) => y <= LegsTop ? LegsFront : TorsoFront;
 
-    /// <summary>The effigy's visual lean, top toward +z, in radians.</summary>
-    public const float VisualLean = 0.1f;
-
     /// <summary>The target's volume: wide enough for the side shots of the catalogue (x up to 0.343).</summary>
     public static readonly Vector3 TargetSize = new(0.84f, 0.4f, 0.12f);
     public const float AimPointRadius = 0.08f;
     public const float ArrowTipRadius = 0.05f;
-    public const float ArrowHalfLength = 0.45f;
 
     public static readonly Vector3[] TeleporterEntrances = [new(0, 3.0f, 3.6f), new(0, 3.4f, 4.6f), new(0, 3.8f, 5.6f)];
     public const float TeleporterRadius = 0.3f;

@@ -41,7 +41,8 @@ internal static class ScreensBuilder
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);
         p.LevelSelect.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(24, 14, 44, 245), BlocksInput = true });
-        Text(p.LevelSelect, "levels-title", "Choose a level", new Vector2(0, -300), new Vector2(700, 50), 36, Gold);
+        // below the top banner an ad may show
+        Text(p.LevelSelect, "levels-title", "Choose a level", new Vector2(0, -268), new Vector2(700, 40), 32, Gold);
         var size = new Vector2(64, 46);
         var step = new Vector2(74, 56);
         for (int i = 0; i < GameScene.LevelCount; i++)
