@@ -212,6 +212,28 @@ public class SceneScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(9)]
+    [InlineData(29)]
+    [InlineData(127)]
+    [InlineData(128)]
+    public void The_camera_sees_the_archer_from_head_to_foot_and_the_whole_effigy(int level)
+    {
+        var rig = new SceneRig(unlocked: 127);
+        rig.StartFromMenu(level);
+        var cam = rig.Scene.MainCamera!;
+        var archer = rig.Parts.Archer.Position;
+        var effigy = RangeLayout.EffigyRoot;
+        Vector3[] points = [archer, archer + new Vector3(0, 1.8f, 0), effigy, effigy + new Vector3(0, 4.2f, 0), rig.Parts.Target.Position];
+        foreach (var w in points)
+        {
+            var at = cam.WorldToScreen(w);
+            Assert.True(at.Z > 0 && at.X > 0 && at.X < 1280 && at.Y > 0 && at.Y < 720, $"level {level}: {w} is at {at}, off the picture from {rig.Parts.Cam.Position}");
+        }
+    }
+
     [Fact]
     public void A_level_shows_about_thirty_thousand_triangles()
     {

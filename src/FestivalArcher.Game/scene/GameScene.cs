@@ -1,4 +1,3 @@
-using System.Numerics;
 using FestivalArcher.Engine;
 
 namespace FestivalArcher.Game;
