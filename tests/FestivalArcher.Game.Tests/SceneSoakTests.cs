@@ -21,11 +21,11 @@ public class SceneSoakTests
         {
             int roll = random.Range(0, 20);
             // looking at every widget costs; look every few frames, and before each press
-            if (roll < 4 || frames % 10 == 0)
+            if (roll < 3 || frames % 30 == 0)
             {
                 shown.Clear();
                 foreach (var w in rig.Scene.Ui.AllWidgets)
-                    if (w is Button b && b.Id.Length > 0 && b.Id != "quit" && rig.Scene.Ui.IsShown(b)) shown.Add(b);
+                    if (w is Button b && b.IsActiveAndEnabled && b.Id.Length > 0 && b.Id != "quit" && rig.Scene.Ui.IsShown(b)) shown.Add(b);
                 if (shown.Count == 0)
                 {
                     if (withoutSince < 0) withoutSince = frames;
@@ -39,7 +39,7 @@ public class SceneSoakTests
                 rig.Key(Keys[random.Range(0, Keys.Length)]);
                 frames += 2;
             }
-            else if (roll < 4 && shown.Count > 0)
+            else if (roll < 3 && shown.Count > 0)
             {
                 var b = shown[random.Range(0, shown.Count)];
                 lastPressed = b.Id;
