@@ -27,9 +27,18 @@ public class SceneLevelTests
         var rig = new SceneRig(unlocked: 127);
         var failures = new List<string>();
         int coins = Raavanblast.coinscore;
+        bool wonLast = false;
         for (int level = 1; level <= 127; level++)
         {
-            rig.StartFromMenu(level);
+            // the ladder as a player climbs it: "next" after each win, the level select otherwise
+            if (wonLast)
+            {
+                Assert.True(rig.Press("next"), $"no next after level {level - 1}");
+                Assert.Equal(level, Playmanager.playaheadlevel);
+                Assert.True(rig.Aiming);
+            }
+            else rig.StartFromMenu(level);
+            Assert.Equal(10, Raavanblast.score);
             var phases = AimSearch.BestPhases(rig, 3);
             bool won = false;
             var tries = new List<string>();
@@ -41,6 +50,7 @@ public class SceneLevelTests
             }
             if (!won) failures.Add($"level {level}: " + string.Join("; ", tries));
             else coins += 15;
+            wonLast = won;
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.Equal(coins, Raavanblast.coinscore);
