@@ -1,3 +1,4 @@
+using System.Numerics;
 using FestivalArcher.Engine;
 using FestivalArcher.Game.Art;
 
@@ -54,6 +55,56 @@ public class SceneLevelTests
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.Equal(coins, Raavanblast.coinscore);
+    }
+
+    [Fact]
+    public void Ten_strikes_on_the_body_lose_the_level_and_replay_lays_it_out_again()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        rig.StartFromMenu(31);
+        var p = rig.Parts;
+        var body = p.Ravan.Find("BodyVolume/Torso")!.Position;
+        float phase = AimSearch.PhasesThrough(rig, new Vector3(0, 2.0f, body.Z), 1)[0].phase;
+        for (int shot = 1; shot <= 10; shot++)
+        {
+            Assert.True(AimSearch.WaitForRelease(rig, phase));
+            rig.Key(GameKeys.Shoot);
+            Assert.True(rig.RunUntil(() => rig.Aiming || rig.Lost, 4), $"shot {shot} never ended");
+            Assert.Equal((10 - shot).ToString(System.Globalization.CultureInfo.InvariantCulture), p.Arrows.Text);
+        }
+        Assert.True(rig.Lost && rig.Shown("replay") && rig.Shown("to-menu"));
+        Assert.False(p.Actionbtns.ActiveSelf);
+        Assert.True(p.Bottles[0].ActiveSelf, "level 31 shows bottle 0");
+
+        Assert.True(rig.Press("replay"));
+        Assert.True(rig.Aiming);
+        Assert.False(p.Gameover.ActiveInHierarchy);
+        Assert.Equal("10", p.Arrows.Text);
+        Assert.Equal(0, rig.Scene.CountWithTag(ContactNames.Arrow));
+        Assert.Equal(31, Playmanager.playaheadlevel);
+    }
+
+    [Fact]
+    public void An_arrow_into_a_teleporter_costs_one_and_its_double_leaves_the_exit_for_a_backstop()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        rig.StartFromMenu(27);
+        var p = rig.Parts;
+        var entrance = p.Teleporters[1];
+        Assert.True(entrance.ActiveInHierarchy, "level 27 shows every teleporter");
+        var (phase, miss) = AimSearch.PhasesThrough(rig, entrance.Position, 1)[0];
+        Assert.True(miss < RangeLayout.TeleporterRadius / 2, $"no aim reaches the teleporter (miss {miss})");
+        int lines = rig.Scene.Log.Lines.Count;
+        AimSearch.WaitForRelease(rig, phase);
+        rig.Key(GameKeys.Shoot);
+        Assert.True(rig.RunUntil(() => rig.Aiming, 5), "the buttons never came back");
+        var log = rig.Scene.Log.Lines.Skip(lines).ToList();
+        Assert.Single(log, l => l == "teleported");
+        Assert.Equal(9, Raavanblast.score);
+        var left = Assert.Single(rig.Scene.FindAllWithTag(ContactNames.Arrow));
+        Assert.False(left.GetComponent<Arrowmove>()!.shouldmove);
+        // exits lie beside the range and send their arrows straight down it
+        Assert.Contains(p.Teleporters, t => MathF.Abs(t.Find("exit")!.Position.X - left.Position.X) < 0.01f && left.Position.Z > 9);
     }
 
     [Fact]

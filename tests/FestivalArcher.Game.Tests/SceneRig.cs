@@ -98,11 +98,13 @@ internal static class AimSearch
     /// Phases of the sway (seconds into its clip) at which the arrow's line passes nearest the
     /// target's centre, best first; the scene's pose is put back afterwards.
     /// </summary>
-    public static List<(float phase, float miss)> BestPhases(SceneRig rig, int count = 4)
+    public static List<(float phase, float miss)> BestPhases(SceneRig rig, int count = 4) => PhasesThrough(rig, rig.Parts.Target.Position, count);
+
+    /// <summary>As <see cref="BestPhases"/> for any point in front of the archer.</summary>
+    public static List<(float phase, float miss)> PhasesThrough(SceneRig rig, Vector3 target, int count = 4)
     {
         var clip = rig.Parts.SwayClip;
         float keep = clip.CurrentTime;
-        var target = rig.Parts.Target.Position;
         var all = new List<(float phase, float miss)>();
         int samples = (int)(RangeLayout.SwayPeriod * 120);
         for (int i = 0; i < samples; i++)
