@@ -86,12 +86,15 @@ public class SceneScreenTests
         Assert.Equal(1, rig.Scene.Time.TimeScale);
         Assert.True(rig.Aiming);
 
-        // no laser shot left: the press opens the shop; Escape closes it and only it
+        // no laser shot left: the press opens the shop and stops the aim; Escape closes the shop
+        // and only it, and the aim sways on from where it stopped
         rig.Key(GameKeys.Laser);
         Assert.True(rig.Shown("laser-buy"));
+        Assert.False(rig.Parts.SwayClip.IsPlaying());
         rig.Key(GameKeys.Back);
         Assert.False(rig.Parts.LaserShop.ActiveSelf);
         Assert.True(rig.Aiming);
+        Assert.True(rig.Parts.SwayClip.IsPlaying());
         Assert.Equal(1, rig.Scene.Time.TimeScale);
 
         Assert.True(rig.Press("menu"));

@@ -77,15 +77,34 @@ public sealed class SwayMemory : Component, IUpdate
     }
 }
 
-/// <summary>When its object shows, so do these (a panel's hints that a reward hid).</summary>
+/// <summary>When its object shows, so do these (a panel's hint that a reward hid).</summary>
 public sealed class ShowOnActivate : Component, IActivated
 {
     public SceneObject?[] show = [];
-    public SwayMemory? sway;
 
     public void OnActivated()
     {
         for (int i = 0; i < show.Length; i++) show[i]?.SetActive(true);
-        sway?.Resume();
+    }
+}
+
+/// <summary>
+/// The aim moves again when the action buttons come back after a laser lock-on, and when the
+/// laser shop closes (an empty laser press stops the aim and opens the shop).
+/// </summary>
+public sealed class ResumeSway : Component, IActivated, IDeactivated
+{
+    public SwayMemory? sway;
+    public bool onShow;
+    public bool onHide;
+
+    public void OnActivated()
+    {
+        if (onShow) sway?.Resume();
+    }
+
+    public void OnDeactivated()
+    {
+        if (onHide) sway?.Resume();
     }
 }

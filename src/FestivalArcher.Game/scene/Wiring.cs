@@ -39,8 +39,9 @@ internal static class Wiring
         p.Ads.Settings = settings;
         foreach (var r in p.Reveals) { r.Actionbtns = p.Actionbtns; r.gameover = p.Gameover; }
 
-        // the buttons come back after a laser lock-on with the aim moving again; the shop's hint returns with the shop
-        p.Actionbtns.AddComponent(new ShowOnActivate { sway = p.Sway });
+        // after a laser lock-on or an empty laser press the aim moves again; the shop's hint returns with the shop
+        p.Actionbtns.AddComponent(new ResumeSway { sway = p.Sway, onShow = true });
+        p.LaserShop.AddComponent(new ResumeSway { sway = p.Sway, onHide = true });
         p.LaserShop.AddComponent(new ShowOnActivate { show = [p.Insufficient] });
 
         p.Back = p.Canvas.AddComponent(new BackIntent
