@@ -40,6 +40,7 @@ public class SceneLevelTests
             }
             else rig.StartFromMenu(level);
             Assert.Equal(10, Raavanblast.score);
+            Assert.Equal("Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Parts.LevelNumber.Text);
             var phases = AimSearch.BestPhases(rig, 3);
             bool won = false;
             var tries = new List<string>();

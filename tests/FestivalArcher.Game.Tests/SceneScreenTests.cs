@@ -15,7 +15,7 @@ public class SceneScreenTests
     {
         var rig = new SceneRig(unlocked: record);
         Assert.True(rig.Press("play"));
-        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600), new Vector2(2560, 1080) })
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600), new Vector2(2560, 1080), new Vector2(720, 1280) })
         {
             rig.Scene.Ui.ScreenSize = size;
             for (int level = 1; level <= GameScene.LevelCount; level++)

@@ -66,7 +66,7 @@ public sealed class GameSceneParts
     public readonly SceneObject[] LevelButtons = new SceneObject[GameScene.LevelCount];
     public readonly SceneObject[] LockOverlays = new SceneObject[GameScene.LevelCount - 1];
     public SceneObject Hud = null!, Moves = null!, Actionbtns = null!;
-    public Label Arrows = null!, Coins = null!, LaserCount = null!;
+    public Label Arrows = null!, Coins = null!, LaserCount = null!, LevelNumber = null!;
     public SceneObject Result = null!, Playahead = null!, Gameover = null!, Replay = null!, LadderEnd = null!;
     public SceneObject Pause = null!, LaserShop = null!, Insufficient = null!, InsufficientBalance = null!, Congratulations = null!, NetworkError = null!;
 

@@ -68,6 +68,7 @@ internal static class ScreensBuilder
         p.Coins = Text(p.Hud, "coins", "1000", new Vector2(-540, -238), new Vector2(160, 40), 32, Rgba.White);
         Text(p.Hud, "arrows-caption", "Arrows", new Vector2(-380, -270), new Vector2(160, 30), 20, Gold);
         p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
+        p.LevelNumber = Text(p.Hud, "level-number", "Level 1", new Vector2(0, -250), new Vector2(300, 44), 34, Gold);
         Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameKeys.ToMenu, Calm);
         p.Moves = Group(c, "Moves", active: false);
         p.Actionbtns = Group(c, "Actionbtns", active: false);

@@ -67,7 +67,7 @@ internal static class Wiring
         Bind(p, "laser", () => { p.Probe.Pressed(); p.Laser.Pressed(); });
         Bind(p, "menu", () => ToMenu(p));
         Bind(p, "next", () => NextLevel(p));
-        Bind(p, "replay", p.Pm.Level);
+        Bind(p, "replay", () => NextLevel(p));
         Bind(p, "to-menu", () => ToMenu(p));
         Bind(p, "ladder-end-close", () => ToMenu(p));
         Bind(p, "resume", p.Back.Resume);
@@ -103,17 +103,29 @@ internal static class Wiring
     {
         p.Cp.Menu();
         p.Cp.Level(level);
+        ShowLevelNumber(p, level);
     }
 
     static void Bind(GameSceneParts p, string id, Action handler) => p.Buttons[id].Clicked += handler;
 
-    /// <summary>The next level, or the end of the ladder once the last level is won.</summary>
+    /// <summary>
+    /// The level stored to play next (the one after a win, the same one after a loss), or the
+    /// end of the ladder once the last level is won.
+    /// </summary>
     static void NextLevel(GameSceneParts p)
     {
         int next = p.Scene.Store.GetInt(SaveKeys.increaseplaylevel, Playmanager.currentLevel);
-        if (LevelCatalogue.IsPlayable(next)) p.Pm.Level();
-        else p.LadderEnd.SetActive(true);
+        if (!LevelCatalogue.IsPlayable(next))
+        {
+            p.LadderEnd.SetActive(true);
+            return;
+        }
+        p.Pm.Level();
+        ShowLevelNumber(p, next);
     }
+
+    static void ShowLevelNumber(GameSceneParts p, int level) =>
+        p.LevelNumber.Text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Every message and the pause closed, then the reset to the menu.</summary>
     static void ToMenu(GameSceneParts p)
