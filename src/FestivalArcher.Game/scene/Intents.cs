@@ -40,8 +40,6 @@ public sealed class LevelGridKeys : Component, IUpdate, IActivated
     bool refocus;
     Rgba? normal;
 
-    public int Focus => focus + 1;
-
     // the buttons become active after their panel, so the newest open level is found at the next frame
     public void OnActivated() => refocus = true;
 
