@@ -59,6 +59,27 @@ public class SceneLevelTests
     }
 
     [Fact]
+    public void At_twenty_frames_a_second_the_arrow_still_meets_the_target_and_not_the_body()
+    {
+        var rig = new SceneRig(unlocked: 127, frameTime: 1f / 20);
+        var failures = new List<string>();
+        foreach (int level in new[] { 1, 2, 4, 5, 10, 15, 16, 38, 60, 100, 127 })
+        {
+            rig.StartFromMenu(level);
+            var tries = new List<string>();
+            bool won = false;
+            foreach (var (phase, _) in AimSearch.BestPhases(rig, 3))
+            {
+                if (CleanWin(rig, phase, out var what)) { won = true; break; }
+                tries.Add(what);
+                rig.StartFromMenu(level);
+            }
+            if (!won) failures.Add($"level {level}: " + string.Join("; ", tries));
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
     public void Ten_strikes_on_the_body_lose_the_level_and_replay_lays_it_out_again()
     {
         var rig = new SceneRig(unlocked: 127);

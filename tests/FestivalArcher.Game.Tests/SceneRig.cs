@@ -10,6 +10,9 @@ namespace FestivalArcher.Game.Tests;
 internal sealed class SceneRig
 {
     public const float Dt = 1f / 60;
+
+    /// <summary>Seconds per frame of this rig: 1/60 unless a test runs slower.</summary>
+    public float FrameTime { get; init; } = Dt;
     /// <summary>The bow draws this long between the press and the release.</summary>
     public const float DrawSeconds = 0.7f;
 
@@ -18,8 +21,9 @@ internal sealed class SceneRig
 
     /// <param name="unlocked">The stored unlock record; 127 opens every level.</param>
     /// <param name="ads">Null for an ad network that never fills, so no ad covers the game.</param>
-    public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0, int laser = -1)
+    public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0, int laser = -1, float frameTime = Dt)
     {
+        FrameTime = frameTime;
         Scene = new Scene(seed);
         if (unlocked > 0) Scene.Store.SetInt(SaveKeys.savelevel, unlocked);
         if (laser >= 0) Scene.Store.SetInt(SaveKeys.savelaserscore, laser);
@@ -27,18 +31,18 @@ internal sealed class SceneRig
         Frame();
     }
 
-    public void Frame() => Scene.Frame(Dt);
+    public void Frame() => Scene.Frame(FrameTime);
 
     public void Run(float seconds)
     {
-        int frames = (int)MathF.Round(seconds / Dt);
+        int frames = (int)MathF.Round(seconds / FrameTime);
         for (int i = 0; i < frames; i++) Frame();
     }
 
     /// <summary>Run until the condition holds, at most <paramref name="seconds"/>; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, float seconds)
     {
-        int frames = (int)MathF.Ceiling(seconds / Dt);
+        int frames = (int)MathF.Ceiling(seconds / FrameTime);
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
@@ -138,11 +142,12 @@ internal static class AimSearch
         float period = RangeLayout.SwayPeriod;
         float pressAt = ((phase - SceneRig.DrawSeconds) % period + period) % period;
         var clip = rig.Parts.SwayClip;
-        for (int i = 0; i < (int)(period * 60) + 2; i++)
+        float dt = rig.FrameTime;
+        for (int i = 0; i < (int)(period / dt) + 2; i++)
         {
             float t = clip.CurrentTime;
             float d = ((pressAt - t) % period + period) % period;
-            if (d < 0.5f * SceneRig.Dt || d > period - 0.5f * SceneRig.Dt) return true;
+            if (d < 0.5f * dt || d > period - 0.5f * dt) return true;
             rig.Frame();
         }
         return false;
