@@ -22,6 +22,22 @@ public class SceneLevelTests
         return rig.Won && Raavanblast.score >= 10 && !log.Contains("teleported");
     }
 
+    /// <summary>
+    /// Try the best release moments of the level on show, starting it again from the level
+    /// select after each miss; null when one won cleanly, else what each try did.
+    /// </summary>
+    static string? WinLevel(SceneRig rig, int level)
+    {
+        var tries = new List<string>();
+        foreach (var (phase, _) in AimSearch.BestPhases(rig, 3))
+        {
+            if (CleanWin(rig, phase, out var what)) return null;
+            tries.Add(what);
+            rig.StartFromMenu(level);
+        }
+        return $"level {level}: " + string.Join("; ", tries);
+    }
+
     [Fact]
     public void Every_level_1_to_127_has_a_release_moment_that_puts_the_arrow_into_the_target_first()
     {
@@ -41,18 +57,10 @@ public class SceneLevelTests
             else rig.StartFromMenu(level);
             Assert.Equal(10, Raavanblast.score);
             Assert.Equal("Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Parts.LevelNumber.Text);
-            var phases = AimSearch.BestPhases(rig, 3);
-            bool won = false;
-            var tries = new List<string>();
-            foreach (var (phase, _) in phases)
-            {
-                if (CleanWin(rig, phase, out var what)) { won = true; break; }
-                tries.Add(what);
-                rig.StartFromMenu(level);
-            }
-            if (!won) failures.Add($"level {level}: " + string.Join("; ", tries));
+            var failure = WinLevel(rig, level);
+            if (failure != null) failures.Add(failure);
             else coins += 15;
-            wonLast = won;
+            wonLast = failure == null;
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.Equal(coins, Raavanblast.coinscore);
@@ -66,15 +74,7 @@ public class SceneLevelTests
         foreach (int level in new[] { 1, 2, 4, 5, 10, 15, 16, 38, 60, 100, 127 })
         {
             rig.StartFromMenu(level);
-            var tries = new List<string>();
-            bool won = false;
-            foreach (var (phase, _) in AimSearch.BestPhases(rig, 3))
-            {
-                if (CleanWin(rig, phase, out var what)) { won = true; break; }
-                tries.Add(what);
-                rig.StartFromMenu(level);
-            }
-            if (!won) failures.Add($"level {level}: " + string.Join("; ", tries));
+            if (WinLevel(rig, level) is { } failure) failures.Add(failure);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
