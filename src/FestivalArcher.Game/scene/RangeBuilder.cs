@@ -166,7 +166,6 @@ internal static class RangeBuilder
         Rgba[] glow = [new(80, 220, 255), new(200, 90, 255), new(90, 255, 140)];
         // the art's mouths open along their local x; arrows fly along +z
         var openDownRange = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
-        float scale = RangeLayout.TeleporterRadius / ObstacleArt.EntranceRadius;
         for (int k = 0; k < 3; k++)
         {
             var entrance = p.Scene.Create("teleporter" + k);
@@ -174,14 +173,12 @@ internal static class RangeBuilder
             entrance.Position = RangeLayout.TeleporterEntrances[k];
             entrance.AddComponent(new SphereCollider { IsTrigger = true, Radius = RangeLayout.TeleporterRadius });
             entrance.AddComponent(new SoundSource { Clip = GameSounds.Teleport });
-            var mouth = ObstacleArt.TeleporterEntrance(entrance, glow[k]);
-            mouth.LocalRotation = openDownRange;
-            mouth.LocalScale = new Vector3(scale);
+            ObstacleArt.TeleporterEntrance(entrance, glow[k], RangeLayout.TeleporterRadius).LocalRotation = openDownRange;
             var exit = new SceneObject("exit", entrance);
             exit.Position = RangeLayout.TeleporterExits[k];
             exit.Rotation = DownRange;
             // the exit's sparks fly along its -x, the way released arrows leave
-            ObstacleArt.TeleporterExit(exit, glow[k]).LocalScale = new Vector3(scale);
+            ObstacleArt.TeleporterExit(exit, glow[k], RangeLayout.TeleporterRadius * ObstacleArt.ExitRadius / ObstacleArt.EntranceRadius);
             Teleporter t = k switch { 0 => new teleportcollision(), 1 => new teleport2(), _ => new teleport3() };
             t.arrow = p.ArrowTemplate;
             t.spawnPoint = exit;
@@ -217,7 +214,8 @@ internal static class RangeBuilder
             var clay = ObstacleArt.Pot(pot);
             clay.Potpieces.AddComponent(new SoundSource { Clip = GameSounds.Pot, PlayOnActivate = true });
             pot.AddComponent(new Earthenpotcollision { matki = clay.Matki, potpieces = clay.Potpieces, earthenpot = clay.Animator });
-            stands.Add(new(MeshBuilder.Cylinder(0.005f, 1.5f, Rgba.White, 3, false), Matrix4x4.CreateTranslation(post.X, RangeLayout.Pots[k].Y + ObstacleArt.PotHeight / 2 + 0.75f, RangeLayout.Pots[k].Z)));
+            var hang = RangeLayout.Pots[k];
+            stands.Add(new(MeshBuilder.Cylinder(0.005f, 1.5f, Rgba.White, 3, false), Matrix4x4.CreateTranslation(hang.X, hang.Y + ObstacleArt.PotHeight / 2 + 0.75f, hang.Z)));
             p.Pots[k] = pot;
             p.Matki[k] = clay.Matki;
             p.PotPieces[k] = clay.Potpieces;
