@@ -59,3 +59,24 @@ public class SceneSoakTests
         Assert.True(pressed.Count > 25, $"only {pressed.Count} controls were ever pressed: {string.Join(", ", pressed)}");
     }
 }
+
+/// <summary>The real scene in steady play costs the garbage collector nothing.</summary>
+public class SceneSteadyTests
+{
+    [Fact]
+    public void Aiming_in_a_level_with_an_arrow_in_flight_allocates_nothing_per_frame()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        rig.StartFromMenu(127);
+        rig.Run(2);
+        rig.Key(GameKeys.Shoot);
+        rig.Run(SceneRig.DrawSeconds + 0.1f);
+        Assert.Equal(1, rig.Scene.CountWithTag(ContactNames.Arrow));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) rig.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
