@@ -95,6 +95,15 @@ public class SceneScreenTests
         Assert.False(rig.Parts.LaserShop.ActiveSelf);
         Assert.True(rig.Aiming);
         Assert.True(rig.Parts.SwayClip.IsPlaying());
+
+        // a pause over the open shop lies above it and is what Escape takes away first
+        rig.Key(GameKeys.Laser);
+        rig.Key(GameKeys.Pause);
+        Assert.True(rig.Shown("resume") && !rig.Shown("laser-buy"));
+        rig.Key(GameKeys.Back);
+        Assert.True(rig.Shown("laser-buy") && !rig.Parts.Pause.ActiveSelf);
+        rig.Key(GameKeys.Back);
+        Assert.True(rig.Aiming);
         Assert.Equal(1, rig.Scene.Time.TimeScale);
 
         Assert.True(rig.Press("menu"));

@@ -97,6 +97,12 @@ public sealed class BackIntent : Component, IUpdate
         // a full-screen ad answers only its own close control
         if (AdNetwork.Of(Scene)?.Showing != null) return;
 
+        // the pause lies above every message
+        if (Paused)
+        {
+            Resume();
+            return;
+        }
         if (back)
         {
             for (int i = messages.Length - 1; i >= 0; i--)
@@ -108,11 +114,6 @@ public sealed class BackIntent : Component, IUpdate
                     return;
                 }
             }
-        }
-        if (Paused)
-        {
-            Resume();
-            return;
         }
         if (result != null && result.ActiveInHierarchy)
         {

@@ -5,8 +5,8 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game;
 
 /// <summary>
-/// The screens, in drawing order: title menu, level select, in-level controls, results, and the
-/// messages above them. Each control is a button with an id; handlers are bound in <see cref="Wiring"/>.
+/// The screens, in drawing order: title menu, level select, in-level controls, results, the
+/// messages above them and the pause above all. Each control is a button with an id; handlers are bound in <see cref="Wiring"/>.
 /// </summary>
 internal static class ScreensBuilder
 {
@@ -93,13 +93,6 @@ internal static class ScreensBuilder
         Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(680, 80), 30, Gold);
         Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameKeys.Confirm);
 
-        // ---- pause ----
-        p.Pause = Group(c, "Pause", active: false);
-        p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
-        Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
-        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
-        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
-
         // ---- the shop and the messages of coins and ads ----
         p.LaserShop = Message(c, "lasershopmenu", new Vector2(640, 420));
         Text(p.LaserShop, "laser-shop-title", "Laser shots", new Vector2(0, -165), new Vector2(600, 50), 38, Gold);
@@ -122,6 +115,13 @@ internal static class ScreensBuilder
         p.NetworkError = Message(c, "networkerror", new Vector2(560, 260));
         Text(p.NetworkError, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(0, -50), new Vector2(520, 70), 26, Gold);
         Btn(p, p.NetworkError, "networkerror-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+
+        // ---- pause, above everything of the game ----
+        p.Pause = Group(c, "Pause", active: false);
+        p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
+        Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
+        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
+        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
     }
 
     public static string LevelButtonId(int level) => "level-" + level.ToString(CultureInfo.InvariantCulture);
