@@ -154,10 +154,11 @@ public class SceneLevelTests
     }
 
     [Fact]
-    public void A_laser_press_wins_every_level_without_a_teleporter_in_the_way()
+    public void A_laser_press_wins_the_levels_without_teleporters_and_those_with_them()
     {
         var rig = new SceneRig(unlocked: 127, laser: 40);
-        int[] levels = [.. Enumerable.Range(1, 13), 32, 33, 34, 35, 36, 62];
+        // the teleporters float above every line to a target, so they never catch a laser shot either
+        int[] levels = [.. Enumerable.Range(1, 13), 32, 33, 34, 35, 36, 62, 14, 27, 60, 85, 127];
         var failures = new List<string>();
         foreach (int level in levels)
         {
