@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using FestivalArcher.Hosts;
+using FestivalArcher.Hosts.Window;
+using Raylib_cs;
+
+namespace FestivalArcher.Engine.Tests;
+
+[Collection("Window")]
+public class WindowHostTests
+{
+    static HostOptions Options(string dataDir) => new() { NoAudio = true, DataDir = dataDir, Frames = 5 };
+
+    /// <summary>Read a PNG back with raylib (works without a window).</summary>
+    static unsafe (int w, int h, Color[] pixels) ReadPng(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(img.Width > 0, $"'{path}' is not a readable PNG");
+            var colors = Raylib.LoadImageColors(img);
+            var copy = new ReadOnlySpan<Color>(colors, img.Width * img.Height).ToArray();
+            Raylib.UnloadImageColors(colors);
+            return (img.Width, img.Height, copy);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void The_placeholder_scene_draws_a_picture_and_the_screenshot_lands_at_the_exact_path()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = Options(dir);
+        var scene = HostRunner.CreateScene(options);
+        var shot = Path.Combine(dir, "nested", "folder", "menu.shot"); // no .png ending, folder not there yet
+        using (var host = new WindowHost(scene, options))
+        {
+            for (int i = 0; i < 5; i++) host.Step();
+            Assert.True(host.Screenshot(shot, out var reason), reason);
+        }
+        Assert.True(File.Exists(shot));
+        var (w, h, px) = ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        var distinct = new HashSet<Color>(px).Count;
+        Assert.True(distinct >= 16, $"only {distinct} distinct colours: the picture looks blank");
+        // the title label is drawn in its own colour (255, 200, 90)
+        int title = px.Count(c => Math.Abs(c.R - 255) < 8 && Math.Abs(c.G - 200) < 8 && Math.Abs(c.B - 90) < 8);
+        Assert.True(title > 200, $"title colour on {title} pixels only");
+    }
+
+    [WindowFact]
+    public void The_world_is_mirrored_once_right_stays_right_front_faces_show_and_lights_reach_their_side()
+    {
+        var dir = WindowFixtures.TempDir();
+        var scene = new Scene();
+        var camObj = scene.Create("Camera");
+        var cam = camObj.AddComponent(new Camera { FieldOfView = 60, Near = 0.1f, Far = 100 });
+        scene.MainCamera = cam;
+        var white = WindowFixtures.Cube(_ => Rgba.White);
+        var facing = WindowFixtures.Cube(n => n.Z < -0.5f ? new Rgba(0, 255, 0) : new Rgba(255, 0, 255));
+        var left = scene.Create("Left"); left.Position = new Vector3(-2.5f, 0, 8); left.AddComponent(new MeshRenderer(white));
+        var right = scene.Create("Right"); right.Position = new Vector3(2.5f, 0, 8); right.AddComponent(new MeshRenderer(white));
+        var mid = scene.Create("Middle"); mid.Position = new Vector3(0, 0, 8); mid.AddComponent(new MeshRenderer(facing) { Unlit = true });
+        // a blue lantern in front of the left (−x) cube only
+        var lamp = scene.Create("Lamp"); lamp.Position = new Vector3(-2.5f, 0, 6.6f);
+        lamp.AddComponent(new PointLight { Color = new Rgba(60, 120, 255), Intensity = 3, Range = 3 });
+
+        var shot = Path.Combine(dir, "mirror.png");
+        using (var host = new WindowHost(scene, Options(dir)))
+        {
+            host.Step();
+            Assert.True(host.Screenshot(shot, out var reason), reason);
+            Assert.Equal(3, host.Renderer.ObjectsDrawn);
+        }
+        var (w, _, px) = ReadPng(shot);
+        Color At(Vector3 world)
+        {
+            var s = cam.WorldToScreen(world); // the engine's own projection must agree with the picture
+            return px[(int)s.Y * w + (int)s.X];
+        }
+        var front = At(new Vector3(0, 0, 7.5f));
+        Assert.True(front.G > 200 && front.R < 60, $"middle cube shows {front}: its front face should be green (a magenta back face means the winding is flipped)");
+        var l = At(new Vector3(-2.5f, 0, 7.5f));
+        var r = At(new Vector3(2.5f, 0, 7.5f));
+        Assert.True(l.B > r.B + 40, $"left {l}, right {r}: the lantern's blue should light the cube on the screen's left");
+        // lit by the warm sun, not drawn flat white (a shader that failed to build falls back to plain colour)
+        Assert.True(r.R > r.B + 20 && r.R < 250, $"right cube {r} should be warm and lit");
+    }
+
+    [WindowFact]
+    public void Drawing_a_steady_frame_allocates_nothing()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = Options(dir);
+        var scene = HostRunner.CreateScene(options);
+        var cam = scene.Create("Camera").AddComponent(new Camera());
+        scene.MainCamera = cam;
+        var cube = WindowFixtures.Cube(_ => new Rgba(200, 150, 100));
+        for (int i = 0; i < 20; i++)
+        {
+            var o = scene.Create("Cube" + i);
+            o.Position = new Vector3(i - 10, -1, 6 + i % 5);
+            o.AddComponent(new MeshRenderer(cube, i % 3 == 0 ? new Rgba(255, 255, 255, 128) : Rgba.White) { Unlit = i % 4 == 0 });
+            if (i % 5 == 0) o.AddComponent(new PointLight());
+        }
+        scene.Notices.Add("Your saved progress was damaged and has been set aside.");
+        using var host = new WindowHost(scene, options);
+        host.DebugOverlayVisible = true;
+        for (int i = 0; i < 10; i++) host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) host.DrawFrame(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 30 drawn frames");
+    }
+
+    [Fact]
+    public void Without_a_display_the_executable_exits_2_and_says_what_to_do()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "FestivalArcher.dll");
+        Assert.True(File.Exists(dll), $"{dll} missing");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(WindowFixtures.TempDir());
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the executable did not exit");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("--headless", stderr.Result, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run -a", stderr.Result, StringComparison.Ordinal);
+        _ = stdout.Result;
+    }
+}
