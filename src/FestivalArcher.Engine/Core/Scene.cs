@@ -15,7 +15,7 @@ namespace FestivalArcher.Engine;
 ///   7. end-of-frame destroys
 ///   8. drawing (the host reads the scene; nothing changes it)
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     readonly List<SceneObject> roots = new();
     readonly List<Component> all = new();
@@ -63,10 +63,24 @@ public sealed class Scene
     public bool RethrowExceptions { get; set; } = true;
 
     public bool Running { get; private set; }
+    /// <summary>Things the scene's host opened for it (the store, the log file); closed with the scene.</summary>
+    public List<IDisposable> OwnedResources { get; } = new();
+
+    public void Dispose()
+    {
+        for (int i = OwnedResources.Count - 1; i >= 0; i--)
+        {
+            try { OwnedResources[i].Dispose(); }
+            catch (IOException) { }
+        }
+        OwnedResources.Clear();
+    }
+
     /// <summary>The game asked to close (the title menu's quit); the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
     public IReadOnlyList<SceneObject> Roots => roots;
+    internal List<SceneObject> RootList => roots;
     public int ObjectCount { get; private set; }
 
     // ---------------- set-up ----------------
@@ -158,7 +172,8 @@ public sealed class Scene
     {
         Guard(c, static c => c.EngineActiveChanged(true));
         if (Running && c is IActivated a) Guard(c, a, static (a) => a.OnActivated());
-        if (!c.Started && c is IStart && c.StartQueued == 0) { c.StartQueued = 1; pendingStarts.Add(c); }
+        // every component passes the first-run step before its first frame, with or without a Start
+        if (!c.Started && c.StartQueued == 0) { c.StartQueued = 1; pendingStarts.Add(c); }
     }
 
     void Deactivate(Component c)
@@ -211,7 +226,7 @@ public sealed class Scene
                 if (c.Started || c.Removed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again when it becomes active
                 c.Started = true;
-                Guard(c, (IStart)c, static s => s.Start());
+                if (c is IStart start) Guard(c, start, static s => s.Start());
             }
         }
     }
@@ -301,7 +316,11 @@ public sealed class Scene
     {
         if (obj.Destroyed || obj.Scene != this) return;
         if (delay > 0) delayedDestroys.Add((obj, Time.Time + delay));
-        else if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+        else if (!destroyQueue.Contains(obj))
+        {
+            destroyQueue.Add(obj);
+            obj.DestroyPending = true;
+        }
     }
 
     void FlushDestroys()

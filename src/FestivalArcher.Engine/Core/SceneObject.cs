@@ -22,6 +22,8 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public Scene? Scene { get; internal set; }
     public bool Destroyed { get; internal set; }
+    /// <summary>A destroy was asked for and runs at the end of this frame; physics drops the object at once.</summary>
+    internal bool DestroyPending { get; set; }
     /// <summary>Order of creation inside the scene; used to keep ties stable.</summary>
     internal long Serial { get; set; }
 

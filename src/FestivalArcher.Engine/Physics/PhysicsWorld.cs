@@ -1,13 +1,713 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace FestivalArcher.Engine;
 
-/// <summary>Rigid bodies, volumes and contacts over Jitter2.</summary>
+/// <summary>
+/// Rigid bodies, volumes and contacts over Jitter2.
+///
+/// Each step: bring bodies and volumes in line with the scene (who belongs to which body,
+/// moved transforms, forces), step Jitter, write dynamic poses back, then find the overlaps
+/// Jitter does not report (anything with a trigger, and kinematic or moved volumes against
+/// static ones) by our own query against the previous step's set. Contacts wait in a list
+/// until <see cref="DispatchContacts"/> hands them to the components.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
-    readonly Scene scene;
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    /// <summary>A volume moving further than this in one step was put there, not swept there.</summary>
+    const float MaxSweep = 5f;
+    /// <summary>A kinematic body asked to move further than this in one step is placed, not driven.</summary>
+    const float MaxKinematicTravel = 2f;
 
+    readonly Scene scene;
+    readonly World world;
+
+    // in activation order, which keeps every loop below deterministic
+    readonly List<Collider> volumes = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly List<PhysicsBody> statics = new();
+    readonly Dictionary<SceneObject, PhysicsBody> staticByObject = new();
+
+    readonly List<IDynamicTreeProxy> candidates = new();
+    List<OverlapPair> pairs = new();
+    List<OverlapPair> nextPairs = new();
+    HashSet<ulong> pairKeys = new();
+    HashSet<ulong> nextPairKeys = new();
+
+    readonly List<PendingContact> pending = new();
+    readonly HashSet<ulong> solidSeen = new();
+    readonly List<BegunContact> begun = new();
+    readonly Action<Arbiter> onBeginCollide;
+
+    readonly DynamicTree.RayCastFilterPre rayFilter;
+    readonly DynamicTree.SweepCastFilterPre sweepFilter;
+    bool castIgnoreTriggers;
+    SceneObject? castIgnore;
+
+    int lastId;
+    bool structureDirty;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = new JVector(0, -9.81f, 0),
+        };
+        world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter);
+        onBeginCollide = OnBeginCollide;
+        rayFilter = AcceptsProxy;
+        sweepFilter = AcceptsProxy;
+    }
+
+    /// <summary>Contacts dispatched after the last step.</summary>
     public int ContactCount { get; private set; }
 
-    internal void Step(float dt) { }
-    internal void DispatchContacts() { }
+    /// <summary>Bodies in the simulation: one per active Rigidbody and one per object carrying static volumes.</summary>
+    public int BodyCount => rigidbodies.Count + statics.Count;
+
+    /// <summary>Volumes taking part in contacts and casts.</summary>
+    public int VolumeCount => volumes.Count;
+
+    public Vector3 Gravity
+    {
+        get => Rigidbody.V(world.Gravity);
+        set => world.Gravity = Rigidbody.J(value);
+    }
+
+    // ---------------- membership ----------------
+
+    internal void AddVolume(Collider c)
+    {
+        if (c.listed) return;
+        c.listed = true;
+        c.id = ++lastId;
+        volumes.Add(c);
+        structureDirty = true;
+    }
+
+    internal void RemoveVolume(Collider c)
+    {
+        if (!c.listed) return;
+        c.listed = false;
+        Detach(c);
+        volumes.Remove(c);
+    }
+
+    /// <summary>Take the volume off its body now; the next sync puts it back with fresh contacts.</summary>
+    internal void Rejoin(Collider c)
+    {
+        if (!c.listed) return;
+        Detach(c);
+        c.id = ++lastId;
+        structureDirty = true;
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var jb = world.CreateRigidBody();
+        var obj = rb.Owner;
+        var b = new PhysicsBody(jb, obj, rb) { LastPos = obj.Position, LastRot = obj.Rotation };
+        jb.Position = Rigidbody.J(b.LastPos);
+        jb.Orientation = JQ(b.LastRot);
+        jb.Tag = b;
+        jb.BeginCollide += onBeginCollide;
+        rb.body = b;
+        rb.Configure(jb);
+        rigidbodies.Add(rb);
+        structureDirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        for (int i = 0; i < volumes.Count; i++)
+            if (volumes[i].body == b) Detach(volumes[i]);
+        world.Remove(b.Jitter);
+        rb.body = null;
+        rb.Released();
+        rigidbodies.Remove(rb);
+        structureDirty = true; // its volumes go back to static bodies
+    }
+
+    void Detach(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        b.Jitter.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+        b.Volumes--;
+        if (b.IsDynamic) b.MassDirty = true;
+        c.body = null;
+        structureDirty = true;
+    }
+
+    void Attach(Collider c, PhysicsBody b)
+    {
+        var shape = c.shape!;
+        PlaceShape(c, b, out _, out _);
+        b.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        b.Volumes++;
+        if (b.IsDynamic) b.MassDirty = true;
+        c.body = b;
+        c.fresh = true;
+        c.pos = c.prevPos = c.Owner.TransformPoint(c.Center);
+        c.rot = c.prevRot = c.Owner.Rotation;
+    }
+
+    PhysicsBody StaticBodyOf(SceneObject obj)
+    {
+        if (staticByObject.TryGetValue(obj, out var b)) return b;
+        var jb = world.CreateRigidBody();
+        b = new PhysicsBody(jb, obj, null) { LastPos = obj.Position, LastRot = obj.Rotation };
+        jb.Position = Rigidbody.J(b.LastPos);
+        jb.Orientation = JQ(b.LastRot);
+        jb.MotionType = MotionType.Static;
+        jb.Tag = b;
+        staticByObject.Add(obj, b);
+        statics.Add(b);
+        return b;
+    }
+
+    static Rigidbody? BodyCarrier(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest object at or above this one that carries a Rigidbody, for routing contacts.</summary>
+    static SceneObject? RigidbodyObject(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody && !comps[i].Removed) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Destroyed, or to be destroyed at the end of this frame.</summary>
+    static bool Dying(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.DestroyPending || o.Destroyed) return true;
+        return false;
+    }
+
+    /// <summary>Put the volume's primitive and offset in line with its transform; true when the shape changed.</summary>
+    static bool PlaceShape(Collider c, PhysicsBody b, out bool sizeChanged, out bool moved)
+    {
+        var shape = c.shape!;
+        var prim = c.BuildPrimitive(c.Owner.LossyScale);
+        sizeChanged = !prim.Equals(shape.Primitive);
+        if (sizeChanged) shape.Primitive = prim;
+
+        Vector3 off;
+        Quaternion offRot;
+        if (b.Object == c.Owner)
+        {
+            off = c.Center * c.Owner.LossyScale;
+            offRot = Quaternion.Identity;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(b.Object.Rotation);
+            off = Vector3.Transform(c.Owner.TransformPoint(c.Center) - b.Object.Position, inv);
+            offRot = Quaternion.Normalize(inv * c.Owner.Rotation);
+        }
+        moved = Vector3.DistanceSquared(off, shape.Offset) > 1e-12f || MathF.Abs(Quaternion.Dot(offRot, shape.OffsetRotation)) < 0.9999999f;
+        if (moved) shape.SetOffset(off, offRot);
+        return sizeChanged || moved;
+    }
+
+    /// <summary>Every volume on the body it belongs to now, with its size and offset current.</summary>
+    void SyncStructure()
+    {
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var c = volumes[i];
+            if (Dying(c.Owner)) { Detach(c); continue; }
+            var target = BodyCarrier(c.Owner)?.body ?? StaticBodyOf(c.Owner);
+            if (c.body != target)
+            {
+                Detach(c);
+                Attach(c, target);
+                if (target.Rb == null) RefreshProxy(c);
+                continue;
+            }
+            if (PlaceShape(c, target, out bool sizeChanged, out _))
+            {
+                if (sizeChanged && target.IsDynamic) target.MassDirty = true;
+                // active bodies refresh their bounds every step; static ones only when told
+                if (target.Rb == null) RefreshProxy(c);
+            }
+        }
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var b = rigidbodies[i].body!;
+            if (!b.MassDirty) continue;
+            b.MassDirty = false;
+            b.Jitter.SetMassInertia(rigidbodies[i].Mass);
+        }
+        for (int i = statics.Count - 1; i >= 0; i--)
+        {
+            var b = statics[i];
+            if (b.Volumes > 0) continue;
+            world.Remove(b.Jitter);
+            staticByObject.Remove(b.Object);
+            statics.RemoveAt(i);
+        }
+        structureDirty = false;
+    }
+
+    void RefreshProxy(Collider c)
+    {
+        c.shape!.UpdateWorldBoundingBox();
+        world.DynamicTree.Update(c.shape);
+    }
+
+    // ---------------- the step ----------------
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        SyncStructure();
+        SyncPoses(dt);
+
+        begun.Clear();
+        world.Step(dt, false);
+
+        WriteBack();
+        FindOverlaps();
+        CollectSolidContacts();
+    }
+
+    void SyncPoses(float dt)
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var b = statics[i];
+            var p = b.Object.Position;
+            var r = b.Object.Rotation;
+            if (p == b.LastPos && r == b.LastRot) continue;
+            // moving a static body keeps its contacts; it does not begin them again
+            b.Jitter.Position = Rigidbody.J(p);
+            b.Jitter.Orientation = JQ(r);
+            b.LastPos = p;
+            b.LastRot = r;
+        }
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var b = rb.body!;
+            var jb = b.Jitter;
+            if (rb.IsKinematic)
+            {
+                var target = rb.hasMoveTarget ? rb.moveTarget : b.Object.Position;
+                var targetRot = b.Object.Rotation;
+                var cur = Rigidbody.V(jb.Position);
+                var delta = target - cur;
+                if (delta.LengthSquared() > MaxKinematicTravel * MaxKinematicTravel)
+                {
+                    jb.Position = Rigidbody.J(target);
+                    jb.Velocity = JVector.Zero;
+                }
+                else jb.Velocity = Rigidbody.J(delta / dt);
+                jb.AngularVelocity = Rigidbody.J(AngularStep(QJ(jb.Orientation), targetRot, dt));
+                b.LastPos = target;
+                b.LastRot = targetRot;
+            }
+            else
+            {
+                var p = b.Object.Position;
+                var r = b.Object.Rotation;
+                if (rb.hasMoveTarget) { p = rb.moveTarget; rb.hasMoveTarget = false; }
+                if (p != b.LastPos || r != b.LastRot)
+                {
+                    // game code put the body somewhere: place it there
+                    jb.Position = Rigidbody.J(p);
+                    jb.Orientation = JQ(r);
+                }
+                if (rb.pendingAcceleration != Vector3.Zero)
+                {
+                    jb.Velocity += Rigidbody.J(rb.pendingAcceleration * dt);
+                    rb.pendingAcceleration = Vector3.Zero;
+                }
+            }
+        }
+    }
+
+    static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = -d;
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v / s * (angle / dt);
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var b = rb.body!;
+            var o = b.Object;
+            if (rb.IsKinematic)
+            {
+                if (!rb.hasMoveTarget) continue;
+                rb.hasMoveTarget = false;
+                o.Position = rb.moveTarget;
+                b.LastPos = o.Position;
+                continue;
+            }
+            o.Position = Rigidbody.V(b.Jitter.Position);
+            o.Rotation = QJ(b.Jitter.Orientation);
+            // read back, so rounding in the transform is not mistaken for game code moving it
+            b.LastPos = o.Position;
+            b.LastRot = o.Rotation;
+        }
+    }
+
+    // ---------------- our own overlaps ----------------
+
+    /// <summary>
+    /// Triggers, volumes that moved and volumes new this step look for what they touch.
+    /// A moved volume is swept from last step's pose, so a thin target cannot slip between steps.
+    /// Pairs Jitter reports itself (solid against a dynamic body) are left to it.
+    /// </summary>
+    void FindOverlaps()
+    {
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var c = volumes[i];
+            if (!c.Participating) continue;
+            c.pos = c.Owner.TransformPoint(c.Center);
+            c.rot = c.Owner.Rotation;
+        }
+
+        nextPairs.Clear();
+        nextPairKeys.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var a = volumes[i];
+            if (!a.Participating) continue;
+            bool aMoving = Moving(a);
+            if (!a.IsTrigger && !aMoving && !a.fresh) continue;
+
+            ref readonly var prim = ref a.shape!.Primitive;
+            prim.Bounds(a.rot, a.pos, out var min, out var max);
+            if (aMoving)
+            {
+                prim.Bounds(a.prevRot, a.prevPos, out var pmin, out var pmax);
+                min = Vector3.Min(min, pmin);
+                max = Vector3.Max(max, pmax);
+            }
+            var box = new JBoundingBox(Rigidbody.J(min), Rigidbody.J(max));
+            candidates.Clear();
+            tree.Query(candidates, box);
+
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not VolumeShape vs) continue;
+                var b = vs.Collider;
+                if (b == a || b.body == a.body || !b.Participating) continue;
+                bool solid = !a.IsTrigger && !b.IsTrigger;
+                if (solid)
+                {
+                    if (a.body!.IsDynamic || b.body!.IsDynamic) continue; // Jitter's own
+                    if (!aMoving && !Moving(b)) continue; // two resting solids never begin
+                }
+                var lo = a.id < b.id ? a : b;
+                var hi = lo == a ? b : a;
+                ulong key = PairKey(lo.id, hi.id);
+                if (!nextPairKeys.Add(key)) continue;
+
+                bool known = pairKeys.Contains(key);
+                Vector3 point = default;
+                bool touching = known ? Overlap(lo, hi) : Touching(lo, hi, out point);
+                if (!touching) { nextPairKeys.Remove(key); continue; }
+                nextPairs.Add(new OverlapPair(lo, lo.id, hi, hi.id, solid));
+                if (!known) pending.Add(new PendingContact(solid ? ContactKind.CollisionBegan : ContactKind.TriggerBegan, lo, lo.id, hi, hi.id, point));
+            }
+        }
+        candidates.Clear();
+
+        // last step's pairs nobody looked at this step: still overlapping, or ended
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            ulong key = p.Key;
+            if (nextPairKeys.Contains(key)) continue;
+            if (p.StillValid && Overlap(p.A, p.B))
+            {
+                nextPairKeys.Add(key);
+                nextPairs.Add(p);
+            }
+            else if (!p.Solid)
+            {
+                pending.Add(new PendingContact(ContactKind.TriggerEnded, p.A, p.IdA, p.B, p.IdB, (p.A.pos + p.B.pos) * 0.5f));
+            }
+        }
+
+        (pairs, nextPairs) = (nextPairs, pairs);
+        (pairKeys, nextPairKeys) = (nextPairKeys, pairKeys);
+
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var c = volumes[i];
+            c.prevPos = c.pos;
+            c.prevRot = c.rot;
+            c.fresh = false;
+        }
+    }
+
+    static bool Moving(Collider c) => c.pos != c.prevPos || c.rot != c.prevRot;
+
+    static bool Overlap(Collider a, Collider b) =>
+        NarrowPhase.Overlap(a.shape!.Primitive, b.shape!.Primitive, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));
+
+    /// <summary>Overlapping now, or met on the way from last step's poses.</summary>
+    static bool Touching(Collider a, Collider b, out Vector3 point)
+    {
+        var ra = JQ(a.rot);
+        var rb = JQ(b.rot);
+        if (NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, ra, rb, Rigidbody.J(a.pos), Rigidbody.J(b.pos),
+                out var pa, out var pb, out _, out _))
+        {
+            point = Rigidbody.V((pa + pb) * 0.5f);
+            return true;
+        }
+        var da = a.pos - a.prevPos;
+        var db = b.pos - b.prevPos;
+        point = default;
+        if (da == db) return false; // no relative motion: nothing to sweep
+        if (da.LengthSquared() > MaxSweep * MaxSweep || db.LengthSquared() > MaxSweep * MaxSweep) return false;
+        if (!NarrowPhase.Sweep(a.shape.Primitive, b.shape.Primitive, ra, rb, Rigidbody.J(a.prevPos), Rigidbody.J(b.prevPos),
+                Rigidbody.J(da), Rigidbody.J(db), out pa, out pb, out _, out float lambda))
+            return false;
+        if (!(lambda >= 0 && lambda <= 1)) return false;
+        point = Rigidbody.V(pb) + db * lambda;
+        return true;
+    }
+
+    internal static ulong PairKey(int lo, int hi) => ((ulong)(uint)lo << 32) | (uint)hi;
+
+    // ---------------- Jitter's solid contacts ----------------
+
+    /// <summary>A solid pair Jitter reported during the step, read out before its arbiter can be reused.</summary>
+    readonly record struct BegunContact(RigidBody Body1, RigidBody Body2, ulong Key1, ulong Key2, Vector3 Point);
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var point = Rigidbody.V(data.Contact0.RelativePosition1 + arbiter.Body1.Position);
+        begun.Add(new BegunContact(arbiter.Body1, arbiter.Body2, data.Key.Key1, data.Key.Key2, point));
+    }
+
+    void CollectSolidContacts()
+    {
+        // both bodies raise the event for the same pair; keep one
+        solidSeen.Clear();
+        for (int i = 0; i < begun.Count; i++)
+        {
+            var e = begun[i];
+            var a = VolumeOf(e.Body1, e.Key1) ?? VolumeOf(e.Body2, e.Key1);
+            var b = VolumeOf(e.Body2, e.Key2) ?? VolumeOf(e.Body1, e.Key2);
+            if (a == null || b == null || a.IsTrigger || b.IsTrigger) continue;
+            var lo = a.id < b.id ? a : b;
+            var hi = lo == a ? b : a;
+            if (!solidSeen.Add(PairKey(lo.id, hi.id))) continue;
+            pending.Add(new PendingContact(ContactKind.CollisionBegan, lo, lo.id, hi, hi.id, e.Point));
+        }
+        begun.Clear();
+    }
+
+    static Collider? VolumeOf(RigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId && shapes[i] is VolumeShape vs) return vs.Collider;
+        return null;
+    }
+
+    // ---------------- dispatch ----------------
+
+    /// <summary>
+    /// Hand the step's contacts to the components on both sides, in a fixed order. A handler may
+    /// destroy or deactivate either side or make new objects: a side no longer active is skipped,
+    /// and what is made now takes part from the next step.
+    /// </summary>
+    internal void DispatchContacts()
+    {
+        int n = pending.Count;
+        if (n > 1) pending.Sort();
+        try
+        {
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var e = pending[i];
+                Deliver(e.Kind, e.A, e.B, e.Point);
+                Deliver(e.Kind, e.B, e.A, e.Point);
+            }
+        }
+        finally
+        {
+            ContactCount = n;
+            pending.Clear();
+        }
+    }
+
+    void Deliver(ContactKind kind, Collider own, Collider other, Vector3 point)
+    {
+        var obj = own.Owner;
+        var contact = new Contact(other.Owner, other, own, point);
+        DeliverTo(obj, kind, contact);
+        var carrier = RigidbodyObject(obj);
+        if (carrier != null && carrier != obj) DeliverTo(carrier, kind, contact);
+    }
+
+    void DeliverTo(SceneObject obj, ContactKind kind, in Contact contact)
+    {
+        if (obj.Scene != scene || Dying(obj)) return;
+        var comps = obj.components;
+        // a handler may add components; those wait for the next contact
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || Dying(obj)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.TriggerBegan: if (c is ITriggerBegan tb) tb.OnTriggerBegan(contact); break;
+                    case ContactKind.TriggerEnded: if (c is ITriggerEnded te) te.OnTriggerEnded(contact); break;
+                    case ContactKind.CollisionBegan: if (c is ICollisionBegan cb) cb.OnCollisionBegan(contact); break;
+                }
+            }
+            catch (Exception ex) when (scene.ReportException(ex, c)) { }
+        }
+    }
+
+    // ---------------- casts ----------------
+
+    /// <summary>The first volume along a ray, up to maxDistance; the ignored object and its children are passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true, SceneObject? ignore = null)
+    {
+        hit = default;
+        if (!PrepareCast(direction, maxDistance, ignoreTriggers, ignore, out var dir)) return false;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found;
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? world.DynamicTree.RayCast(Rigidbody.J(origin), Rigidbody.J(dir), rayFilter, null, out proxy, out normal, out lambda)
+                : world.DynamicTree.RayCast(Rigidbody.J(origin), Rigidbody.J(dir), maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        }
+        finally { castIgnore = null; }
+        if (!found || proxy is not VolumeShape vs) return false;
+        var n = Rigidbody.V(normal);
+        if (n == Vector3.Zero) n = -dir; // started inside the volume
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, vs.Collider, vs.Collider.Owner);
+        return true;
+    }
+
+    /// <summary>The first volume met by a sphere moved along a direction, up to maxDistance.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true, SceneObject? ignore = null)
+    {
+        hit = default;
+        if (!(radius > 0) || !float.IsFinite(radius)) return false;
+        if (!PrepareCast(direction, maxDistance, ignoreTriggers, ignore, out var dir)) return false;
+        IDynamicTreeProxy? proxy;
+        JVector pb, normal;
+        float lambda;
+        bool found;
+        var o = Rigidbody.J(origin);
+        var d = Rigidbody.J(dir);
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepFilter, null, out proxy, out _, out pb, out normal, out lambda)
+                : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, null, out proxy, out _, out pb, out normal, out lambda);
+        }
+        finally { castIgnore = null; }
+        if (!found || proxy is not VolumeShape vs) return false;
+        // Jitter's normal points from the cast sphere into the volume
+        var n = -Rigidbody.V(normal);
+        if (n.LengthSquared() < 1e-12f) n = -dir;
+        hit = new RaycastHit(Rigidbody.V(pb), Vector3.Normalize(n), lambda, vs.Collider, vs.Collider.Owner);
+        return true;
+    }
+
+    bool PrepareCast(Vector3 direction, float maxDistance, bool ignoreTriggers, SceneObject? ignore, out Vector3 dir)
+    {
+        dir = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !float.IsFinite(len) || !(maxDistance > 0)) return false;
+        dir = direction / len;
+        // volumes made since the last step can be hit at once
+        if (structureDirty) SyncStructure();
+        castIgnoreTriggers = ignoreTriggers;
+        castIgnore = ignore;
+        return true;
+    }
+
+    bool AcceptsProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not VolumeShape vs) return false;
+        var c = vs.Collider;
+        if (!c.Participating || (castIgnoreTriggers && c.IsTrigger)) return false;
+        var o = c.Owner;
+        if (castIgnore != null && (o == castIgnore || o.IsDescendantOf(castIgnore))) return false;
+        return !Dying(o);
+    }
+
+    // ---------------- debug overlay ----------------
+
+    /// <summary>Every volume taking part, at its world pose, for outlines.</summary>
+    public void GetVolumes(List<VolumeInfo> into)
+    {
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var c = volumes[i];
+            if (!c.Participating) continue;
+            ref readonly var p = ref c.shape!.Primitive;
+            var pos = c.Owner.TransformPoint(c.Center);
+            var rot = c.Owner.Rotation;
+            switch (p.Kind)
+            {
+                case VolumeKind.Sphere:
+                    into.Add(new VolumeInfo(c, p.Kind, pos, rot, p.Radius, 2 * p.Radius, new Vector3(2 * p.Radius), c.IsTrigger));
+                    break;
+                case VolumeKind.Capsule:
+                    float h = 2 * (p.HalfLength + p.Radius);
+                    into.Add(new VolumeInfo(c, p.Kind, pos, rot, p.Radius, h, new Vector3(2 * p.Radius, h, 2 * p.Radius), c.IsTrigger));
+                    break;
+                default:
+                    into.Add(new VolumeInfo(c, p.Kind, pos, rot, 0, 2 * p.HalfExtents.Y, 2 * p.HalfExtents, c.IsTrigger));
+                    break;
+            }
+        }
+    }
+
+    static JQuaternion JQ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    static Quaternion QJ(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

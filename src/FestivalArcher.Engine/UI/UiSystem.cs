@@ -60,7 +60,7 @@ public sealed class UiSystem
         // activity can change at any time; the walk is cheap and allocation-free
         drawList.Clear();
         canvases.Clear();
-        foreach (var r in scene.Roots)
+        foreach (var r in scene.RootList)
         {
             var cv = r.GetComponent<Canvas>();
             if (cv != null && r.ActiveFlag) canvases.Add(cv);

@@ -1,17 +1,114 @@
+using System.Globalization;
+using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Scripting;
 
 namespace FestivalArcher.Hosts;
 
-/// <summary>The same loop with no window: fixed 60 frames a second, no Raylib call.</summary>
-public static class HeadlessHost
+/// <summary>
+/// The same loop with no window: a fixed 1/60 s per frame and no Raylib call, so a seed and a
+/// script give the same run every time.
+/// </summary>
+public sealed class HeadlessHost : IScriptHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(HostOptions options)
+    /// <summary>Without --frames a run that never quits stops after ten minutes of frames.</summary>
+    public const int SafetyFrames = 10 * 60 * 60;
+
+    /// <summary>The script file is missing or unreadable (sysexits' "no input").</summary>
+    public const int ExitNoInput = 66;
+
+    readonly TextWriter output;
+    int noticesShown;
+
+    public HeadlessHost(Scene scene, TextWriter? output = null)
     {
-        var scene = HostRunner.CreateScene(options);
-        int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !scene.QuitRequested; i++) scene.Frame(FrameTime);
+        Scene = scene;
+        this.output = output ?? TextWriter.Null;
+    }
+
+    public Scene Scene { get; }
+    public float StepSeconds => FrameTime;
+    public long FramesRun { get; private set; }
+
+    public void Step()
+    {
+        Scene.Frame(FrameTime);
+        FramesRun++;
+        ShowNotices();
+    }
+
+    public bool Screenshot(string path, out string? reason)
+    {
+        reason = "the headless host has no window to take a picture of";
+        return false;
+    }
+
+    /// <summary>Print the player's notices that have not been printed yet.</summary>
+    public void ShowNotices()
+    {
+        var notices = Scene.Notices;
+        for (; noticesShown < notices.Count; noticesShown++) output.WriteLine("notice: " + notices[noticesShown]);
+    }
+
+    public static int Run(HostOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    {
+        string? scriptText = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                scriptText = File.ReadAllText(options.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                error.WriteLine($"cannot read the script '{options.Script}': {e.Message}");
+                return ExitNoInput;
+            }
+        }
+
+        HeadlessHost host;
+        try
+        {
+            var scene = HostRunner.CreateScene(options);
+            scene.Ui.ScreenSize = new Vector2(options.Width, options.Height);
+            host = new HeadlessHost(scene, output);
+            host.ShowNotices();
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+
+        using var owned = host.Scene;
+        if (scriptText != null)
+        {
+            var runner = new ScriptRunner(host, output) { MaxFrames = options.Frames };
+            var result = runner.Run(scriptText);
+            host.ShowNotices();
+            output.WriteLine(result.Summary);
+            return result.ExitCode;
+        }
+
+        int limit = options.Frames ?? SafetyFrames;
+        try
+        {
+            while (host.FramesRun < limit && !host.Scene.QuitRequested) host.Step();
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"the game failed after {host.FramesRun} frames: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        string end = host.Scene.QuitRequested ? "the game quit"
+            : options.Frames != null ? "the frame limit was reached"
+            : $"stopped at the safety limit of {SafetyFrames} frames";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless: {host.FramesRun} frames, {host.Scene.Time.Time:0.00} s of game time, {host.Scene.Log.Lines.Count} debug lines; {end}"));
         return 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
 
@@ -17,6 +18,24 @@ public static class HostRunner
     {
         var scene = new Scene(options.Seed) { RethrowExceptions = false, DevMode = options.Dev };
         if (options.Verbose) scene.Log.AddSink(Console.WriteLine);
+        string dataDir = DataFolder.Resolve(options.DataDir);
+
+        var logFile = LogFile.Open(dataDir);
+        logFile.Attach(scene.Log);
+        scene.OwnedResources.Add(logFile);
+
+        // the only wall-clock read: naming a damaged save that is set aside
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var opened = StoreOpener.Open(dataDir, stamp, scene.Log);
+        scene.Store = opened.Store;
+        scene.OwnedResources.Add(opened);
+        if (opened.Notice != null) scene.Notices.Add(opened.Notice);
+
+        // scripts and headless runs check addresses but never start a browser
+        scene.Web = options.Headless || options.Script != null
+            ? new SystemWebOpener(scene.Log, static _ => { })
+            : new SystemWebOpener(scene.Log);
+
         GameScene.Build(scene);
         return scene;
     }

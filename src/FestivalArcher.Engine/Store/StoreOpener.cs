@@ -1,0 +1,195 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace FestivalArcher.Engine;
+
+/// <summary>The store to use and, when something went wrong, one line to show the player.</summary>
+public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposable
+{
+    /// <summary>False when progress only lives in memory this session.</summary>
+    public bool Persistent => Store is SqliteStore;
+
+    public void Dispose() => (Store as IDisposable)?.Dispose();
+}
+
+/// <summary>
+/// Opens the player's progress file. A damaged file is moved aside and the game starts fresh;
+/// a folder that cannot be written gives an in-memory store. Never throws.
+/// </summary>
+/// <remarks>
+/// A file counts as ours when it is empty or holds our table with a primary-key "key" column
+/// and a "value" column (other tables beside it are left alone). A valid database without our
+/// table but with tables of its own belongs to another program: it is set aside like a damaged
+/// file rather than written into, so nothing of it is lost.
+/// </remarks>
+public static class StoreOpener
+{
+    public const string FileName = "progress.db";
+
+    /// <param name="timeStamp">Names the set-aside copy; the caller reads the clock.</param>
+    public static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log)
+    {
+        try
+        {
+            return OpenCore(dataDir, timeStamp, log);
+        }
+        catch (Exception e)
+        {
+            log.Log($"Store could not be opened: {e.Message}");
+            return new StoreOpenResult(new MemoryStore(), $"Progress cannot be saved: the data folder {dataDir} could not be used.");
+        }
+    }
+
+    static StoreOpenResult OpenCore(string dataDir, string timeStamp, DebugLog log)
+    {
+        string dir;
+        try
+        {
+            dir = System.IO.Path.GetFullPath(dataDir);
+            Directory.CreateDirectory(dir);
+            ProbeWritable(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Log($"Data folder {dataDir} is not writable: {e.Message}");
+            return NotWritable(dataDir);
+        }
+
+        string path = System.IO.Path.Combine(dir, FileName);
+        var store = TryOpen(path, log, out var damage);
+        if (store != null) return new StoreOpenResult(store, null);
+        if (damage == null) return CannotOpen(path);
+
+        log.Log($"Saved progress {path} is damaged: {damage}");
+        SqliteConnection.ClearAllPools();
+        string aside;
+        try
+        {
+            aside = SetAside(path, timeStamp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Never delete the player's file to make room: keep it and play without saving.
+            log.Log($"Could not set {path} aside: {e.Message}");
+            return new StoreOpenResult(new MemoryStore(), $"Your saved progress in {path} is damaged and could not be set aside; progress will not be saved.");
+        }
+        log.Log($"Saved progress set aside as {aside}");
+
+        store = TryOpen(path, log, out damage);
+        if (store == null) return CannotOpen(path);
+        return new StoreOpenResult(store, $"Your saved progress was damaged and has been set aside as {aside}; starting fresh.");
+    }
+
+    static StoreOpenResult NotWritable(string dataDir) =>
+        new(new MemoryStore(), $"Progress cannot be saved: the data folder {dataDir} is not writable.");
+
+    static StoreOpenResult CannotOpen(string path) =>
+        new(new MemoryStore(), $"Progress cannot be saved: {path} could not be opened.");
+
+    // Root and some mounts ignore permission bits, so ask the file system rather than the mode.
+    static void ProbeWritable(string dir)
+    {
+        string probe = System.IO.Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
+        using var _ = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+    }
+
+    /// <summary>
+    /// A working store, or null with <paramref name="damage"/> saying why the file is not
+    /// usable as ours; null with no damage means some other failure (permissions, a folder in
+    /// the file's place), which moving the file would not cure.
+    /// </summary>
+    static SqliteStore? TryOpen(string path, DebugLog log, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            damage = Inspect(path);
+            if (damage != null) return null;
+            var store = new SqliteStore(path, log);
+            // The first read, through the store's own prepared statement.
+            store.HasKey("");
+            return store;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 26 or 11)
+        {
+            damage = $"SQLite error {e.SqliteErrorCode}: {e.Message}";
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            log.Log($"Could not open {path}: SQLite error {e.SqliteErrorCode}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Null when the file is ours or empty, else what is wrong with it.</summary>
+    internal static string? Inspect(string path)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
+        // Read-only, so closing it never checkpoints or deletes a journal we may need to keep.
+        var readOnly = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly };
+        using var connection = new SqliteConnection(readOnly.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+
+        command.CommandText = "PRAGMA quick_check";
+        using (var reader = command.ExecuteReader())
+        {
+            string first = reader.Read() ? reader.GetString(0) : "no answer";
+            if (first != "ok") return $"quick_check: {first}";
+        }
+
+        command.CommandText = $"SELECT name, pk FROM pragma_table_info('{SqliteStore.Table}')";
+        bool keyColumn = false, valueColumn = false, anyColumn = false;
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                anyColumn = true;
+                string name = reader.GetString(0);
+                if (name == "key" && reader.GetInt64(1) > 0) keyColumn = true;
+                if (name == "value") valueColumn = true;
+            }
+        }
+        if (!anyColumn)
+        {
+            command.CommandText = "SELECT count(*) FROM sqlite_schema";
+            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0
+                ? null
+                : "a database of another program (no progress table)";
+        }
+        if (!keyColumn || !valueColumn) return "the progress table has other columns";
+
+        // Walk every row once: a bad page that quick_check let through shows up here.
+        command.CommandText = $"SELECT key, value FROM {SqliteStore.Table}";
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read()) _ = reader.GetValue(1);
+        }
+        return null;
+    }
+
+    static string SetAside(string path, string timeStamp)
+    {
+        string stem = path + ".damaged-" + SafeStamp(timeStamp);
+        string target = stem;
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+            target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, target);
+        // Keep SQLite's naming so the set-aside copy still opens with its journal.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        }
+        return target;
+    }
+
+    // A stamp such as 2026-12-01T10:15:00 must not break a Windows file name.
+    static string SafeStamp(string timeStamp)
+    {
+        var sb = new StringBuilder(timeStamp.Length);
+        foreach (char c in timeStamp)
+            sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '-');
+        return sb.Length == 0 ? "unknown" : sb.ToString();
+    }
+}

@@ -1,0 +1,114 @@
+namespace FestivalArcher.Engine.Tests;
+
+// These tests swap Console.Out and Console.Error, so nothing else may run beside them.
+[CollectionDefinition("Console", DisableParallelization = true)]
+public sealed class ConsoleCollection;
+
+[Collection("Console")]
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("fa-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    string ScriptFile(string text)
+    {
+        var path = Path.Combine(dir, $"s{Directory.GetFiles(dir).Length}.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    (int exit, string output, string error) Run(params string[] args)
+    {
+        // never touch the real player's data folder
+        if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(dir, "data")];
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try
+        {
+            int exit = CommandLine.Run(args);
+            return (exit, o.ToString(), e.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    [Theory]
+    [InlineData("# menu\nexpect shown play\nexpect text title Nope\npress play\nexpect log play\n", null, 1, "line 3: expect text title Nope: the text is \"Festival Archer\"")]
+    [InlineData("expect shown play\npress play\nexpect log play\n", null, 0, "script passed: 3 lines")]
+    [InlineData("wait 1\nexpect shown play\n", "5", 1, "line 1: wait 1: stopped at the frame limit (5 frames)")]
+    public void A_headless_script_run_exits_with_the_runners_code_and_names_failing_lines(string script, string? frames, int expectedExit, string expectedOutput)
+    {
+        var args = new List<string> { "--headless", "--script", ScriptFile(script) };
+        if (frames != null) args.AddRange(["--frames", frames]);
+
+        var (exit, output, error) = Run([.. args]);
+
+        Assert.True(expectedExit == exit, output + error);
+        Assert.Contains(expectedOutput, output);
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_print_the_same_debug_lines()
+    {
+        var file = ScriptFile("press play\nwait 1\nkey Enter\nexpect log play\nexpect log play\n");
+
+        var first = Run("--headless", "--seed", "5", "--verbose", "--script", file);
+        var second = Run("--headless", "--seed", "5", "--verbose", "--script", file);
+
+        Assert.Equal(0, first.exit);
+        Assert.Contains("play\n", first.output.ReplaceLineEndings("\n"));
+        Assert.Equal(first.output, second.output);
+    }
+
+    [Fact]
+    public void A_missing_script_is_reported_and_nothing_runs()
+    {
+        var missing = Path.Combine(dir, "nope.txt");
+
+        var (exit, output, error) = Run("--headless", "--script", missing);
+
+        Assert.Equal(66, exit);
+        Assert.Contains(missing, error);
+        Assert.DoesNotContain("script passed", output);
+    }
+
+    [Fact]
+    public void Without_a_script_the_headless_host_runs_the_asked_frames_and_sums_up()
+    {
+        var (exit, output, _) = Run("--headless", "--frames", "30");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("headless: 30 frames, 0.50 s of game time", output);
+    }
+
+    [Fact]
+    public void Help_lists_the_flags_and_succeeds()
+    {
+        var (exit, output, _) = Run("--help");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("--script", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [Theory]
+    [InlineData("--size", "12x")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "wide")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "many")]
+    public void A_bad_flag_value_fails_before_anything_runs(string flag, string value)
+    {
+        var (exit, output, error) = Run("--headless", flag, value);
+
+        Assert.NotEqual(0, exit);
+        Assert.DoesNotContain("headless:", output);
+        Assert.NotEqual("", error.Trim());
+    }
+}
