@@ -114,7 +114,7 @@ public class WindowHostTests
     }
 
     [Fact]
-    public void Without_a_display_the_executable_exits_2_and_says_what_to_do()
+    public async Task Without_a_display_the_executable_exits_2_and_says_what_to_do()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "FestivalArcher.dll");
         Assert.True(File.Exists(dll), $"{dll} missing");
@@ -127,12 +127,14 @@ public class WindowHostTests
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the executable did not exit");
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        var stdoutTask = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        var stderr = await stderrTask;
+        await stdoutTask;
         Assert.Equal(2, p.ExitCode);
-        Assert.Contains("--headless", stderr.Result, StringComparison.Ordinal);
-        Assert.Contains("xvfb-run -a", stderr.Result, StringComparison.Ordinal);
-        _ = stdout.Result;
+        Assert.Contains("--headless", stderr, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run -a", stderr, StringComparison.Ordinal);
     }
 }
