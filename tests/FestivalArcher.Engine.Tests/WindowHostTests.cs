@@ -11,10 +11,10 @@ public class WindowHostTests
 {
     static HostOptions Options(string dataDir) => new() { NoAudio = true, DataDir = dataDir, Frames = 5 };
 
-    /// <summary>Read a PNG back with raylib (works without a window).</summary>
+    /// <summary>Read a PNG back with raylib (works without a window), by its content whatever the file is called.</summary>
     static unsafe (int w, int h, Color[] pixels) ReadPng(string path)
     {
-        var img = Raylib.LoadImage(path);
+        var img = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
         try
         {
             Assert.True(img.Width > 0, $"'{path}' is not a readable PNG");

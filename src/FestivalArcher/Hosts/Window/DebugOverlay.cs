@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Unicode;
 using FestivalArcher.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -60,13 +59,35 @@ internal sealed class DebugOverlay
     {
         float avg = 0;
         for (int i = 0; i < History; i++) avg += frameMs[i];
-        avg /= History;
-        var span = text.Bytes.AsSpan(0, text.Bytes.Length - 1);
-        Utf8.TryWrite(span, CultureInfo.InvariantCulture,
-            $"FPS {GetFPS()}   frame {avg:0.0} ms\nobjects {scene.ObjectCount}   routines {scene.Routines.Count}   contacts {scene.Physics.ContactCount}\ntriangles {r.TrianglesDrawn}   meshes {r.ObjectsDrawn}   particles {r.ParticlesDrawn}",
-            out int n);
-        text.Bytes[n] = 0;
-        text.Length = n;
+        int tenths = (int)MathF.Round(avg / History * 10);
+        // written piece by piece: an interpolated handler boxes each number until the JIT has tiered it up
+        var w = new ByteWriter(text.Bytes.AsSpan(0, text.Bytes.Length - 1));
+        w.Put("FPS "u8); w.Put(GetFPS());
+        w.Put("   frame "u8); w.Put(tenths / 10); w.Put("."u8); w.Put(tenths % 10); w.Put(" ms\nobjects "u8);
+        w.Put(scene.ObjectCount); w.Put("   routines "u8); w.Put(scene.Routines.Count);
+        w.Put("   contacts "u8); w.Put(scene.Physics.ContactCount);
+        w.Put("\ntriangles "u8); w.Put(r.TrianglesDrawn); w.Put("   meshes "u8); w.Put(r.ObjectsDrawn);
+        w.Put("   particles "u8); w.Put(r.ParticlesDrawn);
+        text.Bytes[w.Length] = 0;
+        text.Length = w.Length;
         text.Version++;
+    }
+
+    ref struct ByteWriter(Span<byte> into)
+    {
+        readonly Span<byte> into = into;
+        public int Length;
+
+        public void Put(ReadOnlySpan<byte> s)
+        {
+            int n = Math.Min(s.Length, into.Length - Length);
+            s[..n].CopyTo(into[Length..]);
+            Length += n;
+        }
+
+        public void Put(int v)
+        {
+            if (v.TryFormat(into[Length..], out int n, default, CultureInfo.InvariantCulture)) Length += n;
+        }
     }
 }
