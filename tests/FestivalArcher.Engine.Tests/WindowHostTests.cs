@@ -113,6 +113,38 @@ public class WindowHostTests
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 30 drawn frames");
     }
 
+    [WindowFact]
+    public void A_script_runs_in_the_window_presses_through_the_real_input_and_its_screenshot_is_the_window()
+    {
+        var dir = WindowFixtures.TempDir();
+        var shot = Path.Combine(dir, "shots", "after play");
+        var script = Path.Combine(dir, "menu.txt");
+        File.WriteAllText(script, $"expect shown play\npress play\nexpect log play\nwait 0.2\nscreenshot {shot}\nexpect text title Nope\n");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int exit = WindowHost.Run(new HostOptions { Script = script, NoAudio = true, DataDir = dir }, output, error);
+
+        Assert.True(exit == 1, output.ToString() + error);
+        Assert.Contains("line 6: expect text title Nope: the text is \"Festival Archer\"", output.ToString());
+        Assert.Contains("script failed: 1 failing line(s), 6 of 6 lines run", output.ToString());
+        var (w, h, _) = ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // a script run leaves the player's remembered window alone
+        Assert.False(File.Exists(Path.Combine(dir, WindowSettings.FileName)));
+    }
+
+    [Fact]
+    public void A_missing_script_file_exits_66_before_a_window_opens()
+    {
+        var error = new StringWriter();
+        int exit = WindowHost.Run(new HostOptions { Script = Path.Combine(WindowFixtures.TempDir(), "none.txt"), NoAudio = true }, TextWriter.Null, error);
+        // without a display the display check answers first, with its own code
+        int expected = Display.IsAvailable() ? 66 : WindowHost.ExitNoDisplay;
+        Assert.Equal(expected, exit);
+        Assert.Contains(expected == 66 ? "cannot read the script" : "--headless", error.ToString());
+    }
+
     [Fact]
     public async Task Without_a_display_the_executable_exits_2_and_says_what_to_do()
     {

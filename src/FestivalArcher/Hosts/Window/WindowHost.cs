@@ -14,6 +14,8 @@ namespace FestivalArcher.Hosts.Window;
 public sealed unsafe class WindowHost : IScriptHost, IDisposable
 {
     public const string Title = "Festival Archer";
+    /// <summary>No display to open a window on.</summary>
+    public const int ExitNoDisplay = 2;
 
     static readonly Utf8Text PausedText = Utf8Text.Of("Paused");
     static readonly byte[] PngType = ".png\0"u8.ToArray();
@@ -40,16 +42,32 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     public long FramesDrawn { get; private set; }
 
     /// <summary>The executable's window path: check for a display, build the scene, then loop or run the script.</summary>
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
+        // before anything touches raylib: without X its window call takes the process down
         if (!Display.IsAvailable())
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
-            return 2;
+            error.WriteLine(Display.NoDisplayMessage);
+            return ExitNoDisplay;
         }
-        var scene = HostRunner.CreateScene(options);
+        string? scriptText = null;
+        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText)) return ScriptFile.ExitNoInput;
+
+        Scene scene;
+        try { scene = HostRunner.CreateScene(options); }
+        catch (Exception e)
+        {
+            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        using var owned = scene;
         using var host = new WindowHost(scene, options);
-        return options.Script != null ? ScriptEntry.Run(host, options.Script, Console.Out) : host.RunLoop();
+        if (scriptText == null) return host.RunLoop();
+        var result = new ScriptRunner(host, output) { MaxFrames = options.Frames }.Run(scriptText);
+        output.WriteLine(result.Summary);
+        return result.ExitCode;
     }
 
     /// <summary>Open the window for a scene. Throws rather than let raylib crash when there is no display.</summary>
