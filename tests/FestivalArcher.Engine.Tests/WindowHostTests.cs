@@ -88,6 +88,57 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void Particles_are_drawn_where_they_live_in_either_space_and_volumes_are_outlined_with_the_overlay()
+    {
+        var dir = WindowFixtures.TempDir();
+        var scene = new Scene();
+        var cam = scene.Create("Camera").AddComponent(new Camera { FieldOfView = 60 });
+        scene.MainCamera = cam;
+        scene.Environment.FogDensity = 0;
+        ParticleEmitter Emitter(string name, Vector3 at, Rgba colour, ParticleSpace space)
+        {
+            var o = scene.Create(name);
+            o.Position = at;
+            var e = o.AddComponent(new ParticleEmitter
+            {
+                Capacity = 8, Emitting = false, Speed = 0, Lifetime = 30, StartSize = 1.2f, EndSize = 1.2f,
+                StartColor = colour, EndColor = colour, Space = space,
+            });
+            return e;
+        }
+        var world = Emitter("World", new Vector3(-2.5f, 0, 8), new Rgba(0, 255, 0), ParticleSpace.World);
+        var local = Emitter("Local", new Vector3(2.5f, 0, 8), new Rgba(255, 0, 0), ParticleSpace.Local);
+        var trigger = scene.Create("Trigger");
+        trigger.Position = new Vector3(0, 2, 8);
+        trigger.AddComponent(new SphereCollider { Radius = 1, IsTrigger = true });
+
+        var plain = Path.Combine(dir, "particles.png");
+        var outlined = Path.Combine(dir, "outlined.png");
+        using (var host = new WindowHost(scene, Options(dir)))
+        {
+            host.Step();
+            world.Burst(1);
+            local.Burst(1);
+            host.Step();
+            Assert.True(host.Screenshot(plain, out var reason), reason);
+            Assert.Equal(2, host.Renderer.ParticlesDrawn);
+            host.DebugOverlayVisible = true;
+            Assert.True(host.Screenshot(outlined, out reason), reason);
+        }
+        var (w, _, px) = ReadPng(plain);
+        Color At(Vector3 p) { var s = cam.WorldToScreen(p); return px[(int)s.Y * w + (int)s.X]; }
+        var green = At(new Vector3(-2.5f, 0, 8));
+        var red = At(new Vector3(2.5f, 0, 8));
+        Assert.True(green.G > 180 && green.R < 100, $"world-space particle shows {green}");
+        // a particle kept in its emitter's frame sits at the emitter, not at the world origin
+        Assert.True(red.R > 180 && red.G < 100, $"local-space particle shows {red}");
+
+        static int Yellow(Color[] p) => p.Count(c => c.R > 200 && c.G > 180 && c.B < 120);
+        var withOutlines = ReadPng(outlined).pixels;
+        Assert.True(Yellow(withOutlines) > Yellow(px) + 50, "the trigger's outline should show in yellow with the overlay on");
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var dir = WindowFixtures.TempDir();

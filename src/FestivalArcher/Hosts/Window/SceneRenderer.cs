@@ -8,17 +8,6 @@ using RlMesh = Raylib_cs.Mesh;
 namespace FestivalArcher.Hosts.Window;
 
 /// <summary>
-/// Live particles as the window draws them: camera-facing soft discs. Spans stay valid until the
-/// next frame; Sizes are world-unit diameters. An emitter component implements this to be drawn.
-/// </summary>
-public interface IParticleView
-{
-    ReadOnlySpan<Vector3> ParticlePositions { get; }
-    ReadOnlySpan<float> ParticleSizes { get; }
-    ReadOnlySpan<Rgba> ParticleColors { get; }
-}
-
-/// <summary>
 /// Draws the 3D scene: sky, lit meshes, point lights, fog, particles. The engine's world is
 /// left-handed; raylib's is right-handed. The conversion (mirror z) happens here and only here:
 /// meshes are mirrored at upload (with their triangle order reversed, since a mirror flips
@@ -44,6 +33,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Radius;
     }
 
+    struct ParticleItem
+    {
+        public ParticleEmitter Emitter;
+        /// <summary>The emitter object's world matrix, for particles kept in its own frame.</summary>
+        public Matrix4x4 World;
+    }
+
     struct Light
     {
         public Vector3 Position;
@@ -56,7 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D particleTexture;
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<EMesh> evict = new();
-    readonly List<IParticleView> particles = new();
+    readonly List<VolumeInfo> volumes = new();
+    ParticleItem[] particles = new ParticleItem[32];
+    int particleCount;
     Item[] items = new Item[256];
     int itemCount;
     Light[] lights = new Light[32];
@@ -207,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         itemCount = 0;
         lightCount = 0;
-        particles.Clear();
+        particleCount = 0;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -229,9 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!c.Enabled) continue;
             if (c is MeshRenderer mr) AddRenderer(mr, world);
             else if (c is PointLight pl) AddLight(pl, world.Translation);
-            else if (c is IParticleView pv) particles.Add(pv);
-            // PARTICLES HOOK: when the engine's ParticleEmitter lands, it implements IParticleView
-            // (move that interface next to it in Engine/Rendering) and is drawn by the line above.
+            else if (c is ParticleEmitter pe && pe.LiveCount > 0) AddParticles(pe, world);
         }
         var ch = o.Children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], world);
@@ -249,6 +245,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!InView(centre, radius)) return;
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
         items[itemCount++] = new Item { Renderer = mr, Gpu = GpuFor(mesh), World = world, Centre = centre, Radius = radius };
+    }
+
+    void AddParticles(ParticleEmitter emitter, in Matrix4x4 world)
+    {
+        if (particleCount == particles.Length) Array.Resize(ref particles, particles.Length * 2);
+        particles[particleCount++] = new ParticleItem { Emitter = emitter, World = world };
     }
 
     /// <summary>Bounding sphere against the view frustum, in engine space.</summary>
@@ -389,36 +391,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawParticles()
     {
-        if (particles.Count == 0) return;
+        if (particleCount == 0) return;
         // soft discs blend over each other: test depth against the scene but write none
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int p = 0; p < particles.Count; p++)
+        for (int p = 0; p < particleCount; p++)
         {
-            var view = particles[p];
-            var pos = view.ParticlePositions;
-            var size = view.ParticleSizes;
-            var col = view.ParticleColors;
-            int n = Math.Min(pos.Length, Math.Min(size.Length, col.Length));
-            for (int i = 0; i < n; i++)
+            ref var item = ref particles[p];
+            var e = item.Emitter;
+            bool local = e.Space == ParticleSpace.Local;
+            if (e.Additive) BeginBlendMode(BlendMode.Additive);
+            var pos = e.Positions;
+            var size = e.Sizes;
+            var col = e.Colors;
+            for (int i = 0; i < pos.Length; i++)
             {
-                if (size[i] <= 0 || col[i].A == 0 || !InView(pos[i], size[i])) continue;
-                DrawBillboard(rlCamera, particleTexture, Mirror(pos[i]), size[i], UiPainter.ToColor(col[i]));
+                var at = local ? Vector3.Transform(pos[i], item.World) : pos[i];
+                if (size[i] <= 0 || col[i].A == 0 || !InView(at, size[i])) continue;
+                DrawBillboard(rlCamera, particleTexture, Mirror(at), size[i], UiPainter.ToColor(col[i]));
                 ParticlesDrawn++;
             }
+            if (e.Additive) EndBlendMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>
-    /// VOLUMES HOOK: when PhysicsWorld exposes its volumes, outline each here (inside 3D mode):
-    /// DrawSphereWires / DrawCubeWires / DrawCapsuleWires at Mirror(world centre), triggers in
-    /// yellow, solids in cyan. Nothing to draw until then.
-    /// </summary>
-#pragma warning disable CA1822, IDE0060 // becomes instance work once physics exposes its volumes
-    void DrawVolumeOutlines(Scene scene) { }
-#pragma warning restore CA1822, IDE0060
+    /// <summary>Physics volumes as wire outlines: triggers yellow, solids cyan.</summary>
+    void DrawVolumeOutlines(Scene scene)
+    {
+        volumes.Clear();
+        scene.Physics.GetVolumes(volumes);
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            var colour = v.IsTrigger ? new Color(255, 225, 60, 255) : new Color(70, 230, 240, 255);
+            switch (v.Kind)
+            {
+                case VolumeKind.Sphere:
+                    DrawSphereWires(Mirror(v.Position), v.Radius, 6, 10, colour);
+                    break;
+                case VolumeKind.Capsule:
+                    var axis = Vector3.Transform(new Vector3(0, MathF.Max(0, v.Height / 2 - v.Radius), 0), v.Rotation);
+                    DrawCapsuleWires(Mirror(v.Position - axis), Mirror(v.Position + axis), v.Radius, 8, 3, colour);
+                    break;
+                default:
+                    DrawBoxWires(v.Position, v.Rotation, v.Size / 2, colour);
+                    break;
+            }
+        }
+        volumes.Clear();
+    }
+
+    /// <summary>A turned box: its twelve edges between corners placed in the world.</summary>
+    static void DrawBoxWires(Vector3 centre, Quaternion rotation, Vector3 half, Color colour)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) != 0 ? half.X : -half.X, (i & 2) != 0 ? half.Y : -half.Y, (i & 4) != 0 ? half.Z : -half.Z);
+            c[i] = Mirror(centre + Vector3.Transform(corner, rotation));
+        }
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0) DrawLine3D(c[i], c[i | bit], colour);
+    }
 
     public void Dispose()
     {
