@@ -139,6 +139,48 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void A_notice_shows_for_a_few_seconds_and_a_press_on_it_dismisses_it_without_reaching_the_game()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = Options(dir);
+        var scene = HostRunner.CreateScene(options);
+        static int NoticePixels(Color[] px, int w, int h) =>
+            px.Skip(w * (h * 4 / 5)).Count(c => c.R > 240 && Math.Abs(c.G - 225) < 12 && Math.Abs(c.B - 170) < 12);
+        var shown = Path.Combine(dir, "shown.png");
+        var later = Path.Combine(dir, "later.png");
+        using (var host = new WindowHost(scene, options))
+        {
+            scene.Notices.Add("Your saved progress was damaged and has been set aside.");
+            host.Step();
+            Assert.Equal(1, host.Notices.Showing);
+            Assert.True(host.Screenshot(shown, out var reason), reason);
+            host.Notices.Advance(scene, NoticeBoard.ShowSeconds - 0.5f);
+            Assert.Equal(1, host.Notices.Showing);
+            host.Notices.Advance(scene, 0.6f);
+            Assert.Equal(0, host.Notices.Showing);
+            Assert.True(host.Screenshot(later, out reason), reason);
+
+            scene.Notices.Add("Progress is kept in memory only this time.");
+            host.Step();
+            var onStrip = new Vector2(640, 715);
+            // a drag that began in the game and wanders onto the strip stays the game's
+            Assert.False(host.Notices.Claims(new Vector2(640, 300), true));
+            Assert.False(host.Notices.Claims(onStrip, true));
+            Assert.False(host.Notices.Claims(onStrip, false));
+            Assert.Equal(1, host.Notices.Showing);
+            // a press on the strip dismisses, and the game sees none of it until it is let go
+            Assert.True(host.Notices.Claims(onStrip, true));
+            Assert.Equal(0, host.Notices.Showing);
+            Assert.True(host.Notices.Claims(new Vector2(640, 300), true));
+            Assert.False(host.Notices.Claims(new Vector2(640, 300), false));
+        }
+        var (w, h, px) = ReadPng(shown);
+        Assert.True(NoticePixels(px, w, h) > 100, "the notice text should show along the bottom");
+        var (w2, h2, px2) = ReadPng(later);
+        Assert.Equal(0, NoticePixels(px2, w2, h2));
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var dir = WindowFixtures.TempDir();

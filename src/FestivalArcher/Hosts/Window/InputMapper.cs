@@ -44,11 +44,14 @@ internal sealed class InputMapper
         return map;
     }
 
-    public void Apply(InputState input)
+    public void Apply(InputState input, NoticeBoard notices)
     {
         // pointer: the first touch when there is one, else the mouse
-        if (GetTouchPointCount() > 0) input.SetPointer(GetTouchPosition(0), true);
-        else input.SetPointer(GetMousePosition(), IsMouseButtonDown(MouseButton.Left));
+        bool touch = GetTouchPointCount() > 0;
+        var at = touch ? GetTouchPosition(0) : GetMousePosition();
+        bool pressed = touch || IsMouseButtonDown(MouseButton.Left);
+        bool claimed = notices.Claims(at, pressed);
+        input.SetPointer(at, pressed && !claimed);
 
         bool pad = IsGamepadAvailable(Pad);
         bool padA = pad && IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);

@@ -5,11 +5,10 @@ using static Raylib_cs.Raylib;
 
 namespace FestivalArcher.Hosts.Window;
 
-/// <summary>Draws the UI widgets back to front, then the player notices.</summary>
+/// <summary>Draws the UI widgets back to front.</summary>
 internal sealed class UiPainter
 {
     readonly TextPainter text;
-    readonly Dictionary<string, Utf8Text> notices = new(StringComparer.Ordinal);
 
     public UiPainter(TextPainter text) => this.text = text;
 
@@ -38,7 +37,6 @@ internal sealed class UiPainter
                 case Joystick j: DrawJoystick(j, r); break;
             }
         }
-        DrawNotices(scene, k);
     }
 
     static void DrawPanel(Panel p, RectF r, float k, Vector2 screen)
@@ -108,26 +106,5 @@ internal sealed class UiPainter
         var knob = c + new Vector2(j.Value.X, -j.Value.Y) * (radius * 0.6f);
         var knobCol = j.IsHeld ? new Color(col.R, col.G, col.B, (byte)Math.Min(255, col.A * 2 + 60)) : new Color(col.R, col.G, col.B, (byte)Math.Min(255, col.A + 60));
         DrawCircleV(knob, radius * 0.38f, knobCol);
-    }
-
-    void DrawNotices(Scene scene, float k)
-    {
-        var list = scene.Notices;
-        if (list.Count == 0) return;
-        var screen = scene.Ui.ScreenSize;
-        float size = 22 * MathF.Max(k, 0.6f);
-        float lineH = size * 1.5f;
-        float y = screen.Y - lineH * list.Count - 8 * k;
-        DrawRectangleRec(new Rectangle(0, y - 4 * k, screen.X, screen.Y - y + 4 * k), new Color(20, 10, 30, 210));
-        for (int i = 0; i < list.Count; i++)
-        {
-            var s = list[i];
-            if (!notices.TryGetValue(s, out var t))
-            {
-                t = Utf8Text.Of(s);
-                notices[s] = t;
-            }
-            text.Draw(text.Regular, t, new RectF(16 * k, y + i * lineH, screen.X - 32 * k, lineH), size, TextAlign.Center, new Color(255, 225, 170, 255));
-        }
     }
 }

@@ -27,6 +27,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     readonly UiPainter ui;
     readonly SceneRenderer renderer;
     readonly DebugOverlay debug = new();
+    readonly NoticeBoard notices;
     readonly InputMapper input = new();
     readonly RaylibAudioSink? audio;
     int windowedWidth, windowedHeight;
@@ -103,6 +104,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
 
         text = new TextPainter();
         ui = new UiPainter(text);
+        notices = new NoticeBoard(text);
         renderer = new SceneRenderer();
         UpdateScreenSize();
     }
@@ -140,8 +142,9 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             UpdateScreenSize();
             if (!Paused)
             {
-                input.Apply(Scene.Input);
+                input.Apply(Scene.Input, notices);
                 Scene.Frame(dt);
+                notices.Advance(Scene, dt);
                 debug.Record(dt);
             }
             audio?.Update();
@@ -206,6 +209,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         var size = Scene.Ui.ScreenSize;
         renderer.Draw(Scene, size);
         ui.Draw(Scene, Scene.Input.PointerPosition);
+        notices.Draw(size, Scene.Ui.Scale);
         debug.Draw(Scene, renderer, text, realSeconds, Scene.Ui.Scale);
         if (Paused)
         {
@@ -215,6 +219,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     }
 
     internal SceneRenderer Renderer => renderer;
+    internal NoticeBoard Notices => notices;
 
     // ---------------- script host ----------------
 
@@ -223,6 +228,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     {
         UpdateScreenSize();
         Scene.Frame(StepSeconds);
+        notices.Advance(Scene, StepSeconds);
         debug.Record(StepSeconds);
         audio?.Update();
         DrawFrame(StepSeconds);
