@@ -181,6 +181,57 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void Ad_overlays_show_over_the_game_a_banner_on_top_then_a_full_screen_card_closable_after_its_delay()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = Options(dir);
+        var scene = HostRunner.CreateScene(options);
+        var net = new AdNetwork(scene, new AdNetworkSettings { LatencySeconds = 0.1f, InterstitialCloseDelay = 3f, RewardedDuration = 5f });
+        var banner = net.CreateBanner("unit-b", AdSize.SmartBanner, AdPosition.Top);
+        var interstitial = net.CreateInterstitial("unit-i");
+        var rewarded = net.CreateRewarded("unit-r");
+        foreach (var ad in new Ad[] { banner, interstitial, rewarded }) ad.LoadAd(new AdRequest());
+        static int Near(Color[] px, int from, int to, Color c) =>
+            px[from..to].Count(p => Math.Abs(p.R - c.R) < 10 && Math.Abs(p.G - c.G) < 10 && Math.Abs(p.B - c.B) < 10);
+        var strip = new Color(255, 200, 90, 255);
+        var card = new Color(255, 236, 200, 255);
+        string Shot(WindowHost host, string name)
+        {
+            var path = Path.Combine(dir, name + ".png");
+            Assert.True(host.Screenshot(path, out var reason), reason);
+            return path;
+        }
+        using var host = new WindowHost(scene, options);
+        for (int i = 0; i < 20; i++) host.Step();
+        Assert.True(interstitial.IsLoaded() && rewarded.IsLoaded());
+        var bannerShot = ReadPng(Shot(host, "banner")).pixels;
+
+        interstitial.Show();
+        host.Step();
+        Assert.False(scene.Ui.IsShown("play"));
+        Assert.False(scene.Ui.IsShown(AdNetwork.CloseButtonId));
+        var early = ReadPng(Shot(host, "interstitial-early")).pixels;
+        for (int i = 0; i < 3.2f * 60; i++) host.Step();
+        Assert.True(scene.Ui.IsShown(AdNetwork.CloseButtonId));
+        var closable = ReadPng(Shot(host, "interstitial-closable")).pixels;
+        Assert.True(net.CloseShown());
+        host.Step();
+        rewarded.Show();
+        for (int i = 0; i < 60; i++) host.Step();
+        Assert.True(scene.Ui.IsShown(AdNetwork.CountdownId));
+        var counting = ReadPng(Shot(host, "rewarded")).pixels;
+
+        int top = 1280 * 40, middle = 1280 * 360;
+        Assert.True(Near(bannerShot, 0, top, strip) > 1280 * 20, "the banner strip should run along the top");
+        Assert.True(Near(early, middle, middle + 1280, card) > 400, "the interstitial card should cover the middle");
+        // the close button appears in its own colour only once the delay is over
+        var close = new Color(214, 84, 40, 255);
+        Assert.True(Near(closable, 0, 1280 * 150, close) > Near(early, 0, 1280 * 150, close) + 2000, "the close button should show after the delay");
+        var digits = new Color(214, 96, 20, 255);
+        Assert.True(Near(counting, middle, 1280 * 520, digits) > Near(early, middle, 1280 * 520, digits) + 300, "the rewarded ad should show its countdown");
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var dir = WindowFixtures.TempDir();

@@ -38,7 +38,8 @@ internal sealed class Utf8Text
 internal sealed class TextPainter : IDisposable
 {
     const string FontDir = "/usr/share/fonts/truetype/dejavu/";
-    const int AtlasSize = 48;
+    // glyphs are rasterised once at these sizes; bold carries titles and countdowns, drawn large
+    const int RegularAtlas = 48, BoldAtlas = 80;
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -48,16 +49,16 @@ internal sealed class TextPainter : IDisposable
     public TextPainter()
     {
         var cps = Codepoints();
-        (Regular, ownRegular) = LoadOrDefault(FontDir + "DejaVuSans.ttf", cps);
-        (Bold, ownBold) = LoadOrDefault(FontDir + "DejaVuSans-Bold.ttf", cps);
+        (Regular, ownRegular) = LoadOrDefault(FontDir + "DejaVuSans.ttf", RegularAtlas, cps);
+        (Bold, ownBold) = LoadOrDefault(FontDir + "DejaVuSans-Bold.ttf", BoldAtlas, cps);
         if (!ownBold && ownRegular) Bold = Regular;
     }
 
-    static (Font, bool) LoadOrDefault(string path, int[] cps)
+    static (Font, bool) LoadOrDefault(string path, int atlasSize, int[] cps)
     {
         if (File.Exists(path))
         {
-            var f = LoadFontEx(path, AtlasSize, cps, cps.Length);
+            var f = LoadFontEx(path, atlasSize, cps, cps.Length);
             if (IsFontValid(f))
             {
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);

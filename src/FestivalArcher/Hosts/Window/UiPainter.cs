@@ -59,10 +59,13 @@ internal sealed class UiPainter
     {
         var t = text.For(l, l.Text, l.TextVersion);
         var font = l.FontSize >= 40 ? text.Bold : text.Regular;
-        // a soft shadow keeps light text readable over a bright sky
-        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
-        float off = MathF.Max(1, 2 * k);
-        text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * k, l.Align, shadow);
+        // a soft shadow keeps light text readable over a bright sky; dark text needs none
+        if (l.Color.R * 3 + l.Color.G * 6 + l.Color.B > 1280)
+        {
+            var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
+            float off = MathF.Max(1, 2 * k);
+            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * k, l.Align, shadow);
+        }
         text.Draw(font, t, r, l.FontSize * k, l.Align, ToColor(l.Color));
     }
 
