@@ -232,6 +232,47 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void The_window_remembers_its_size_fullscreen_volume_and_mute_but_not_a_one_off_size()
+    {
+        var dir = WindowFixtures.TempDir();
+        new WindowSettings { Width = 1024, Height = 600, Volume = 0.5f }.Save(dir);
+        var options = Options(dir);
+        using (var scene = new Scene())
+        using (var host = new WindowHost(scene, options))
+        {
+            host.Step();
+            Assert.Equal((1024, 600), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Assert.Equal(new Vector2(1024, 600), scene.Ui.ScreenSize);
+            Assert.Equal(0.5f, scene.Audio.MasterVolume);
+            host.ToggleFullscreen();
+            var monitor = Raylib.GetCurrentMonitor();
+            var full = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            // the X server answers the resize a frame or two later
+            for (int i = 0; i < 30 && scene.Ui.ScreenSize != full; i++) host.Step();
+            Assert.True(host.Fullscreen);
+            Assert.Equal(full, scene.Ui.ScreenSize);
+            scene.Audio.Muted = true;
+            scene.Audio.MasterVolume = 0.3f;
+        }
+        var saved = WindowSettings.Load(dir);
+        // the windowed size is kept for when fullscreen is turned off again
+        Assert.Equal((1024, 600, true, 0.3f, true), (saved.Width, saved.Height, saved.Fullscreen, saved.Volume, saved.Muted));
+
+        using (var scene = new Scene())
+        using (var host = new WindowHost(scene, options with { Width = 800, Height = 500, SizeGiven = true }))
+        {
+            Assert.True(host.Fullscreen);
+            Assert.True(scene.Audio.Muted);
+            host.ToggleFullscreen();
+            for (int i = 0; i < 30 && scene.Ui.ScreenSize != new Vector2(800, 500); i++) host.Step();
+            Assert.False(host.Fullscreen);
+            Assert.Equal((800, 500), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+        saved = WindowSettings.Load(dir);
+        Assert.Equal((1024, 600, false), (saved.Width, saved.Height, saved.Fullscreen));
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var dir = WindowFixtures.TempDir();

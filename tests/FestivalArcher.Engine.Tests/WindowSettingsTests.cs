@@ -31,15 +31,4 @@ public class WindowSettingsTests
         var s = WindowSettings.Load(dir);
         Assert.Equal((w, h, volume), (s.Width, s.Height, s.Volume));
     }
-
-    [Theory]
-    [InlineData("/tmp/given", "/xdg", "/home/p", "/tmp/given")]
-    [InlineData(null, "/xdg", "/home/p", "/xdg/festival-archer")]
-    [InlineData(null, "relative/xdg", "/home/p", "/home/p/.local/share/festival-archer")]
-    [InlineData(null, "", "/home/p", "/home/p/.local/share/festival-archer")]
-    [InlineData(null, null, "/home/p", "/home/p/.local/share/festival-archer")]
-    public void The_data_folder_follows_the_flag_then_xdg_then_home(string? dataDir, string? xdg, string home, string expected)
-    {
-        Assert.Equal(expected, WindowSettings.DataFolder(dataDir, xdg, home));
-    }
 }

@@ -77,7 +77,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         if (!Display.IsAvailable()) throw new InvalidOperationException(Display.NoDisplayMessage);
         Scene = scene;
         this.options = options;
-        dataFolder = WindowSettings.DataFolder(options.DataDir);
+        dataFolder = DataFolder.Resolve(options.DataDir);
         settings = WindowSettings.Load(dataFolder);
         int w = options.SizeGiven ? options.Width : settings.Width;
         int h = options.SizeGiven ? options.Height : settings.Height;
@@ -288,6 +288,8 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         disposed = true;
         // scripts must not change what the player's window remembers
         if (options.Script == null) SaveSettings();
+        // raylib keeps its window flags past CloseWindow: leave borderless mode so a later window starts plain
+        if (Fullscreen) ToggleBorderlessWindowed();
         Scene.Audio.Sink = null;
         audio?.Dispose();
         renderer.Dispose();

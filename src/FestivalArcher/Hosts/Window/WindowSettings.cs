@@ -16,18 +16,6 @@ public sealed class WindowSettings
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
-    /// <summary>The player's data folder: --data-dir, else $XDG_DATA_HOME/festival-archer, else ~/.local/share/festival-archer.</summary>
-    public static string DataFolder(string? dataDir) =>
-        DataFolder(dataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    internal static string DataFolder(string? dataDir, string? xdgDataHome, string home)
-    {
-        if (!string.IsNullOrEmpty(dataDir)) return dataDir;
-        // the XDG rules say a relative value is to be ignored
-        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, "festival-archer");
-        return Path.Combine(home, ".local", "share", "festival-archer");
-    }
-
     /// <summary>The remembered settings, or defaults when the file is missing, unreadable or nonsense.</summary>
     public static WindowSettings Load(string folder)
     {
