@@ -120,17 +120,24 @@ internal sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
     /// <summary>Float samples in -1..1 to a 16-bit mono sound; raylib copies the data.</summary>
     internal static Sound ToSound(float[] samples)
     {
+        var pcm = ToPcm16(samples);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundClip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return LoadSoundFromWave(wave);
+        }
+    }
+
+    /// <summary>Clamped to -1..1 first: a clip that overshoots must clip, not wrap round to the other sign.</summary>
+    internal static short[] ToPcm16(float[] samples)
+    {
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++)
         {
             float s = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
             pcm[i] = (short)MathF.Round(s * short.MaxValue);
         }
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundClip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            return LoadSoundFromWave(wave);
-        }
+        return pcm;
     }
 
     public void Dispose()
