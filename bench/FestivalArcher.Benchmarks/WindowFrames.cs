@@ -26,12 +26,13 @@ public static class WindowFrames
         {
             var scene = new Scene(1);
             int triangles = BuildFair(scene);
-            using var host = new WindowHost(scene, new HostOptions { NoAudio = true, DataDir = data, Script = "bench" });
+            using var host = new WindowHost(scene, new HostOptions { NoAudio = true, DataDir = data });
             Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
 
             for (int i = 0; i < 120; i++) host.Step();
             var draw = new double[frames];
             var step = new double[frames];
+            var submit = new double[frames];
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
@@ -39,8 +40,13 @@ public static class WindowFrames
                 long t0 = clock.ElapsedTicks;
                 scene.Frame(host.StepSeconds);
                 long t1 = clock.ElapsedTicks;
-                host.DrawFrame(host.StepSeconds);
+                Raylib_cs.Raylib.BeginDrawing();
+                host.DrawContents(host.StepSeconds);
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                long ts = clock.ElapsedTicks;
+                Raylib_cs.Raylib.EndDrawing();
                 long t2 = clock.ElapsedTicks;
+                submit[i] = (ts - t1) * 1000.0 / Stopwatch.Frequency;
                 step[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 draw[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
             }
@@ -52,6 +58,7 @@ public static class WindowFrames
                 $"scene: {triangles} triangles in the scene, {r.TrianglesDrawn} drawn in {r.ObjectsDrawn} meshes, {r.ParticlesDrawn} particles, 1280x720"));
             Report("scene frame", step);
             Report("draw + present", draw);
+            Report("of it, submit", submit); // the main thread's share: raylib calls, vertex work and binning
             var total = new double[frames];
             for (int i = 0; i < frames; i++) total[i] = step[i] + draw[i];
             Report("whole frame", total);
