@@ -33,8 +33,8 @@ public static class WindowFrames
             var draw = new double[frames];
             var step = new double[frames];
             var submit = new double[frames];
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 long t0 = clock.ElapsedTicks;
@@ -63,6 +63,18 @@ public static class WindowFrames
             for (int i = 0; i < frames; i++) total[i] = step[i] + draw[i];
             Report("whole frame", total);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {allocated} bytes over {frames} frames"));
+
+            // the same window with only the sky: what the machine charges for a clear and a present
+            // today, to read the figures above against (a shared machine's load moves both)
+            foreach (var root in scene.Roots) if (root != scene.MainCamera!.Owner) root.SetActive(false);
+            var empty = new double[Math.Min(frames, 300)];
+            for (int i = 0; i < empty.Length; i++)
+            {
+                long t0 = clock.ElapsedTicks;
+                host.DrawFrame(host.StepSeconds);
+                empty[i] = (clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            Report("sky only", empty);
             return 0;
         }
         finally { Directory.Delete(data, true); }

@@ -288,6 +288,11 @@ public class WindowHostTests
             o.AddComponent(new MeshRenderer(cube, i % 3 == 0 ? new Rgba(255, 255, 255, 128) : Rgba.White) { Unlit = i % 4 == 0 });
             if (i % 5 == 0) o.AddComponent(new PointLight());
         }
+        var fire = scene.Create("Fire");
+        fire.Position = new Vector3(0, 0, 6);
+        fire.AddComponent(ParticlePresets.Fire());
+        fire.AddComponent(new BoxCollider { IsTrigger = true });
+        scene.Create("Post").AddComponent(new CapsuleCollider()).Owner.Position = new Vector3(2, 0, 7);
         scene.Notices.Add("Your saved progress was damaged and has been set aside.");
         using var host = new WindowHost(scene, options);
         host.DebugOverlayVisible = true;
@@ -296,6 +301,7 @@ public class WindowHostTests
         for (int i = 0; i < 30; i++) host.DrawFrame(1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 30 drawn frames");
+        Assert.True(host.Renderer.ParticlesDrawn > 0, "the fire should be part of the measured frames");
     }
 
     [WindowFact]
