@@ -273,6 +273,30 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void Losing_focus_pauses_lets_go_of_what_was_held_and_says_so_on_screen()
+    {
+        var dir = WindowFixtures.TempDir();
+        using var scene = new Scene();
+        using var host = new WindowHost(scene, Options(dir));
+        scene.Input.SetPointer(new Vector2(100, 100), true);
+        scene.Input.SetKey(Key.W, true);
+        host.Step();
+
+        host.TrackFocus(false);
+        Assert.True(host.Paused);
+        Assert.False(scene.Input.PointerHeld);
+        Assert.False(scene.Input.GetKey(Key.W));
+        var shot = Path.Combine(dir, "paused.png");
+        Assert.True(host.Screenshot(shot, out var reason), reason);
+        var (_, _, px) = ReadPng(shot);
+        int words = px.Count(c => c.R > 245 && Math.Abs(c.G - 220) < 10 && Math.Abs(c.B - 150) < 10);
+        Assert.True(words > 300, $"the \"Paused\" sign covers {words} pixels only");
+
+        host.TrackFocus(true);
+        Assert.False(host.Paused);
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_frame_allocates_nothing()
     {
         var dir = WindowFixtures.TempDir();

@@ -138,7 +138,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
             dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
             HostKeys();
-            TrackFocus();
+            TrackFocus(IsWindowFocused() && !IsWindowMinimized());
             UpdateScreenSize();
             if (!Paused)
             {
@@ -169,9 +169,9 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         if (audio != null && audio.Ready) SetMasterVolume(appliedMute ? 0f : 1f);
     }
 
-    void TrackFocus()
+    /// <summary>Pause while the window is in the background or minimised.</summary>
+    internal void TrackFocus(bool focused)
     {
-        bool focused = IsWindowFocused() && !IsWindowMinimized();
         if (!focused && !Paused)
         {
             Paused = true;
@@ -294,7 +294,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         audio?.Dispose();
         renderer.Dispose();
         text.Dispose();
-        if (audio != null) CloseAudioDevice();
+        if (audio is { Ready: true }) CloseAudioDevice();
         CloseWindow();
     }
 
