@@ -4,33 +4,22 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Benchmarks;
 
-/// <summary>One steady-state frame of a scene with UI and per-frame components.</summary>
+/// <summary>One steady-state frame of <see cref="FrameScene"/> at 60 frames a second.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
     Scene scene = null!;
-
-    sealed class Spinner : Component, IUpdate, IFixedUpdate
-    {
-        public void Update() => Owner.Rotate(new System.Numerics.Vector3(0, 90 * Time.DeltaTime, 0));
-        public void FixedUpdate() => Owner.Translate(new System.Numerics.Vector3(0, 0, 0.001f));
-    }
+    long frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(1);
-        var canvas = scene.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        for (int i = 0; i < 20; i++)
-            scene.Create("b" + i, canvas).AddComponent(new Button { Id = "b" + i, Text = "B" });
-        for (int i = 0; i < 200; i++)
-            scene.Create("o" + i).AddComponent(new Spinner());
-        for (int i = 0; i < 60; i++) scene.Frame(1f / 60);
+        scene = FrameScene.Build();
+        for (; frame < 600; frame++) FrameScene.Frame(scene, frame);
     }
 
     [Benchmark]
-    public void Frame() => scene.Frame(1f / 60);
+    public int Frame() => FrameScene.Frame(scene, frame++);
 }
 
 public static class Program

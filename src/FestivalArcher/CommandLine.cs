@@ -18,11 +18,23 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Overrides the settings file's ad fill rate (0..1).</summary>
+    public float? AdFill { get; init; }
+    /// <summary>Overrides the settings file's ad latency in seconds.</summary>
+    public float? AdLatency { get; init; }
 }
 
 public static class CommandLine
 {
-    public static int Run(string[] args)
+    /// <summary>A flag that is unknown or has a value out of range.</summary>
+    public const int ExitBadFlag = 2;
+
+    public const float MaxAdLatency = 600;
+
+    public static int Run(string[] args) => Run(args, Hosts.HostRunner.Run);
+
+    /// <summary>Parse the flags and hand the options to <paramref name="host"/>; its result is the exit code.</summary>
+    internal static int Run(string[] args, Func<HostOptions, int> host)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 60 frames a second" };
         var script = new Option<FileInfo?>("--script") { Description = "Drive the game with a script file" };
@@ -34,10 +46,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var verbose = new Option<bool>("--verbose") { Description = "Print debug lines to the console" };
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts" };
+        var adFill = new Option<string?>("--ad-fill") { Description = "Chance from 0 to 1 that an ad request finds an ad (overrides the settings file)" };
+        var adLatency = new Option<string?>("--ad-latency") { Description = "Seconds an ad request takes to answer (overrides the settings file)" };
 
         var root = new RootCommand("Festival Archer: a festival archery game")
         {
-            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev,
+            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -46,12 +60,17 @@ public static class CommandLine
             var sz = parse.GetValue(size);
             if (sz != null && !TryParseSize(sz, out w, out h))
             {
-                Console.Error.WriteLine($"--size must look like 1280x720, got '{sz}'");
-                exit = 64;
+                exit = BadFlag($"--size must look like 1280x720, got '{sz}'");
                 return;
             }
             var n = parse.GetValue(frames);
-            if (n is < 0) { Console.Error.WriteLine("--frames must be 0 or more"); exit = 64; return; }
+            if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
+            if (!NumberFlag(parse.GetValue(adFill), adFill.Name, 0, 1, "a number from 0 to 1", out var fill)
+                || !NumberFlag(parse.GetValue(adLatency), adLatency.Name, 0, MaxAdLatency, "a number of seconds from 0 to " + MaxAdLatency.ToString(CultureInfo.InvariantCulture), out var latency))
+            {
+                exit = ExitBadFlag;
+                return;
+            }
             var options = new HostOptions
             {
                 Headless = parse.GetValue(headless),
@@ -66,11 +85,43 @@ public static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen),
                 Verbose = parse.GetValue(verbose),
                 Dev = parse.GetValue(dev),
+                AdFill = fill,
+                AdLatency = latency,
             };
-            exit = Hosts.HostRunner.Run(options);
+            exit = host(options);
         });
-        int parseExit = root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help for the flags.");
+            return ExitBadFlag;
+        }
+        int parseExit = parsed.Invoke();
         return parseExit != 0 ? parseExit : exit;
+    }
+
+    static int BadFlag(string message)
+    {
+        Console.Error.WriteLine(message);
+        return ExitBadFlag;
+    }
+
+    /// <summary>
+    /// An optional flag holding a plain decimal number within the bounds (invariant culture, so
+    /// scripts read the same everywhere); false after saying what was wrong.
+    /// </summary>
+    static bool NumberFlag(string? text, string flag, float min, float max, string what, out float? value)
+    {
+        value = null;
+        if (text == null) return true;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= min && v <= max)
+        {
+            value = v;
+            return true;
+        }
+        Console.Error.WriteLine($"{flag} must be {what}, got '{text}'");
+        return false;
     }
 
     internal static bool TryParseSize(string s, out int w, out int h)

@@ -88,6 +88,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_is_set_aside_and_the_game_still_runs_and_saves()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var garbage = new byte[4096];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(data, StoreOpener.FileName), garbage);
+
+        var (exit, output, _) = Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("notice: Your saved progress was damaged and has been set aside", output);
+        Assert.Contains("headless: 10 frames", output);
+        var aside = Assert.Single(Directory.GetFiles(data, StoreOpener.FileName + ".damaged-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        using var store = new SqliteStore(Path.Combine(data, StoreOpener.FileName));
+        store.SetInt("savecoinscore", 5);
+        Assert.Equal(5, store.GetInt("savecoinscore"));
+    }
+
+    [Fact]
     public void Help_lists_the_flags_and_succeeds()
     {
         var (exit, output, _) = Run("--help");
@@ -103,12 +124,41 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "wide")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "many")]
+    [InlineData("--ad-fill", "1.5")]
+    [InlineData("--ad-fill", "-0.1")]
+    [InlineData("--ad-fill", "NaN")]
+    [InlineData("--ad-fill", "half")]
+    [InlineData("--ad-fill", "0,5")]
+    [InlineData("--ad-latency", "-1")]
+    [InlineData("--ad-latency", "601")]
+    [InlineData("--ad-latency", "Infinity")]
+    [InlineData("--bogus", "1")]
     public void A_bad_flag_value_fails_before_anything_runs(string flag, string value)
     {
         var (exit, output, error) = Run("--headless", flag, value);
 
-        Assert.NotEqual(0, exit);
+        Assert.Equal(CommandLine.ExitBadFlag, exit);
         Assert.DoesNotContain("headless:", output);
-        Assert.NotEqual("", error.Trim());
+        Assert.Contains(flag, error);
+    }
+
+    [Theory]
+    [InlineData("", null, null, false)]
+    [InlineData("--ad-fill 0", 0f, null, false)]
+    [InlineData("--ad-fill 1 --ad-latency 0", 1f, 0f, false)]
+    [InlineData("--ad-fill 0.25 --ad-latency 2.5 --dev", 0.25f, 2.5f, true)]
+    [InlineData("--ad-latency 600", null, 600f, false)]
+    public void Ad_and_developer_flags_reach_the_host(string args, float? fill, float? latency, bool dev)
+    {
+        HostOptions? seen = null;
+        var argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        int exit = CommandLine.Run(argv, o => { seen = o; return 0; });
+
+        Assert.Equal(0, exit);
+        Assert.NotNull(seen);
+        Assert.Equal(fill, seen.AdFill);
+        Assert.Equal(latency, seen.AdLatency);
+        Assert.Equal(dev, seen.Dev);
     }
 }

@@ -62,6 +62,28 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void A_volume_made_after_the_last_step_is_swept_from_where_it_appeared()
+    {
+        var events = new List<string>();
+        var scene = new Scene();
+        // 5 cm thick, just ahead of the spawn point; the new arrow's first update carries it past
+        var thin = Box(scene, "thin", new Vector3(0, 0, 0.12f), new Vector3(2, 2, 0.05f), trigger: true);
+        Probe(thin, events);
+        var zone = Box(scene, "zone", new Vector3(10, 0, 0), Vector3.One, trigger: true);
+        Box(scene, "key", new Vector3(10, 0, 0), Vector3.One, trigger: true);
+        Probe(zone, events).OnBegan = (_, _) =>
+        {
+            var arrow = Ball(scene, "arrow", Vector3.Zero, 0.02f, trigger: true);
+            arrow.AddComponent(new TransformMover { Velocity = new Vector3(0, 0, 10) });
+        };
+
+        Run(scene, 5, GameClock.FixedStep); // one step a frame: the arrow is made in the frame's only step
+
+        Assert.Equal(1, Count(events, "zone:began:key"));
+        Assert.Equal(1, Count(events, "thin:began:arrow"));
+    }
+
+    [Fact]
     public void A_child_volume_reports_to_its_own_object_and_once_to_the_nearest_body_carrier()
     {
         var events = new List<string>();

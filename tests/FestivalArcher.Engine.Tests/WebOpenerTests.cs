@@ -37,6 +37,8 @@ public class WebOpenerTests
     [InlineData("data:text/html,<script>alert(1)</script>")]
     [InlineData("https://")]
     [InlineData("https:/example.org")]
+    [InlineData("-https://example.org")]
+    [InlineData("--new-window https://example.org")]
     public void Anything_else_is_refused_and_logged(string address)
     {
         var log = new DebugLog();

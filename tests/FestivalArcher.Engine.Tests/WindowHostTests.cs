@@ -185,7 +185,10 @@ public class WindowHostTests
     {
         var dir = WindowFixtures.TempDir();
         var options = Options(dir);
-        var scene = HostRunner.CreateScene(options);
+        using var scene = new Scene();
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent(new Canvas());
+        scene.Create("Play", canvas).AddComponent(new Button { Id = "play", Text = "Play", Size = new Vector2(320, 80) });
         var net = new AdNetwork(scene, new AdNetworkSettings { LatencySeconds = 0.1f, InterstitialCloseDelay = 3f, RewardedDuration = 5f });
         var banner = net.CreateBanner("unit-b", AdSize.SmartBanner, AdPosition.Top);
         var interstitial = net.CreateInterstitial("unit-i");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
 namespace FestivalArcher.Engine;
@@ -25,8 +24,6 @@ public sealed class AdNetwork
 
     const double Epsilon = 1e-6;
 
-    static readonly ConditionalWeakTable<Scene, AdNetwork> networks = new();
-
     readonly record struct PendingRaise(Ad Ad, AdEventKind Kind, EventArgs Args);
 
     readonly Scene scene;
@@ -51,7 +48,7 @@ public sealed class AdNetwork
     public AdNetwork(Scene scene, AdNetworkSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (!networks.TryAdd(scene, this)) throw new InvalidOperationException("this scene already has an ad network");
+        if (!scene.Services.TryAdd(this)) throw new InvalidOperationException("this scene already has an ad network");
         this.scene = scene;
         Settings = (settings ?? new AdNetworkSettings()).Sanitized();
         mainThreadId = Environment.CurrentManagedThreadId;
@@ -60,7 +57,7 @@ public sealed class AdNetwork
     }
 
     /// <summary>The network created for this scene, if any.</summary>
-    public static AdNetwork? Of(Scene scene) => scene != null && networks.TryGetValue(scene, out var n) ? n : null;
+    public static AdNetwork? Of(Scene scene) => scene?.Services.Get<AdNetwork>();
 
     public Scene Scene => scene;
     public AdNetworkSettings Settings { get; }
@@ -333,7 +330,12 @@ public sealed class AdNetwork
 
     void Dispatch()
     {
-        if (outbox.Count == 0) return;
+        // the handover lives in its own method: its closure would otherwise be made on every tick
+        if (outbox.Count > 0) HandOver();
+    }
+
+    void HandOver()
+    {
         var batch = outbox.ToArray();
         outbox.Clear();
         Interlocked.Increment(ref inFlight);

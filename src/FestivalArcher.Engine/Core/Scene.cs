@@ -53,6 +53,8 @@ public sealed class Scene : IDisposable
     public AudioMixer Audio { get; } = new();
     /// <summary>Notices for the player (a damaged save set aside, no writable folder); the host shows them.</summary>
     public List<string> Notices { get; } = new();
+    /// <summary>What the host handed over for components to find by type (the ad network, settings).</summary>
+    public SceneServices Services { get; } = new();
     /// <summary>Developer shortcuts are on (--dev).</summary>
     public bool DevMode { get; set; }
 
@@ -440,6 +442,9 @@ public sealed class Scene : IDisposable
         copy.LocalRotation = rotation;
         if (parent != null)
         {
+            // placed before it joins the parent, so its volumes enter the world where it appears
+            copy.LocalPosition = parent.InverseTransformPoint(position);
+            copy.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
             copy.SetParent(parent, false);
             copy.Position = position;
             copy.Rotation = rotation;

@@ -45,6 +45,10 @@ public abstract class Collider : Component
     internal int id;
     internal bool listed;
     internal bool fresh;
+    /// <summary>Where the volume was when it was listed; its first step sweeps from there.</summary>
+    internal bool joinPending;
+    internal Vector3 joinPos;
+    internal Quaternion joinRot = Quaternion.Identity;
     internal Vector3 pos, prevPos;
     internal Quaternion rot = Quaternion.Identity, prevRot = Quaternion.Identity;
 
@@ -60,6 +64,7 @@ public abstract class Collider : Component
         body = null;
         listed = false;
         fresh = false;
+        joinPending = false;
     }
 
     protected internal override void EngineActiveChanged(bool active)

@@ -54,7 +54,8 @@ internal readonly struct PendingContact : IComparable<PendingContact>
     // ended before began, so a handler hears it left one volume before it entered the next
     public int CompareTo(PendingContact other)
     {
-        if (Kind != other.Kind) return Kind.CompareTo(other.Kind);
+        // an enum's own CompareTo takes an object: compare the numbers, or every sort allocates
+        if (Kind != other.Kind) return ((byte)Kind).CompareTo((byte)other.Kind);
         if (IdA != other.IdA) return IdA.CompareTo(other.IdA);
         return IdB.CompareTo(other.IdB);
     }

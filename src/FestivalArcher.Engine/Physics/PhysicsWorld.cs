@@ -87,6 +87,11 @@ public sealed partial class PhysicsWorld
         if (c.listed) return;
         c.listed = true;
         c.id = ++lastId;
+        // made in a handler after the frame's last step and moved by its first update, it would
+        // otherwise join where that update left it and skip what lay between
+        c.joinPending = true;
+        c.joinPos = c.Owner.TransformPoint(c.Center);
+        c.joinRot = c.Owner.Rotation;
         volumes.Add(c);
         structureDirty = true;
     }
@@ -157,8 +162,11 @@ public sealed partial class PhysicsWorld
         if (b.IsDynamic) b.MassDirty = true;
         c.body = b;
         c.fresh = true;
-        c.pos = c.prevPos = c.Owner.TransformPoint(c.Center);
-        c.rot = c.prevRot = c.Owner.Rotation;
+        c.pos = c.Owner.TransformPoint(c.Center);
+        c.rot = c.Owner.Rotation;
+        c.prevPos = c.joinPending ? c.joinPos : c.pos;
+        c.prevRot = c.joinPending ? c.joinRot : c.rot;
+        c.joinPending = false;
     }
 
     PhysicsBody StaticBodyOf(SceneObject obj)

@@ -102,8 +102,9 @@ public sealed class Button : Widget
     void Raise(Action? handlers)
     {
         if (handlers == null || Owner.Scene == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Owner.Scene.Invoke(this, (Action)d);
+        // each handler on its own, so one that throws does not stop the rest; no list is copied
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
+            Owner.Scene.Invoke(this, d);
     }
 }
 

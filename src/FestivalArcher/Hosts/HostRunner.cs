@@ -31,6 +31,15 @@ public static class HostRunner
         scene.OwnedResources.Add(opened);
         if (opened.Notice != null) scene.Notices.Add(opened.Notice);
 
+        // the flags outrank the file, so a script can count on an ad being there or not
+        var settings = GameSettings.Load(Path.Combine(dataDir, GameSettings.FileName), scene.Log);
+        scene.Services.TryAdd(settings);
+        _ = new AdNetwork(scene, settings.AdNetwork with
+        {
+            FillRate = options.AdFill ?? settings.AdNetwork.FillRate,
+            LatencySeconds = options.AdLatency ?? settings.AdNetwork.LatencySeconds,
+        });
+
         // scripts and headless runs check addresses but never start a browser
         scene.Web = options.Headless || options.Script != null
             ? new SystemWebOpener(scene.Log, static _ => { })

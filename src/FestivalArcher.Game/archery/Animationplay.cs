@@ -1,0 +1,30 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>The archer's shoot clip and sound.</summary>
+public sealed class Animationplay : Component, IStart
+{
+    public SceneObject? shooter;
+    public SceneObject? gameover;
+    public SceneObject? back;
+    public SceneObject? Actionbtns;
+    public SceneObject? arowemiter;
+
+    public static Animationplay? instanceap;
+
+    internal static void ResetStatics() => instanceap = null;
+
+    public void Start() => instanceap = this;
+
+    public void Chal()
+    {
+        if (shooter == null)
+        {
+            Log.Log("Animationplay: no shooter set");
+            return;
+        }
+        shooter.GetComponent<ClipAnimation>()?.Play("Shoot");
+        shooter.GetComponent<SoundSource>()?.Play();
+    }
+}

@@ -1,0 +1,19 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>The button reveal: where a shot ends, the action buttons come back for the next one.</summary>
+public sealed class appearbtn : Component, ITriggerBegan
+{
+    public SceneObject? Actionbtns;
+    public SceneObject? gameover;
+    public SceneObject? back;
+
+    public void OnTriggerBegan(in Contact contact)
+    {
+        if (contact.Other.Tag != ContactNames.Arrow) return;
+        GetComponent<SoundSource>()?.Play();
+        Actionbtns?.SetActive(true);
+        Log.Log("hogya collision");
+    }
+}

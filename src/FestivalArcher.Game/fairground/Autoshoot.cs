@@ -1,0 +1,49 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>
+/// The auto-aim probe: armed only while laser shots are left, it fires the bow once when it
+/// touches the object named "target_parent", then disarms itself.
+/// </summary>
+public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots
+{
+    public static Autoshoot? instanceas;
+
+    internal static void ResetStatics() => instanceas = null;
+
+    public void Start() => instanceas = this;
+
+    /// <summary>The arm button: active with a positive stock, inactive otherwise.</summary>
+    public void Pressed()
+    {
+        var laser = Laserscorecontrol.instancelc;
+        if (laser == null) Log.Log("Autoshoot: laser control not registered, probe stays disarmed");
+        Owner.SetActive(laser != null && laser.laserscore > 0);
+    }
+
+    /// <summary>Deactivate the probe so it cannot fire.</summary>
+    public void Disarm() => Owner.SetActive(false);
+
+    /// <summary>The reset to the menu: no automatic shot after it.</summary>
+    public void CancelPending() => Disarm();
+
+    public void OnTriggerBegan(in Contact contact)
+    {
+        // once fired, later contacts of the same step must not fire again
+        if (!Owner.ActiveInHierarchy) return;
+        Log.Log("Arrow shotttttt");
+        var other = contact.Other;
+        if (other.Tag == ContactNames.EffigyBody) Log.Log("auto collision");
+        if (other.Name != ContactNames.TargetParent) return;
+
+        Log.Log("Do something here");
+        if (Idleanimationstop.instanceias != null) Idleanimationstop.instanceias.Ruk();
+        else Log.Log("Autoshoot: idle animation not registered");
+        if (Emitarrow.instanceea != null) Emitarrow.instanceea.shoot();
+        else Log.Log("Autoshoot: launcher not registered, no arrow");
+        if (Animationplay.instanceap != null) Animationplay.instanceap.Chal();
+        else Log.Log("Autoshoot: shoot animation not registered");
+        Disarm();
+    }
+}

@@ -1,0 +1,9 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>Stores the number a button gives it; nothing reads it back.</summary>
+public sealed class savelevel : Component
+{
+    public void SaveLevel(int id) => Scene.Store.SetInt(SaveKeys.level, id);
+}

@@ -1,0 +1,28 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>The one place that says which components run their first run before the rest.</summary>
+public static class GameStartOrder
+{
+    /// <summary>
+    /// Registering components whose class-wide instance others read, readers' first runs
+    /// included: the ad controller first, then the effigy controller, the two stage controllers,
+    /// the laser stock and the bow.
+    /// </summary>
+    public static readonly Type[] Registering =
+    [
+        typeof(Testcoding), typeof(Raavanblast), typeof(Characterpositioning), typeof(Playmanager),
+        typeof(Laserscorecontrol), typeof(Emitarrow), typeof(Animationplay), typeof(Idleanimationstop),
+    ];
+
+    /// <summary>
+    /// <see cref="Registering"/> first, in that order; <paramref name="then"/> follow, then
+    /// everything else in creation order.
+    /// </summary>
+    public static void Apply(Scene scene, params Type[] then)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.SetStartOrder([.. Registering, .. then]);
+    }
+}

@@ -1,0 +1,2 @@
+// Game components keep class-wide state; scenes built in parallel would share it.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
