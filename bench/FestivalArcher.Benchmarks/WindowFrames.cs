@@ -89,7 +89,7 @@ public static class WindowFrames
             $"{what,-15} median {P(0.5),6:0.00} ms   p95 {P(0.95),6:0.00} ms   max {sorted[^1],6:0.00} ms   ({1000 / P(0.5):0} fps at the median)"));
     }
 
-    /// <summary>A dusk fair in front of the camera: ground, stalls merged into one static mesh, lanterns, a crowd, an effigy, fires.</summary>
+    /// <summary>A dusk fair in front of the camera: ground and stalls and lanterns merged as static meshes, a crowd of single objects, an effigy, fires.</summary>
     static int BuildFair(Scene scene)
     {
         var cam = scene.Create("Camera");
@@ -124,12 +124,13 @@ public static class WindowFrames
         }
         foreach (var m in MeshBuilder.Merge(parts, "stalls")) Add("Stalls", m, Vector3.Zero);
 
-        // lanterns strung over the path, a few with real light
+        // lanterns strung over the path, a few with real light; strung once, so merged like the stalls
         var lantern = MeshBuilder.Sphere(0.25f, new Rgba(255, 190, 90), 14, 10);
+        var strings = new List<MeshPart>();
         for (int i = 0; i < 60; i++)
         {
             var at = new Vector3((i % 6 - 2.5f) * 2.2f, 4 + (i % 3) * 0.3f, -6 + i / 6 * 3.5f);
-            Add("Lantern", lantern, at, unlit: true);
+            strings.Add(new MeshPart(lantern, Matrix4x4.CreateTranslation(at)));
             if (i % 8 == 0)
             {
                 var l = scene.Create("Light");
@@ -138,7 +139,9 @@ public static class WindowFrames
             }
         }
 
-        // the crowd
+        foreach (var m in MeshBuilder.Merge(strings, "lanterns")) Add("Lanterns", m, Vector3.Zero, unlit: true);
+
+        // the crowd, each one its own object as it would walk and cheer
         var figure = MeshBuilder.Capsule(0.3f, 1.7f, new Rgba(120, 110, 160), 12, 4);
         for (int i = 0; i < 30; i++) Add("Person", figure, new Vector3((i % 10 - 4.5f) * 1.3f, 0.85f, 8 + i / 10 * 1.2f));
 
