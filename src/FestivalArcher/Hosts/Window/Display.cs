@@ -12,8 +12,13 @@ public static partial class Display
         "Festival Archer needs a display to open its window, and none was found (DISPLAY is unset or cannot be opened).\n" +
         "Run without a window with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/FestivalArcher";
 
+    // asked once per process: Xlib is not safe to open from several threads at once
+    static readonly Lazy<bool> Answer = new(Probe, LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>True when a window can be opened; on Linux that means an X display answers.</summary>
-    public static bool IsAvailable()
+    public static bool IsAvailable() => Answer.Value;
+
+    static bool Probe()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try

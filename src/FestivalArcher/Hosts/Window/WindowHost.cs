@@ -16,6 +16,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     public const string Title = "Festival Archer";
     /// <summary>No display to open a window on.</summary>
     public const int ExitNoDisplay = 2;
+    const int PausedFps = 15;
 
     static readonly Utf8Text PausedText = Utf8Text.Of("Paused");
     static readonly byte[] PngType = ".png\0"u8.ToArray();
@@ -177,8 +178,13 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             Paused = true;
             // keys released while we were away would otherwise stay held
             Scene.Input.ReleaseAll();
+            SetTargetFPS(PausedFps); // a still picture needs few frames
         }
-        else if (focused && Paused) Paused = false;
+        else if (focused && Paused)
+        {
+            Paused = false;
+            SetTargetFPS(60);
+        }
     }
 
     void UpdateScreenSize()
