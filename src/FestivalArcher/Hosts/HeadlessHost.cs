@@ -16,8 +16,8 @@ public sealed class HeadlessHost : IScriptHost
     /// <summary>Without --frames a run that never quits stops after ten minutes of frames.</summary>
     public const int SafetyFrames = 10 * 60 * 60;
 
-    /// <summary>The script file is missing or unreadable (sysexits' "no input").</summary>
-    public const int ExitNoInput = 66;
+    /// <inheritdoc cref="ScriptFile.ExitNoInput"/>
+    public const int ExitNoInput = ScriptFile.ExitNoInput;
 
     readonly TextWriter output;
     int noticesShown;
@@ -57,18 +57,7 @@ public sealed class HeadlessHost : IScriptHost
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         string? scriptText = null;
-        if (options.Script != null)
-        {
-            try
-            {
-                scriptText = File.ReadAllText(options.Script);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                error.WriteLine($"cannot read the script '{options.Script}': {e.Message}");
-                return ExitNoInput;
-            }
-        }
+        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText)) return ExitNoInput;
 
         HeadlessHost host;
         try

@@ -10,8 +10,7 @@ public static class HostRunner
     public static int Run(HostOptions options)
     {
         if (options.Headless) return HeadlessHost.Run(options);
-        Console.Error.WriteLine("The window host is not built yet; use --headless.");
-        return 2;
+        return Window.WindowHost.Run(options);
     }
 
     /// <summary>The real scene with its services, as either host runs it.</summary>

@@ -1,0 +1,467 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EMesh = FestivalArcher.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace FestivalArcher.Hosts.Window;
+
+/// <summary>
+/// Draws the 3D scene: sky, lit meshes, point lights, fog, particles. The engine's world is
+/// left-handed; raylib's is right-handed. The conversion (mirror z) happens here and only here:
+/// meshes are mirrored at upload (with their triangle order reversed, since a mirror flips
+/// winding), object matrices become M·W·M, and every world point handed to raylib goes through Mirror.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly Matrix4x4 M = Matrix4x4.CreateScale(1, 1, -1);
+
+    sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public long LastUsedFrame;
+    }
+
+    struct Item
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Gpu;
+        public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius;
+    }
+
+    struct ParticleItem
+    {
+        public ParticleEmitter Emitter;
+        /// <summary>The emitter object's world matrix, for particles kept in its own frame.</summary>
+        public Matrix4x4 World;
+    }
+
+    struct Light
+    {
+        public Vector3 Position;
+        public Vector3 Color;
+        public float Range;
+    }
+
+    readonly Shader shader;
+    Material material;
+    readonly Texture2D particleTexture;
+    readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<EMesh> evict = new();
+    readonly List<VolumeInfo> volumes = new();
+    ParticleItem[] particles = new ParticleItem[32];
+    int particleCount;
+    Item[] items = new Item[256];
+    int itemCount;
+    Light[] lights = new Light[32];
+    int lightCount;
+    float[] transparentKeys = new float[64];
+    int[] transparentIdx = new int[64];
+    long frame;
+
+    readonly int locAmbient, locSunDir, locSunColor, locFogColor, locFogDensity, locViewPos, locUnlit,
+        locLightCount, locLightPos, locLightColor, locLightRange;
+    readonly Vector3[] lightPosBuf = new Vector3[LitShader.MaxLights];
+    readonly Vector3[] lightColorBuf = new Vector3[LitShader.MaxLights];
+    readonly float[] lightRangeBuf = new float[LitShader.MaxLights];
+
+    // camera state of the frame, in engine space
+    Vector3 camPos;
+    Quaternion camRot, camInv;
+    float tanV, tanH, near, far;
+    Camera3D rlCamera;
+
+    public int TrianglesDrawn { get; private set; }
+    public int ObjectsDrawn { get; private set; }
+    public int ParticlesDrawn { get; private set; }
+    /// <summary>The debug overlay is on: outline physics volumes too.</summary>
+    public bool ShowVolumes { get; set; }
+
+    public SceneRenderer()
+    {
+        shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        locAmbient = GetShaderLocation(shader, "ambient");
+        locSunDir = GetShaderLocation(shader, "sunDir");
+        locSunColor = GetShaderLocation(shader, "sunColor");
+        locFogColor = GetShaderLocation(shader, "fogColor");
+        locFogDensity = GetShaderLocation(shader, "fogDensity");
+        locViewPos = GetShaderLocation(shader, "viewPos");
+        locUnlit = GetShaderLocation(shader, "unlit");
+        locLightCount = GetShaderLocation(shader, "lightCount");
+        locLightPos = GetShaderLocation(shader, "lightPos");
+        locLightColor = GetShaderLocation(shader, "lightColor");
+        locLightRange = GetShaderLocation(shader, "lightRange");
+
+        var img = GenImageGradientRadial(32, 32, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        particleTexture = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>An engine world matrix as raylib's DrawMesh wants it (mirrored, column-major).</summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 world) => Matrix4x4.Transpose(M * world * M);
+
+    static Vector3 Rgb(Rgba c, float k = 1) => new(c.R / 255f * k, c.G / 255f * k, c.B / 255f * k);
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Draw sky and scene into the current target (between BeginDrawing and the UI).</summary>
+    public void Draw(Scene scene, Vector2 screen)
+    {
+        frame++;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0;
+        var env = scene.Environment;
+        var cam = scene.MainCamera;
+        bool haveCamera = cam != null && cam.IsActiveAndEnabled;
+        if (haveCamera) SetUpCamera(cam!, screen);
+        DrawSky(env, screen, haveCamera);
+        if (!haveCamera) return;
+
+        Collect(scene);
+        SetFrameUniforms(env);
+
+        Rlgl.SetClipPlanes(near, far);
+        BeginMode3D(rlCamera);
+        int transparent = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Renderer.Tint.A < 255)
+            {
+                if (transparent == transparentIdx.Length)
+                {
+                    Array.Resize(ref transparentIdx, transparent * 2);
+                    Array.Resize(ref transparentKeys, transparent * 2);
+                }
+                transparentIdx[transparent] = i;
+                transparentKeys[transparent] = -Vector3.DistanceSquared(it.Centre, camPos);
+                transparent++;
+                continue;
+            }
+            DrawItem(ref it);
+        }
+        // see-through things last, far to near, so what lies behind them shows
+        if (transparent > 1) Array.Sort(transparentKeys, transparentIdx, 0, transparent);
+        for (int i = 0; i < transparent; i++) DrawItem(ref items[transparentIdx[i]]);
+        DrawParticles();
+        if (ShowVolumes) DrawVolumeOutlines(scene);
+        EndMode3D();
+
+        if ((frame & 511) == 0) EvictUnused();
+    }
+
+    void SetUpCamera(Engine.Camera cam, Vector2 screen)
+    {
+        var o = cam.Owner;
+        camPos = o.Position;
+        var rot = o.Rotation;
+        camRot = rot;
+        camInv = Quaternion.Inverse(rot);
+        near = MathF.Max(0.01f, cam.Near);
+        far = MathF.Max(near + 0.01f, cam.Far);
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 179f);
+        tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
+        tanH = tanV * (screen.X / MathF.Max(1, screen.Y));
+        rlCamera = new Camera3D(Mirror(camPos), Mirror(camPos + o.Forward), Mirror(o.Up), fov, CameraProjection.Perspective);
+    }
+
+    /// <summary>SkyTop fades to SkyHorizon at the horizon line, then into the fog colour below it.</summary>
+    void DrawSky(RenderEnvironment env, Vector2 screen, bool haveCamera)
+    {
+        int w = (int)screen.X, h = (int)screen.Y;
+        var top = UiPainter.ToColor(env.SkyTop);
+        var horizon = UiPainter.ToColor(env.SkyHorizon);
+        var fog = UiPainter.ToColor(env.FogColor);
+        ClearBackground(fog);
+        float hy = h * 0.55f;
+        if (haveCamera)
+        {
+            // the horizon is where a level direction straight ahead lands on screen
+            var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+            var level = new Vector3(fwd.X, 0, fwd.Z);
+            if (level.LengthSquared() > 1e-6f)
+            {
+                var local = Vector3.Transform(Vector3.Normalize(level), camInv);
+                if (local.Z > 1e-3f) hy = (1 - local.Y / (local.Z * tanV)) / 2 * h;
+                else hy = local.Y > 0 ? -1 : h + 1;
+            }
+            else hy = fwd.Y > 0 ? h + 1 : -1;
+        }
+        int y = (int)Math.Clamp(hy, -h, 2f * h);
+        if (y > 0) DrawRectangleGradientV(0, Math.Min(0, y - h), w, y - Math.Min(0, y - h), top, horizon);
+        int band = Math.Max(4, h / 6);
+        if (y < h) DrawRectangleGradientV(0, y, w, band, horizon, fog);
+    }
+
+    void Collect(Scene scene)
+    {
+        itemCount = 0;
+        lightCount = 0;
+        particleCount = 0;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.GetComponent<Canvas>() != null) continue;
+            Walk(r, Matrix4x4.Identity);
+        }
+    }
+
+    void Walk(SceneObject o, in Matrix4x4 parentWorld)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var world = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation)
+            * Matrix4x4.CreateTranslation(o.LocalPosition) * parentWorld;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            if (c is MeshRenderer mr) AddRenderer(mr, world);
+            else if (c is PointLight pl) AddLight(pl, world.Translation);
+            else if (c is ParticleEmitter pe && pe.LiveCount > 0) AddParticles(pe, world);
+        }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i], world);
+    }
+
+    void AddRenderer(MeshRenderer mr, in Matrix4x4 world)
+    {
+        var mesh = mr.Mesh;
+        if (!mr.Visible || mesh == null || mesh.TriangleCount == 0) return;
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) / 2;
+        var centre = Vector3.Transform(localCentre, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
+        if (!InView(centre, radius)) return;
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = new Item { Renderer = mr, Gpu = GpuFor(mesh), World = world, Centre = centre, Radius = radius };
+    }
+
+    void AddParticles(ParticleEmitter emitter, in Matrix4x4 world)
+    {
+        if (particleCount == particles.Length) Array.Resize(ref particles, particles.Length * 2);
+        particles[particleCount++] = new ParticleItem { Emitter = emitter, World = world };
+    }
+
+    /// <summary>Bounding sphere against the view frustum, in engine space.</summary>
+    bool InView(Vector3 centre, float r)
+    {
+        var v = Vector3.Transform(centre - camPos, camInv);
+        if (v.Z + r < near || v.Z - r > far) return false;
+        float nh = MathF.Sqrt(1 + tanH * tanH), nv = MathF.Sqrt(1 + tanV * tanV);
+        if ((MathF.Abs(v.X) - v.Z * tanH) / nh > r) return false;
+        if ((MathF.Abs(v.Y) - v.Z * tanV) / nv > r) return false;
+        return true;
+    }
+
+    void AddLight(PointLight pl, Vector3 position)
+    {
+        if (pl.Intensity <= 0 || pl.Range <= 0) return;
+        if (lightCount == lights.Length) Array.Resize(ref lights, lights.Length * 2);
+        lights[lightCount++] = new Light { Position = position, Color = Rgb(pl.Color, pl.Intensity), Range = pl.Range };
+    }
+
+    GpuMesh GpuFor(EMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version };
+            meshes[mesh] = g;
+        }
+        else if (g.Version != mesh.Version)
+        {
+            UnloadMesh(g.Mesh);
+            g.Mesh = Upload(mesh);
+            g.Version = mesh.Version;
+        }
+        g.LastUsedFrame = frame;
+        return g;
+    }
+
+    /// <summary>Copy a mesh to the GPU, mirrored into raylib's frame with its winding reversed.</summary>
+    internal static RlMesh Upload(EMesh mesh)
+    {
+        var rm = new RlMesh(mesh.Positions.Length, mesh.TriangleCount);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocIndices();
+        var pos = rm.VerticesAs<Vector3>();
+        var nrm = rm.NormalsAs<Vector3>();
+        var col = rm.ColorsAs<Color>();
+        var idx = rm.IndicesAs<ushort>();
+        var sp = mesh.Positions; var sn = mesh.Normals; var sc = mesh.Colors; var si = mesh.Indices;
+        for (int i = 0; i < sp.Length; i++)
+        {
+            pos[i] = Mirror(sp[i]);
+            nrm[i] = Mirror(sn[i]);
+            col[i] = new Color(sc[i].R, sc[i].G, sc[i].B, sc[i].A);
+        }
+        for (int t = 0; t < si.Length; t += 3)
+        {
+            idx[t] = si[t];
+            idx[t + 1] = si[t + 2];
+            idx[t + 2] = si[t + 1];
+        }
+        UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    void EvictUnused()
+    {
+        // meshes nobody drew for a while (replaced procedural meshes, destroyed objects) leave the GPU
+        evict.Clear();
+        foreach (var kv in meshes) if (frame - kv.Value.LastUsedFrame > 600) evict.Add(kv.Key);
+        for (int i = 0; i < evict.Count; i++)
+        {
+            UnloadMesh(meshes[evict[i]].Mesh);
+            meshes.Remove(evict[i]);
+        }
+        evict.Clear();
+    }
+
+    void SetFrameUniforms(RenderEnvironment env)
+    {
+        SetVec3(locAmbient, Rgb(env.Ambient));
+        var sun = env.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(env.SunDirection) : -Vector3.UnitY;
+        SetVec3(locSunDir, Mirror(sun));
+        SetVec3(locSunColor, Rgb(env.SunColor));
+        SetVec3(locFogColor, Rgb(env.FogColor));
+        float density = float.IsFinite(env.FogDensity) ? MathF.Max(0, env.FogDensity) : 0;
+        SetShaderValue(shader, locFogDensity, &density, ShaderUniformDataType.Float);
+        SetVec3(locViewPos, Mirror(camPos));
+    }
+
+    void SetVec3(int loc, Vector3 v) => SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    void DrawItem(ref Item it)
+    {
+        var r = it.Renderer;
+        int unlit = r.Unlit ? 1 : 0;
+        SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
+        if (!r.Unlit) SetNearestLights(it.Centre, it.Radius);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = UiPainter.ToColor(r.Tint);
+        DrawMesh(it.Gpu.Mesh, material, ToRaylib(it.World));
+        TrianglesDrawn += it.Gpu.Mesh.TriangleCount;
+        ObjectsDrawn++;
+    }
+
+    /// <summary>The four lights that reach this object most strongly.</summary>
+    void SetNearestLights(Vector3 centre, float radius)
+    {
+        Span<int> best = stackalloc int[LitShader.MaxLights];
+        Span<float> score = stackalloc float[LitShader.MaxLights];
+        int n = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            ref var l = ref lights[i];
+            float d = Vector3.Distance(l.Position, centre) - radius;
+            if (d > l.Range) continue;
+            float s = d / l.Range;
+            if (n == LitShader.MaxLights && s >= score[n - 1]) continue;
+            // keep best[0..n) sorted by score; a full list drops its last entry
+            int at = n < LitShader.MaxLights ? n : LitShader.MaxLights - 1;
+            while (at > 0 && score[at - 1] > s) { best[at] = best[at - 1]; score[at] = score[at - 1]; at--; }
+            best[at] = i; score[at] = s;
+            if (n < LitShader.MaxLights) n++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var l = ref lights[best[i]];
+            lightPosBuf[i] = Mirror(l.Position);
+            lightColorBuf[i] = l.Color;
+            lightRangeBuf[i] = l.Range;
+        }
+        SetShaderValue(shader, locLightCount, &n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        fixed (Vector3* p = lightPosBuf) SetShaderValueV(shader, locLightPos, p, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* c = lightColorBuf) SetShaderValueV(shader, locLightColor, c, ShaderUniformDataType.Vec3, n);
+        fixed (float* g = lightRangeBuf) SetShaderValueV(shader, locLightRange, g, ShaderUniformDataType.Float, n);
+    }
+
+    void DrawParticles()
+    {
+        if (particleCount == 0) return;
+        // soft discs blend over each other: test depth against the scene but write none
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int p = 0; p < particleCount; p++)
+        {
+            ref var item = ref particles[p];
+            var e = item.Emitter;
+            bool local = e.Space == ParticleSpace.Local;
+            if (e.Additive) BeginBlendMode(BlendMode.Additive);
+            var pos = e.Positions;
+            var size = e.Sizes;
+            var col = e.Colors;
+            for (int i = 0; i < pos.Length; i++)
+            {
+                var at = local ? Vector3.Transform(pos[i], item.World) : pos[i];
+                if (size[i] <= 0 || col[i].A == 0 || !InView(at, size[i])) continue;
+                DrawBillboard(rlCamera, particleTexture, Mirror(at), size[i], UiPainter.ToColor(col[i]));
+                ParticlesDrawn++;
+            }
+            if (e.Additive) EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Physics volumes as wire outlines: triggers yellow, solids cyan.</summary>
+    void DrawVolumeOutlines(Scene scene)
+    {
+        volumes.Clear();
+        scene.Physics.GetVolumes(volumes);
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            var colour = v.IsTrigger ? new Color(255, 225, 60, 255) : new Color(70, 230, 240, 255);
+            switch (v.Kind)
+            {
+                case VolumeKind.Sphere:
+                    DrawSphereWires(Mirror(v.Position), v.Radius, 6, 10, colour);
+                    break;
+                case VolumeKind.Capsule:
+                    var axis = Vector3.Transform(new Vector3(0, MathF.Max(0, v.Height / 2 - v.Radius), 0), v.Rotation);
+                    DrawCapsuleWires(Mirror(v.Position - axis), Mirror(v.Position + axis), v.Radius, 8, 3, colour);
+                    break;
+                default:
+                    DrawBoxWires(v.Position, v.Rotation, v.Size / 2, colour);
+                    break;
+            }
+        }
+        volumes.Clear();
+    }
+
+    /// <summary>A turned box: its twelve edges between corners placed in the world.</summary>
+    static void DrawBoxWires(Vector3 centre, Quaternion rotation, Vector3 half, Color colour)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) != 0 ? half.X : -half.X, (i & 2) != 0 ? half.Y : -half.Y, (i & 4) != 0 ? half.Z : -half.Z);
+            c[i] = Mirror(centre + Vector3.Transform(corner, rotation));
+        }
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0) DrawLine3D(c[i], c[i | bit], colour);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) UnloadMesh(g.Mesh);
+        meshes.Clear();
+        UnloadTexture(particleTexture);
+        UnloadMaterial(material); // unloads the shader with it
+    }
+}

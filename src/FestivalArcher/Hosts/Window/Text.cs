@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using FestivalArcher.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace FestivalArcher.Hosts.Window;
+
+/// <summary>A null-terminated UTF-8 copy of a text, rebuilt only when its version changes.</summary>
+internal sealed class Utf8Text
+{
+    public byte[] Bytes = new byte[16];
+    public int Version = -1;
+    public int Length;
+
+    public void Set(string text, int version)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (Bytes.Length < n + 1) Bytes = new byte[Math.Max(n + 1, Bytes.Length * 2)];
+        Length = Encoding.UTF8.GetBytes(text, 0, text.Length, Bytes, 0);
+        Bytes[Length] = 0;
+        Version = version;
+    }
+
+    public static Utf8Text Of(string text)
+    {
+        var t = new Utf8Text();
+        t.Set(text, 0);
+        return t;
+    }
+}
+
+/// <summary>
+/// The fonts and the text drawing: DejaVu Sans when installed (regular and bold), otherwise
+/// raylib's own font. Texts are drawn from cached UTF-8 bytes so frames allocate nothing.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    const string FontDir = "/usr/share/fonts/truetype/dejavu/";
+    // glyphs are rasterised once at these sizes; bold carries titles and countdowns, drawn large
+    const int RegularAtlas = 48, BoldAtlas = 80;
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+    readonly bool ownRegular, ownBold;
+    readonly ConditionalWeakTable<Component, Utf8Text> cache = new();
+
+    public TextPainter()
+    {
+        var cps = Codepoints();
+        (Regular, ownRegular) = LoadOrDefault(FontDir + "DejaVuSans.ttf", RegularAtlas, cps);
+        (Bold, ownBold) = LoadOrDefault(FontDir + "DejaVuSans-Bold.ttf", BoldAtlas, cps);
+        if (!ownBold && ownRegular) Bold = Regular;
+    }
+
+    static (Font, bool) LoadOrDefault(string path, int atlasSize, int[] cps)
+    {
+        if (File.Exists(path))
+        {
+            var f = LoadFontEx(path, atlasSize, cps, cps.Length);
+            if (IsFontValid(f))
+            {
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return (f, true);
+            }
+        }
+        return (GetFontDefault(), false);
+    }
+
+    /// <summary>ASCII, Latin-1 and Latin Extended-A, and the punctuation and symbols game texts use.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>(420);
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20B9, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x25B6, 0x23F8 };
+        list.AddRange(extra);
+        return list.ToArray();
+    }
+
+    /// <summary>The cached bytes of a widget's text, refreshed when its version moved.</summary>
+    public Utf8Text For(Component owner, string text, int version)
+    {
+        if (!cache.TryGetValue(owner, out var t))
+        {
+            t = new Utf8Text();
+            cache.Add(owner, t);
+        }
+        if (t.Version != version) t.Set(text, version);
+        return t;
+    }
+
+    /// <summary>Draw text inside a rectangle: aligned, vertically centred, shrunk to fit the width.</summary>
+    public unsafe void Draw(Font font, Utf8Text text, RectF rect, float size, TextAlign align, Color color)
+    {
+        if (text.Length == 0 || size <= 0.5f) return;
+        fixed (byte* p = text.Bytes)
+        {
+            var s = (sbyte*)p;
+            float spacing = size * 0.02f;
+            var m = MeasureTextEx(font, s, size, spacing);
+            if (m.X > rect.W && rect.W > 1)
+            {
+                float k = rect.W / m.X;
+                size *= k; spacing *= k; m *= k;
+            }
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.W - m.X,
+                _ => rect.X + (rect.W - m.X) / 2,
+            };
+            float y = rect.Y + (rect.H - m.Y) / 2;
+            DrawTextEx(font, s, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        }
+    }
+
+    /// <summary>Text at a point, no fitting (overlays).</summary>
+    public unsafe void DrawAt(Font font, Utf8Text text, Vector2 at, float size, Color color)
+    {
+        if (text.Length == 0) return;
+        fixed (byte* p = text.Bytes) DrawTextEx(font, (sbyte*)p, at, size, size * 0.02f, color);
+    }
+
+    public unsafe Vector2 Measure(Font font, Utf8Text text, float size)
+    {
+        if (text.Length == 0) return Vector2.Zero;
+        fixed (byte* p = text.Bytes) return MeasureTextEx(font, (sbyte*)p, size, size * 0.02f);
+    }
+
+    public void Dispose()
+    {
+        if (ownRegular) UnloadFont(Regular);
+        if (ownBold) UnloadFont(Bold);
+    }
+}

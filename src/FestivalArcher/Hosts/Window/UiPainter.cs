@@ -1,0 +1,113 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace FestivalArcher.Hosts.Window;
+
+/// <summary>Draws the UI widgets back to front.</summary>
+internal sealed class UiPainter
+{
+    readonly TextPainter text;
+
+    public UiPainter(TextPainter text) => this.text = text;
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.W, r.H);
+
+    static Color Shade(Rgba c, float k) =>
+        new((byte)Math.Clamp(c.R * k, 0, 255), (byte)Math.Clamp(c.G * k, 0, 255), (byte)Math.Clamp(c.B * k, 0, 255), c.A);
+
+    public void Draw(Scene scene, Vector2 pointer)
+    {
+        var ui = scene.Ui;
+        float k = ui.Scale;
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            var r = ui.RectOf(w);
+            switch (w)
+            {
+                case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
+                case Label l: DrawLabel(l, r, k); break;
+                case FillImage f: DrawFill(f, r); break;
+                case Button b: DrawButton(b, r, k, pointer); break;
+                case Joystick j: DrawJoystick(j, r); break;
+            }
+        }
+    }
+
+    static void DrawPanel(Panel p, RectF r, float k, Vector2 screen)
+    {
+        if (p.Color.A == 0 && p.Border.A == 0) return;
+        // a panel over the whole window has no corners to round
+        bool full = r.X <= 0 && r.Y <= 0 && r.W >= screen.X && r.H >= screen.Y;
+        var rect = ToRect(r);
+        if (full || p.CornerRadius <= 0)
+        {
+            if (p.Color.A > 0) DrawRectangleRec(rect, ToColor(p.Color));
+            if (p.Border.A > 0) DrawRectangleLinesEx(rect, MathF.Max(1, 2 * k), ToColor(p.Border));
+            return;
+        }
+        if (p.Color.A > 0) DrawRectangleRounded(rect, p.CornerRadius, 8, ToColor(p.Color));
+        if (p.Border.A > 0) DrawRectangleRoundedLinesEx(rect, p.CornerRadius, 8, MathF.Max(1, 2 * k), ToColor(p.Border));
+    }
+
+    void DrawLabel(Label l, RectF r, float k)
+    {
+        var t = text.For(l, l.Text, l.TextVersion);
+        var font = l.FontSize >= 40 ? text.Bold : text.Regular;
+        // a soft shadow keeps light text readable over a bright sky; dark text needs none
+        if (l.Color.R * 3 + l.Color.G * 6 + l.Color.B > 1280)
+        {
+            var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
+            float off = MathF.Max(1, 2 * k);
+            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * k, l.Align, shadow);
+        }
+        text.Draw(font, t, r, l.FontSize * k, l.Align, ToColor(l.Color));
+    }
+
+    static void DrawFill(FillImage f, RectF r)
+    {
+        var rect = ToRect(r);
+        if (f.Background.A > 0) DrawRectangleRounded(rect, 0.3f, 6, ToColor(f.Background));
+        float w = r.W * f.FillAmount;
+        if (w >= 1 && f.Color.A > 0) DrawRectangleRounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
+    }
+
+    void DrawButton(Button b, RectF r, float k, Vector2 pointer)
+    {
+        const float round = 0.35f;
+        var rect = ToRect(r);
+        bool hover = r.Contains(pointer);
+        Color fill = b.IsHeld ? Shade(b.Color, 0.7f) : hover ? Shade(b.Color, 1.2f) : ToColor(b.Color);
+        if (b.FlashTime > 0)
+        {
+            float a = Math.Clamp(b.FlashTime / 0.15f, 0, 1);
+            float g = 6 * k * a + 2;
+            var glow = new Rectangle(r.X - g, r.Y - g, r.W + 2 * g, r.H + 2 * g);
+            DrawRectangleRounded(glow, round, 8, new Color((byte)255, (byte)230, (byte)160, (byte)(140 * a)));
+        }
+        // a darker lip under the face gives the button some depth
+        DrawRectangleRounded(new Rectangle(r.X, r.Y + 3 * k, r.W, r.H), round, 8, Shade(b.Color, 0.5f));
+        DrawRectangleRounded(rect, round, 8, fill);
+        if (hover && !b.IsHeld) DrawRectangleRoundedLinesEx(rect, round, 8, MathF.Max(1, 2 * k), new Color(255, 255, 255, 160));
+        var t = text.For(b, b.Text, b.TextVersion);
+        var inner = new RectF(r.X + 10 * k, r.Y, r.W - 20 * k, r.H);
+        text.Draw(text.Bold, t, inner, b.FontSize * k, TextAlign.Center, ToColor(b.TextColor));
+    }
+
+    static void DrawJoystick(Joystick j, RectF r)
+    {
+        var c = r.Center;
+        float radius = MathF.Min(r.W, r.H) / 2;
+        var col = ToColor(j.Color);
+        DrawCircleV(c, radius, new Color(col.R, col.G, col.B, (byte)(col.A / 3)));
+        DrawRing(c, radius - MathF.Max(2, radius * 0.06f), radius, 0, 360, 48, col);
+        var knob = c + new Vector2(j.Value.X, -j.Value.Y) * (radius * 0.6f);
+        var knobCol = j.IsHeld ? new Color(col.R, col.G, col.B, (byte)Math.Min(255, col.A * 2 + 60)) : new Color(col.R, col.G, col.B, (byte)Math.Min(255, col.A + 60));
+        DrawCircleV(knob, radius * 0.38f, knobCol);
+    }
+}

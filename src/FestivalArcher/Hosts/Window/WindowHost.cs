@@ -1,0 +1,320 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Scripting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace FestivalArcher.Hosts.Window;
+
+/// <summary>
+/// The desktop window: runs the scene at the display's pace, draws it with raylib, maps the
+/// player's devices onto the engine's input and plays sound. As a script host each step is one
+/// fixed frame plus a draw, and screenshots land exactly where the script asks.
+/// </summary>
+public sealed unsafe class WindowHost : IScriptHost, IDisposable
+{
+    public const string Title = "Festival Archer";
+    /// <summary>No display to open a window on.</summary>
+    public const int ExitNoDisplay = 2;
+    const int PausedFps = 15;
+
+    static readonly Utf8Text PausedText = Utf8Text.Of("Paused");
+    static readonly byte[] PngType = ".png\0"u8.ToArray();
+
+    readonly HostOptions options;
+    readonly string dataFolder;
+    readonly WindowSettings settings;
+    readonly TextPainter text;
+    readonly UiPainter ui;
+    readonly SceneRenderer renderer;
+    readonly DebugOverlay debug = new();
+    readonly NoticeBoard notices;
+    readonly InputMapper input = new();
+    readonly RaylibAudioSink? audio;
+    int windowedWidth, windowedHeight;
+    bool resizedByPlayer;
+    bool appliedMute;
+    bool disposed;
+
+    public Scene Scene { get; }
+    public float StepSeconds => 1f / 60f;
+    /// <summary>Focus went elsewhere: the scene stands still and a "Paused" overlay shows.</summary>
+    public bool Paused { get; private set; }
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>The executable's window path: check for a display, build the scene, then loop or run the script.</summary>
+    public static int Run(HostOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    {
+        // before anything touches raylib: without X its window call takes the process down
+        if (!Display.IsAvailable())
+        {
+            error.WriteLine(Display.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+        string? scriptText = null;
+        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText)) return ScriptFile.ExitNoInput;
+
+        Scene scene;
+        try { scene = HostRunner.CreateScene(options); }
+        catch (Exception e)
+        {
+            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        using var owned = scene;
+        using var host = new WindowHost(scene, options);
+        if (scriptText == null) return host.RunLoop();
+        var result = new ScriptRunner(host, output) { MaxFrames = options.Frames }.Run(scriptText);
+        output.WriteLine(result.Summary);
+        return result.ExitCode;
+    }
+
+    /// <summary>Open the window for a scene. Throws rather than let raylib crash when there is no display.</summary>
+    public WindowHost(Scene scene, HostOptions options)
+    {
+        if (!Display.IsAvailable()) throw new InvalidOperationException(Display.NoDisplayMessage);
+        Scene = scene;
+        this.options = options;
+        dataFolder = DataFolder.Resolve(options.DataDir);
+        settings = WindowSettings.Load(dataFolder);
+        int w = options.SizeGiven ? options.Width : settings.Width;
+        int h = options.SizeGiven ? options.Height : settings.Height;
+
+        SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(w, h, Title);
+        SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
+        SetTargetFPS(60);
+        windowedWidth = w;
+        windowedHeight = h;
+        if (options.Fullscreen || settings.Fullscreen) ToggleFullscreen();
+
+        scene.Audio.MasterVolume = settings.Volume;
+        scene.Audio.Muted = settings.Muted;
+        if (!options.NoAudio)
+        {
+            InitAudioDevice();
+            audio = new RaylibAudioSink();
+            scene.Audio.Sink = audio;
+        }
+        ApplyMute(force: true);
+
+        text = new TextPainter();
+        ui = new UiPainter(text);
+        notices = new NoticeBoard(text);
+        renderer = new SceneRenderer();
+        UpdateScreenSize();
+    }
+
+    public bool Fullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless fullscreen on or off (F11).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!Fullscreen) { windowedWidth = GetScreenWidth(); windowedHeight = GetScreenHeight(); }
+        ToggleBorderlessWindowed();
+        UpdateScreenSize();
+    }
+
+    public bool DebugOverlayVisible
+    {
+        get => debug.Visible;
+        set { debug.Visible = value; renderer.ShowVolumes = value; }
+    }
+
+    // ---------------- the real loop ----------------
+
+    /// <summary>Run until the window closes, the game quits, or --frames frames have passed.</summary>
+    public int RunLoop()
+    {
+        long limit = options.Frames ?? long.MaxValue;
+        for (long n = 0; n < limit && !WindowShouldClose() && !Scene.QuitRequested; n++)
+        {
+            float dt = GetFrameTime();
+            if (!float.IsFinite(dt) || dt < 0) dt = 0;
+            // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
+            dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
+            HostKeys();
+            TrackFocus(IsWindowFocused() && !IsWindowMinimized());
+            UpdateScreenSize();
+            if (!Paused)
+            {
+                input.Apply(Scene.Input, notices);
+                Scene.Frame(dt);
+                notices.Advance(Scene, dt);
+                debug.Record(dt);
+            }
+            audio?.Update();
+            DrawFrame(dt);
+        }
+        return 0;
+    }
+
+    void HostKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (IsKeyPressed(KeyboardKey.F3)) DebugOverlayVisible = !DebugOverlayVisible;
+        if (IsKeyPressed(KeyboardKey.M)) Scene.Audio.Muted = !Scene.Audio.Muted;
+        ApplyMute(force: false);
+    }
+
+    void ApplyMute(bool force)
+    {
+        if (!force && appliedMute == Scene.Audio.Muted) return;
+        appliedMute = Scene.Audio.Muted;
+        // the device volume silences voices already playing; the mixer handles new ones
+        if (audio != null && audio.Ready) SetMasterVolume(appliedMute ? 0f : 1f);
+    }
+
+    /// <summary>Pause while the window is in the background or minimised.</summary>
+    internal void TrackFocus(bool focused)
+    {
+        if (!focused && !Paused)
+        {
+            Paused = true;
+            // keys released while we were away would otherwise stay held
+            Scene.Input.ReleaseAll();
+            SetTargetFPS(PausedFps); // a still picture needs few frames
+        }
+        else if (focused && Paused)
+        {
+            Paused = false;
+            SetTargetFPS(60);
+        }
+    }
+
+    void UpdateScreenSize()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (!Fullscreen && IsWindowResized())
+        {
+            windowedWidth = GetScreenWidth();
+            windowedHeight = GetScreenHeight();
+            resizedByPlayer = true;
+        }
+        Scene.Ui.ScreenSize = new Vector2(Math.Max(1, w), Math.Max(1, h));
+    }
+
+    // ---------------- drawing ----------------
+
+    internal void DrawFrame(float realSeconds)
+    {
+        BeginDrawing();
+        DrawContents(realSeconds);
+        EndDrawing();
+        FramesDrawn++;
+    }
+
+    /// <summary>Everything of one picture, into the current target; the scene is only read.</summary>
+    internal void DrawContents(float realSeconds)
+    {
+        var size = Scene.Ui.ScreenSize;
+        renderer.Draw(Scene, size);
+        ui.Draw(Scene, Scene.Input.PointerPosition);
+        notices.Draw(size, Scene.Ui.Scale);
+        debug.Draw(Scene, renderer, text, realSeconds, Scene.Ui.Scale);
+        if (Paused)
+        {
+            DrawRectangleRec(new Rectangle(0, 0, size.X, size.Y), new Color(10, 5, 20, 150));
+            text.Draw(text.Bold, PausedText, new RectF(0, 0, size.X, size.Y), 72 * Scene.Ui.Scale, TextAlign.Center, new Color(255, 220, 150, 255));
+        }
+    }
+
+    internal SceneRenderer Renderer => renderer;
+    internal NoticeBoard Notices => notices;
+
+    // ---------------- script host ----------------
+
+    /// <summary>One fixed frame and a draw. Input comes from the script (already on Scene.Input), not the devices.</summary>
+    public void Step()
+    {
+        UpdateScreenSize();
+        Scene.Frame(StepSeconds);
+        notices.Advance(Scene, StepSeconds);
+        debug.Record(StepSeconds);
+        audio?.Update();
+        DrawFrame(StepSeconds);
+    }
+
+    /// <summary>Draw the current frame again and save it as PNG at exactly this path (its folder is created).</summary>
+    public bool Screenshot(string path, out string? reason)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reason = $"cannot write '{path}': {e.Message}";
+            return false;
+        }
+
+        // read the back buffer before it is presented: flush raylib's batch, then read pixels
+        BeginDrawing();
+        DrawContents(0);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        EndDrawing();
+        FramesDrawn++;
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = PngType) png = ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                reason = "the picture could not be encoded as PNG";
+                return false;
+            }
+            try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size)); }
+            finally { MemFree(png); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = $"cannot write '{path}': {e.Message}";
+            return false;
+        }
+        finally { UnloadImage(image); }
+        reason = null;
+        return true;
+    }
+
+    // ---------------- closing ----------------
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // scripts must not change what the player's window remembers
+        if (options.Script == null) SaveSettings();
+        // raylib keeps its window flags past CloseWindow: leave borderless mode so a later window starts plain
+        if (Fullscreen) ToggleBorderlessWindowed();
+        Scene.Audio.Sink = null;
+        audio?.Dispose();
+        renderer.Dispose();
+        text.Dispose();
+        if (audio is { Ready: true }) CloseAudioDevice();
+        CloseWindow();
+    }
+
+    void SaveSettings()
+    {
+        bool keepSize = options.SizeGiven && !resizedByPlayer; // a one-off --size is not remembered
+        var s = new WindowSettings
+        {
+            Width = keepSize ? settings.Width : windowedWidth,
+            Height = keepSize ? settings.Height : windowedHeight,
+            Fullscreen = Fullscreen,
+            Volume = Scene.Audio.MasterVolume,
+            Muted = Scene.Audio.Muted,
+        };
+        s.Save(dataFolder);
+    }
+}
