@@ -337,7 +337,7 @@ public class WindowHostTests
         var dir = WindowFixtures.TempDir();
         var shot = Path.Combine(dir, "shots", "after play");
         var script = Path.Combine(dir, "menu.txt");
-        File.WriteAllText(script, $"expect shown play\npress play\nexpect log play\nwait 0.2\nscreenshot {shot}\nexpect text title Nope\n");
+        File.WriteAllText(script, $"expect shown play\npress play\nexpect shown levels-back\nwait 0.2\nscreenshot {shot}\nexpect text title Nope\n");
         var output = new StringWriter();
         var error = new StringWriter();
 
