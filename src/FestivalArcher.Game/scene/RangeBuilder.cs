@@ -192,7 +192,6 @@ internal static class RangeBuilder
     {
         var scene = p.Scene;
         Rgba[] rubber = [new(240, 60, 80), new(250, 210, 50), new(70, 180, 250)];
-        var stands = new List<MeshPart>();
         for (int k = 0; k < 3; k++)
         {
             // bottle on a post
@@ -202,9 +201,9 @@ internal static class RangeBuilder
             bottle.AddComponent(new SoundSource { Clip = GameSounds.Bottle });
             var glass = ObstacleArt.Bottle(bottle);
             bottle.AddComponent(new Bottlecollision { bottle = glass.Animator });
-            var post = RangeLayout.Bottles[k];
-            float postHeight = post.Y - ObstacleArt.BottleHeight / 2;
-            stands.Add(new(MeshBuilder.Cylinder(0.03f, postHeight, new Rgba(110, 80, 50), 5), Matrix4x4.CreateTranslation(post.X, postHeight / 2, post.Z)));
+            // the post goes with its bottle, so a level without the bottle shows no post either
+            float postHeight = RangeLayout.Bottles[k].Y - ObstacleArt.BottleHeight / 2;
+            Show(bottle, "Post", MeshBuilder.Cylinder(0.03f, postHeight, new Rgba(110, 80, 50), 5, transform: Matrix4x4.CreateTranslation(0, -ObstacleArt.BottleHeight / 2 - postHeight / 2, 0)));
             p.Bottles[k] = bottle;
 
             // earthen pot hanging on a string
@@ -214,8 +213,7 @@ internal static class RangeBuilder
             var clay = ObstacleArt.Pot(pot);
             clay.Potpieces.AddComponent(new SoundSource { Clip = GameSounds.Pot, PlayOnActivate = true });
             pot.AddComponent(new Earthenpotcollision { matki = clay.Matki, potpieces = clay.Potpieces, earthenpot = clay.Animator });
-            var hang = RangeLayout.Pots[k];
-            stands.Add(new(MeshBuilder.Cylinder(0.005f, 1.5f, Rgba.White, 3, false), Matrix4x4.CreateTranslation(hang.X, hang.Y + ObstacleArt.PotHeight / 2 + 0.75f, hang.Z)));
+            Show(pot, "String", MeshBuilder.Cylinder(0.005f, 1.5f, Rgba.White, 3, false, Matrix4x4.CreateTranslation(0, ObstacleArt.PotHeight / 2 + 0.75f, 0)));
             p.Pots[k] = pot;
             p.Matki[k] = clay.Matki;
             p.PotPieces[k] = clay.Potpieces;
@@ -237,8 +235,9 @@ internal static class RangeBuilder
             pot.SetActive(false);
             balloon.SetActive(false);
         }
-        scene.Create("Stands").AddComponent(new MeshRenderer(MeshBuilder.MergeOne(stands, "stands")));
     }
+
+    static void Show(SceneObject parent, string name, Mesh mesh) => new SceneObject(name, parent).AddComponent(new MeshRenderer(mesh));
 
     static void BuildCrowdAndEffects(GameSceneParts p)
     {
