@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
@@ -30,63 +29,13 @@ public static class WindowFrames
             Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
 
             for (int i = 0; i < 120; i++) host.Step();
-            var draw = new double[frames];
-            var step = new double[frames];
-            var submit = new double[frames];
-            var clock = Stopwatch.StartNew();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = clock.ElapsedTicks;
-                scene.Frame(host.StepSeconds);
-                long t1 = clock.ElapsedTicks;
-                Raylib_cs.Raylib.BeginDrawing();
-                host.DrawContents(host.StepSeconds);
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                long ts = clock.ElapsedTicks;
-                Raylib_cs.Raylib.EndDrawing();
-                long t2 = clock.ElapsedTicks;
-                submit[i] = (ts - t1) * 1000.0 / Stopwatch.Frequency;
-                step[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                draw[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
-            }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {triangles} triangles in the scene, 1280x720"));
+            FrameTimes.Measure(host, frames, "fair");
             if (args.Length > 2 && !host.Screenshot(args[2], out var reason)) Console.Error.WriteLine(reason);
-
-            var r = host.Renderer;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scene: {triangles} triangles in the scene, {r.TrianglesDrawn} drawn in {r.ObjectsDrawn} meshes, {r.ParticlesDrawn} particles, 1280x720"));
-            Report("scene frame", step);
-            Report("draw + present", draw);
-            Report("of it, submit", submit); // the main thread's share: raylib calls, vertex work and binning
-            var total = new double[frames];
-            for (int i = 0; i < frames; i++) total[i] = step[i] + draw[i];
-            Report("whole frame", total);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {allocated} bytes over {frames} frames"));
-
-            // the same window with only the sky: what the machine charges for a clear and a present
-            // today, to read the figures above against (a shared machine's load moves both)
-            foreach (var root in scene.Roots) if (root != scene.MainCamera!.Owner) root.SetActive(false);
-            var empty = new double[Math.Min(frames, 300)];
-            for (int i = 0; i < empty.Length; i++)
-            {
-                long t0 = clock.ElapsedTicks;
-                host.DrawFrame(host.StepSeconds);
-                empty[i] = (clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency;
-            }
-            Report("sky only", empty);
+            FrameTimes.SkyOnly(host, Math.Min(frames, 300));
             return 0;
         }
         finally { Directory.Delete(data, true); }
-    }
-
-    static void Report(string what, double[] ms)
-    {
-        var sorted = (double[])ms.Clone();
-        Array.Sort(sorted);
-        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-15} median {P(0.5),6:0.00} ms   p95 {P(0.95),6:0.00} ms   max {sorted[^1],6:0.00} ms   ({1000 / P(0.5):0} fps at the median)"));
     }
 
     /// <summary>A dusk fair in front of the camera: ground and stalls and lanterns merged as static meshes, a crowd of single objects, an effigy, fires.</summary>

@@ -78,6 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int TrianglesDrawn { get; private set; }
     public int ObjectsDrawn { get; private set; }
     public int ParticlesDrawn { get; private set; }
+    /// <summary>Draws the particles took this frame.</summary>
+    public int ParticleBatches { get; private set; }
     /// <summary>The debug overlay is on: outline physics volumes too.</summary>
     public bool ShowVolumes { get; set; }
 
@@ -117,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -412,6 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ParticlesDrawn++;
             }
             if (e.Additive) EndBlendMode();
+            ParticleBatches++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
