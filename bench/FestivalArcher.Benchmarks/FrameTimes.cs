@@ -24,11 +24,16 @@ internal static class FrameTimes
         var batches = new double[frames];
         var clock = Stopwatch.StartNew();
         var r = host.Renderer;
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long stepAllocated = 0;
         for (int i = 0; i < frames; i++)
         {
             long t0 = clock.ElapsedTicks;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             scene.Frame(host.StepSeconds);
+            stepAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             long t1 = clock.ElapsedTicks;
             Raylib_cs.Raylib.BeginDrawing();
             host.DrawContents(host.StepSeconds);
@@ -45,6 +50,9 @@ internal static class FrameTimes
             batches[i] = r.ParticleBatches;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        process.Refresh();
+        // the processor time of every thread (the renderer's rasterising threads too): steadier than the clock on a busy machine
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"-- {title}: {frames} frames; median {Median(triangles):0} triangles in {Median(meshes):0} meshes, {Median(particles):0} particles in {Median(batches):0} draws (most {Max(triangles):0} / {Max(meshes):0} / {Max(particles):0})"));
@@ -54,7 +62,8 @@ internal static class FrameTimes
         var total = new double[frames];
         for (int i = 0; i < frames; i++) total[i] = step[i] + draw[i];
         Report("whole frame", total);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {allocated} bytes over {frames} frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"processor time  {cpuMs,6:0.00} ms a frame, all threads"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {allocated} bytes over {frames} frames, {stepAllocated} of them in the scene's steps"));
     }
 
     /// <summary>The same window with only the sky: what the machine charges for a clear and a present today.</summary>
@@ -63,6 +72,8 @@ internal static class FrameTimes
         var scene = host.Scene;
         foreach (var root in scene.Roots) if (root != scene.MainCamera!.Owner) root.SetActive(false);
         var empty = new double[frames];
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < empty.Length; i++)
         {
@@ -70,7 +81,9 @@ internal static class FrameTimes
             host.DrawFrame(host.StepSeconds);
             empty[i] = Ms(clock.ElapsedTicks - t0);
         }
+        process.Refresh();
         Report("sky only", empty);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"processor time  {(process.TotalProcessorTime - cpu).TotalMilliseconds / frames,6:0.00} ms a frame, all threads"));
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

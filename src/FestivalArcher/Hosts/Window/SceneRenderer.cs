@@ -17,17 +17,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     static readonly Matrix4x4 M = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>
+    /// A mesh on the GPU, cut into pieces by where its triangles lie, each with its own bounds:
+    /// a merged mesh that spans the fair (stalls, trees, poles all around the range) then only
+    /// costs the pieces in view, since the software renderer pays for every vertex it shades.
+    /// </summary>
     sealed class GpuMesh
     {
-        public RlMesh Mesh;
+        public Chunk[] Chunks = [];
         public int Version;
         public long LastUsedFrame;
     }
+
+    struct Chunk
+    {
+        public RlMesh Mesh;
+        /// <summary>Bounding sphere in the mesh's own (engine) space.</summary>
+        public Vector3 Centre;
+        public float Radius;
+    }
+
+    /// <summary>Meshes above this many triangles are cut into cells of this size (in their own units).</summary>
+    const int ChunkTriangles = 1000;
+    const float ChunkCell = 8f;
 
     struct Item
     {
         public MeshRenderer Renderer;
         public GpuMesh Gpu;
+        public int Chunk;
         public Matrix4x4 World;
         public Vector3 Centre;
         public float Radius;
@@ -245,8 +263,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
         if (!InView(centre, radius)) return;
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new Item { Renderer = mr, Gpu = GpuFor(mesh), World = world, Centre = centre, Radius = radius };
+        var gpu = GpuFor(mesh);
+        var chunks = gpu.Chunks;
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            if (chunks.Length > 1)
+            {
+                centre = Vector3.Transform(chunks[c].Centre, world);
+                radius = chunks[c].Radius * scale;
+                if (!InView(centre, radius)) continue;
+            }
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new Item { Renderer = mr, Gpu = gpu, Chunk = c, World = world, Centre = centre, Radius = radius };
+        }
     }
 
     void AddParticles(ParticleEmitter emitter, in Matrix4x4 world)
@@ -277,23 +306,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version };
+            g = new GpuMesh { Chunks = UploadChunks(mesh), Version = mesh.Version };
             meshes[mesh] = g;
         }
         else if (g.Version != mesh.Version)
         {
-            UnloadMesh(g.Mesh);
-            g.Mesh = Upload(mesh);
+            Unload(g);
+            g.Chunks = UploadChunks(mesh);
             g.Version = mesh.Version;
         }
         g.LastUsedFrame = frame;
         return g;
     }
 
-    /// <summary>Copy a mesh to the GPU, mirrored into raylib's frame with its winding reversed.</summary>
-    internal static RlMesh Upload(EMesh mesh)
+    static void Unload(GpuMesh g)
     {
-        var rm = new RlMesh(mesh.Positions.Length, mesh.TriangleCount);
+        foreach (var c in g.Chunks) UnloadMesh(c.Mesh);
+        g.Chunks = [];
+    }
+
+    /// <summary>
+    /// A small mesh goes up whole; a big one in pieces, its triangles grouped by the cell of the
+    /// ground (x, z) their centre falls in, each piece with the vertices it uses.
+    /// </summary>
+    static Chunk[] UploadChunks(EMesh mesh)
+    {
+        var sp = mesh.Positions; var sn = mesh.Normals; var sc = mesh.Colors; var si = mesh.Indices;
+        if (mesh.TriangleCount <= ChunkTriangles)
+            return [new Chunk { Mesh = Upload(sp, sn, sc, si), Centre = (mesh.BoundsMin + mesh.BoundsMax) / 2, Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 }];
+
+        var cells = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t < si.Length; t += 3)
+        {
+            var mid = (sp[si[t]] + sp[si[t + 1]] + sp[si[t + 2]]) / 3;
+            var key = ((int)MathF.Floor(mid.X / ChunkCell), (int)MathF.Floor(mid.Z / ChunkCell));
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+            list.Add(t);
+        }
+        var chunks = new Chunk[cells.Count];
+        var map = new int[sp.Length];
+        int n = 0;
+        foreach (var tris in cells.Values)
+        {
+            Array.Fill(map, -1);
+            var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Rgba>();
+            var idx = new ushort[tris.Count * 3];
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            int k = 0;
+            foreach (int t in tris)
+                for (int j = 0; j < 3; j++)
+                {
+                    int v = si[t + j];
+                    if (map[v] < 0)
+                    {
+                        map[v] = pos.Count;
+                        pos.Add(sp[v]); nrm.Add(sn[v]); col.Add(sc[v]);
+                        min = Vector3.Min(min, sp[v]); max = Vector3.Max(max, sp[v]);
+                    }
+                    idx[k++] = (ushort)map[v];
+                }
+            chunks[n++] = new Chunk { Mesh = Upload([.. pos], [.. nrm], [.. col], idx), Centre = (min + max) / 2, Radius = (max - min).Length() / 2 };
+        }
+        return chunks;
+    }
+
+    /// <summary>Copy mesh data to the GPU, mirrored into raylib's frame with its winding reversed.</summary>
+    static RlMesh Upload(Vector3[] sp, Vector3[] sn, Rgba[] sc, ushort[] si)
+    {
+        var rm = new RlMesh(sp.Length, si.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocColors();
@@ -302,7 +382,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var nrm = rm.NormalsAs<Vector3>();
         var col = rm.ColorsAs<Color>();
         var idx = rm.IndicesAs<ushort>();
-        var sp = mesh.Positions; var sn = mesh.Normals; var sc = mesh.Colors; var si = mesh.Indices;
         for (int i = 0; i < sp.Length; i++)
         {
             pos[i] = Mirror(sp[i]);
@@ -326,7 +405,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var kv in meshes) if (frame - kv.Value.LastUsedFrame > 600) evict.Add(kv.Key);
         for (int i = 0; i < evict.Count; i++)
         {
-            UnloadMesh(meshes[evict[i]].Mesh);
+            Unload(meshes[evict[i]]);
             meshes.Remove(evict[i]);
         }
         evict.Clear();
@@ -353,8 +432,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
         if (!r.Unlit) SetNearestLights(it.Centre, it.Radius);
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = UiPainter.ToColor(r.Tint);
-        DrawMesh(it.Gpu.Mesh, material, ToRaylib(it.World));
-        TrianglesDrawn += it.Gpu.Mesh.TriangleCount;
+        ref var mesh = ref it.Gpu.Chunks[it.Chunk].Mesh;
+        DrawMesh(mesh, material, ToRaylib(it.World));
+        TrianglesDrawn += mesh.TriangleCount;
         ObjectsDrawn++;
     }
 
@@ -462,7 +542,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) UnloadMesh(g.Mesh);
+        foreach (var g in meshes.Values) Unload(g);
         meshes.Clear();
         UnloadTexture(particleTexture);
         UnloadMaterial(material); // unloads the shader with it

@@ -28,6 +28,19 @@ internal sealed class UiPainter
         {
             var w = list[i];
             var r = ui.RectOf(w);
+            if (w is Panel veil && Veil(veil, r, ui.ScreenSize))
+            {
+                // see-through panels stacked over the whole window (the menu's backdrop and its
+                // dimmer) are blended as one colour: the software renderer pays per blended pixel
+                var c = veil.Color;
+                while (i + 1 < list.Count && list[i + 1] is Panel next && Veil(next, ui.RectOf(next), ui.ScreenSize))
+                {
+                    c = Over(next.Color, c);
+                    i++;
+                }
+                DrawRectangleRec(ToRect(r), ToColor(c));
+                continue;
+            }
             switch (w)
             {
                 case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
@@ -37,6 +50,20 @@ internal sealed class UiPainter
                 case Joystick j: DrawJoystick(j, r); break;
             }
         }
+    }
+
+    /// <summary>A plain panel with colour and no border over the whole window.</summary>
+    static bool Veil(Panel p, RectF r, Vector2 screen) =>
+        p.Color.A > 0 && p.Border.A == 0 && r.X <= 0 && r.Y <= 0 && r.X + r.W >= screen.X && r.Y + r.H >= screen.Y;
+
+    /// <summary>One colour that blends like <paramref name="top"/> drawn over <paramref name="below"/>.</summary>
+    internal static Rgba Over(Rgba top, Rgba below)
+    {
+        float at = top.A / 255f, ab = below.A / 255f;
+        float a = at + ab * (1 - at);
+        if (a <= 0) return default;
+        byte Mix(byte t, byte b) => (byte)Math.Clamp(MathF.Round((t * at + b * ab * (1 - at)) / a), 0, 255);
+        return new Rgba(Mix(top.R, below.R), Mix(top.G, below.G), Mix(top.B, below.B), (byte)Math.Clamp(MathF.Round(a * 255), 0, 255));
     }
 
     static void DrawPanel(Panel p, RectF r, float k, Vector2 screen)
