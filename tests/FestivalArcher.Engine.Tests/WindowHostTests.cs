@@ -332,6 +332,47 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void The_real_game_aiming_and_celebrating_steps_and_draws_without_allocating()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = Options(dir) with { AdFill = 0 };
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        void Press(string id)
+        {
+            var b = scene.Ui.FindById<Button>(id);
+            Assert.True(b != null && scene.Ui.IsShown(b), $"{id} is not shown");
+            var at = scene.Ui.RectOf(b!).Center;
+            scene.Input.SetPointer(at, true);
+            host.Step();
+            scene.Input.SetPointer(at, false);
+            host.Step();
+        }
+        long Allocated(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        host.Step();
+        Press("play");
+        Press("level-1");
+        for (int i = 0; i < 60; i++) host.Step();
+        long aiming = Allocated(30);
+        Assert.True(scene.Ui.IsShown("shoot"), "the level should be under way");
+        Assert.True(aiming == 0, $"{aiming} bytes allocated over 30 frames of aiming");
+
+        // what an arrow through the target calls: fire on the effigy, fireworks above it
+        var blast = new List<FestivalArcher.Game.Raavanblast>();
+        scene.FindComponents(blast);
+        blast.Single().EffigyHit();
+        for (int i = 0; i < 30; i++) host.Step();
+        long celebrating = Allocated(30);
+        Assert.True(host.Renderer.ParticlesDrawn > 100, $"{host.Renderer.ParticlesDrawn} particles: the celebration should be burning");
+        Assert.True(celebrating == 0, $"{celebrating} bytes allocated over 30 frames of the celebration");
+    }
+
+    [WindowFact]
     public void A_script_runs_in_the_window_presses_through_the_real_input_and_its_screenshot_is_the_window()
     {
         var dir = WindowFixtures.TempDir();

@@ -471,18 +471,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (float* g = lightRangeBuf) SetShaderValueV(shader, locLightRange, g, ShaderUniformDataType.Float, n);
     }
 
+    /// <summary>
+    /// Every particle as a soft disc facing the camera, all in raylib's one batch (a new draw only
+    /// where the blending changes). The disc's picture is round, so it is drawn as an octagon
+    /// around the circle: the transparent corners of a square cost the rasteriser a sixth more pixels.
+    /// </summary>
     void DrawParticles()
     {
         if (particleCount == 0) return;
         // soft discs blend over each other: test depth against the scene but write none
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = Mirror(Vector3.Transform(Vector3.UnitX, camRot));
+        var up = Mirror(Vector3.Transform(Vector3.UnitY, camRot));
+        Rlgl.SetTexture(particleTexture.Id);
+        Rlgl.Begin(RlQuads);
+        bool additive = false;
         for (int p = 0; p < particleCount; p++)
         {
             ref var item = ref particles[p];
             var e = item.Emitter;
+            if (e.Additive != additive || p == 0)
+            {
+                if (p > 0 || e.Additive)
+                {
+                    Rlgl.End();
+                    if (e.Additive) BeginBlendMode(BlendMode.Additive); else EndBlendMode();
+                    Rlgl.SetTexture(particleTexture.Id);
+                    Rlgl.Begin(RlQuads);
+                }
+                additive = e.Additive;
+                ParticleBatches++;
+            }
             bool local = e.Space == ParticleSpace.Local;
-            if (e.Additive) BeginBlendMode(BlendMode.Additive);
             var pos = e.Positions;
             var size = e.Sizes;
             var col = e.Colors;
@@ -490,14 +512,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var at = local ? Vector3.Transform(pos[i], item.World) : pos[i];
                 if (size[i] <= 0 || col[i].A == 0 || !InView(at, size[i])) continue;
-                DrawBillboard(rlCamera, particleTexture, Mirror(at), size[i], UiPainter.ToColor(col[i]));
+                var c = col[i];
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Octagon(Mirror(at), right * (size[i] / 2), up * (size[i] / 2));
                 ParticlesDrawn++;
             }
-            if (e.Additive) EndBlendMode();
-            ParticleBatches++;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (additive) EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    const int RlQuads = 7;
+    // the octagon whose sides touch the disc's circle: corners at (1, tan 22.5°) and its turns
+    const float OctA = 1f, OctB = 0.41421357f;
+    static readonly Vector2[] OctagonCorners =
+    [
+        new(OctA, OctB), new(OctB, OctA), new(-OctB, OctA), new(-OctA, OctB),
+        new(-OctA, -OctB), new(-OctB, -OctA), new(OctB, -OctA), new(OctA, -OctB),
+    ];
+
+    /// <summary>One disc as three quads of its octagon (0123, 0347, 7456), its picture mapped on the square around it.</summary>
+    static void Octagon(Vector3 centre, Vector3 halfRight, Vector3 halfUp)
+    {
+        Corner(centre, halfRight, halfUp, 0); Corner(centre, halfRight, halfUp, 1); Corner(centre, halfRight, halfUp, 2); Corner(centre, halfRight, halfUp, 3);
+        Corner(centre, halfRight, halfUp, 0); Corner(centre, halfRight, halfUp, 3); Corner(centre, halfRight, halfUp, 4); Corner(centre, halfRight, halfUp, 7);
+        Corner(centre, halfRight, halfUp, 7); Corner(centre, halfRight, halfUp, 4); Corner(centre, halfRight, halfUp, 5); Corner(centre, halfRight, halfUp, 6);
+    }
+
+    static void Corner(Vector3 centre, Vector3 halfRight, Vector3 halfUp, int k)
+    {
+        var o = OctagonCorners[k];
+        var v = centre + halfRight * o.X + halfUp * o.Y;
+        Rlgl.TexCoord2f(0.5f + 0.5f * o.X, 0.5f - 0.5f * o.Y);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     /// <summary>Physics volumes as wire outlines: triggers yellow, solids cyan.</summary>
