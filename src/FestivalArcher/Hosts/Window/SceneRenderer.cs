@@ -142,8 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
         if (haveCamera) SetUpCamera(cam!, screen);
-        DrawSky(env, screen, haveCamera);
-        if (!haveCamera) return;
+        ClearBackground(UiPainter.ToColor(env.FogColor));
+        if (!haveCamera)
+        {
+            DrawSky(env, screen, haveCamera, behind: false);
+            return;
+        }
 
         Collect(scene);
         SetFrameUniforms(env);
@@ -168,6 +172,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawItem(ref it);
         }
+        EndMode3D();
+        // the sky after what stands in front of it, at the far end of the depth range: the
+        // pixels the scene covers fail the depth test instead of being painted twice
+        Rlgl.EnableDepthTest();
+        DrawSky(env, screen, haveCamera, behind: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        BeginMode3D(rlCamera);
         // see-through things last, far to near, so what lies behind them shows
         if (transparent > 1) Array.Sort(transparentKeys, transparentIdx, 0, transparent);
         for (int i = 0; i < transparent; i++) DrawItem(ref items[transparentIdx[i]]);
@@ -193,14 +205,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rlCamera = new Camera3D(Mirror(camPos), Mirror(camPos + o.Forward), Mirror(o.Up), fov, CameraProjection.Perspective);
     }
 
-    /// <summary>SkyTop fades to SkyHorizon at the horizon line, then into the fog colour below it.</summary>
-    void DrawSky(RenderEnvironment env, Vector2 screen, bool haveCamera)
+    /// <summary>SkyTop fades to SkyHorizon at the horizon line, then into the fog colour (the clear) below it.</summary>
+    void DrawSky(RenderEnvironment env, Vector2 screen, bool haveCamera, bool behind)
     {
         int w = (int)screen.X, h = (int)screen.Y;
         var top = UiPainter.ToColor(env.SkyTop);
         var horizon = UiPainter.ToColor(env.SkyHorizon);
         var fog = UiPainter.ToColor(env.FogColor);
-        ClearBackground(fog);
         float hy = h * 0.55f;
         if (haveCamera)
         {
@@ -216,9 +227,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else hy = fwd.Y > 0 ? h + 1 : -1;
         }
         int y = (int)Math.Clamp(hy, -h, 2f * h);
-        if (y > 0) DrawRectangleGradientV(0, Math.Min(0, y - h), w, y - Math.Min(0, y - h), top, horizon);
+        // 2D drawing's orthographic depth runs from 0 (z = 0) to 1 (z = -1): just short of the far end
+        float z = behind ? -0.999998f : 0f;
+        if (y > 0) Gradient(0, Math.Min(0, y - h), w, y - Math.Min(0, y - h), top, horizon, z);
         int band = Math.Max(4, h / 6);
-        if (y < h) DrawRectangleGradientV(0, y, w, band, horizon, fog);
+        if (y < h) Gradient(0, y, w, band, horizon, fog, z);
+    }
+
+    /// <summary>A rectangle fading from its top colour to its bottom one, at a chosen 2D depth.</summary>
+    static void Gradient(float x, float y, float w, float h, Color top, Color bottom, float z)
+    {
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(x, y, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(x, y + h, z);
+        Rlgl.Vertex3f(x + w, y + h, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(x + w, y, z);
+        Rlgl.End();
     }
 
     void Collect(Scene scene)
