@@ -79,6 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int lightCount;
     float[] transparentKeys = new float[64];
     int[] transparentIdx = new int[64];
+    float[] opaqueKeys = new float[256];
+    int[] opaqueIdx = new int[256];
     long frame;
 
     readonly int locAmbient, locSunDir, locSunColor, locFogColor, locFogDensity, locViewPos, locUnlit,
@@ -154,7 +156,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(rlCamera);
-        int transparent = 0;
+        int transparent = 0, opaque = 0;
+        if (opaqueIdx.Length < itemCount)
+        {
+            opaqueIdx = new int[items.Length];
+            opaqueKeys = new float[items.Length];
+        }
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
@@ -170,8 +177,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent++;
                 continue;
             }
-            DrawItem(ref it);
+            // small and near first, the ground and the big backdrop pieces last: what they
+            // would paint over is already in the depth buffer, and the rasteriser skips it
+            opaqueIdx[opaque] = i;
+            opaqueKeys[opaque] = Vector3.DistanceSquared(it.Centre, camPos) + it.Radius * it.Radius;
+            opaque++;
         }
+        if (opaque > 1) Array.Sort(opaqueKeys, opaqueIdx, 0, opaque);
+        for (int i = 0; i < opaque; i++) DrawItem(ref items[opaqueIdx[i]]);
         EndMode3D();
         // the sky after what stands in front of it, at the far end of the depth range: the
         // pixels the scene covers fail the depth test instead of being painted twice
