@@ -11,7 +11,7 @@ namespace FestivalArcher.Game;
 internal static class ScreensBuilder
 {
     static readonly Rgba Dim = new(10, 6, 24, 150);
-    static readonly Rgba Card = new(40, 24, 70, 235);
+    static readonly Rgba Card = new(40, 24, 70);
     static readonly Rgba Gold = new(255, 200, 90);
     static readonly Rgba Calm = new(70, 90, 150);
 
@@ -102,8 +102,8 @@ internal static class ScreensBuilder
         Btn(p, p.Replay, "replay", "Play again", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameKeys.Confirm);
         Btn(p, p.Result, "to-menu", "Menu", ResultCard + new Vector2(170, 28), new Vector2(220, 60), GameKeys.ToMenu, Calm);
 
-        p.LadderEnd = Message(c, "LadderEnd", new Vector2(720, 300));
-        Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(680, 80), 30, Gold);
+        p.LadderEnd = Message(c, "LadderEnd", new Vector2(800, 300));
+        Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(760, 80), 30, Gold);
         Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameKeys.Confirm);
 
         // ---- the shop and the messages of coins and ads ----
