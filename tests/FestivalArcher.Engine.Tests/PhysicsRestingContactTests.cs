@@ -15,15 +15,17 @@ public class PhysicsRestingContactTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.1655f)]
-    [InlineData(0.6f)]
-    public void A_trigger_that_stops_on_a_turned_box_begins_its_contact_once(float turn)
+    [InlineData(0f, 0f)]
+    [InlineData(0.1655f, 0f)]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.35f, 0.52f)]  // pitched 20 degrees and turned 30
+    [InlineData(0f, -0.52f)]
+    public void A_trigger_that_stops_on_a_turned_box_begins_its_contact_once(float turn, float yaw)
     {
         var scene = new Scene();
         var box = scene.Create("box");
         box.Position = new Vector3(0, 1.9f, 7.3f);
-        box.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, turn);
+        box.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, turn, 0);
         box.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 3.8f, 0.5f) });
         var tip = scene.Create("tip");
         tip.Position = new Vector3(0, 1.35f, 3);

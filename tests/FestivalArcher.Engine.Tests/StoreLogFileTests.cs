@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Hosts;
 
 namespace FestivalArcher.Engine.Tests;
 
@@ -14,9 +15,9 @@ public class StoreLogFileTests
     public void Lines_reach_the_file_at_once_and_the_previous_run_is_kept_as_old()
     {
         using var dir = new TempDir();
-        var path = dir.File(LogFile.FileName);
+        var path = dir.File(AppIdentity.LogFileName);
         var log = new DebugLog();
-        using (var first = LogFile.Open(dir.Path))
+        using (var first = LogFile.Open(dir.Path, AppIdentity.LogFileName))
         {
             first.Attach(log);
             log.Log("hogya collision");
@@ -24,7 +25,7 @@ public class StoreLogFileTests
             Assert.Equal("hogya collision\nkillnumber3\n".ReplaceLineEndings(), ReadShared(path));
         }
 
-        using var second = LogFile.Open(dir.Path);
+        using var second = LogFile.Open(dir.Path, AppIdentity.LogFileName);
         second.Write("next run");
         Assert.Equal("next run" + Environment.NewLine, ReadShared(path));
         Assert.Equal("hogya collision\nkillnumber3\n".ReplaceLineEndings(), File.ReadAllText(path + ".old"));
@@ -42,7 +43,7 @@ public class StoreLogFileTests
         using var dir = new TempDir();
         var blocker = dir.File("file");
         File.WriteAllText(blocker, "");
-        using var unopenable = LogFile.Open(Path.Combine(blocker, "data"));
+        using var unopenable = LogFile.Open(Path.Combine(blocker, "data"), AppIdentity.LogFileName);
         Assert.False(unopenable.IsOpen);
         unopenable.Write("nowhere to go");
 

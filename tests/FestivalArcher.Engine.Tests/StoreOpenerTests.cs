@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Hosts;
 using Microsoft.Data.Sqlite;
 
 namespace FestivalArcher.Engine.Tests;
@@ -196,12 +197,12 @@ public class StoreOpenerTests
     public void The_data_folder_follows_the_platform_unless_overridden(string? overrideDir, string os, string? xdg, string? appData, string expected)
     {
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null };
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.Resolve(overrideDir, Enum.Parse<DataFolder.Os>(os), Env, "/home/p"));
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.Resolve(overrideDir, AppIdentity.Folder, Enum.Parse<DataFolder.Os>(os), Env, "/home/p"));
     }
 
     [Fact]
     public void A_relative_override_becomes_an_absolute_folder()
     {
-        Assert.Equal(Path.GetFullPath("some-data"), DataFolder.Resolve("some-data"));
+        Assert.Equal(Path.GetFullPath("some-data"), DataFolder.Resolve("some-data", AppIdentity.Folder));
     }
 }

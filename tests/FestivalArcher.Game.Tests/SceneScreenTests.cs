@@ -247,6 +247,34 @@ public class SceneScreenTests
     }
 
     [Fact]
+    public void The_result_card_holds_its_controls_and_leaves_the_effigy_in_view_on_every_level()
+    {
+        var rig = new SceneRig(unlocked: 127);
+        var ui = rig.Scene.Ui;
+        var card = rig.Parts.Result.Find("Card")!.GetComponent<Panel>()!;
+        var cardRect = ui.RectOf(card);
+        foreach (var id in new[] { "won-title", "next", "lost-title", "replay", "to-menu" })
+        {
+            var r = ui.RectOf(ui.FindById(id)!);
+            Assert.True(r.X >= cardRect.X && r.Y >= cardRect.Y && r.X + r.W <= cardRect.X + cardRect.W && r.Y + r.H <= cardRect.Y + cardRect.H,
+                $"{id} at {r} leaves the card {cardRect}");
+        }
+        var effigy = RangeLayout.EffigyRoot;
+        for (int level = 1; level <= GameScene.LevelCount; level++)
+        {
+            rig.StartFromMenu(level);
+            var cam = rig.Scene.MainCamera!;
+            // feet, waist, chest, head and the target: the fire and the hit the player wants to see
+            Vector3[] points = [effigy, effigy + new Vector3(0, 1.5f, 0), effigy + new Vector3(0, 2.8f, 0), effigy + new Vector3(0, 4.2f, 0), rig.Parts.Target.Position];
+            foreach (var w in points)
+            {
+                var at = cam.WorldToScreen(w);
+                Assert.False(cardRect.Contains(new Vector2(at.X, at.Y)), $"level {level}: the card {cardRect} covers {w} at {at}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_level_shows_about_thirty_thousand_triangles()
     {
         var rig = new SceneRig(unlocked: 127);

@@ -144,7 +144,8 @@ public sealed class AdNetwork
         if (ad is RewardedAd)
         {
             countdownShown = (int)Math.Ceiling(Settings.RewardedDuration - Epsilon);
-            overlay.ShowFullScreen("Rewarded ad", "Watch to the end to earn " + RewardText(), withCountdown: true);
+            // the network's reward record is the ad unit's, not a promise the game keeps: name no amount
+            overlay.ShowFullScreen("Rewarded ad", "Watch to the end for your reward", withCountdown: true);
             overlay.SetCountdown(countdownShown.ToString(CultureInfo.InvariantCulture));
         }
         else
@@ -178,8 +179,6 @@ public sealed class AdNetwork
         }
         if (ad is BannerView banner) overlay.RemoveBanner(banner);
     }
-
-    string RewardText() => Settings.RewardAmount.ToString(CultureInfo.InvariantCulture) + " " + Settings.RewardType;
 
     // ---------------- what the player and tests do ----------------
 

@@ -10,7 +10,7 @@ internal sealed class AdOverlay
 {
     const float SmartBannerHeight = 64;
 
-    // warm festival colours, readable on any scene behind
+    // warm colours, readable on any scene behind
     static readonly Rgba StripColor = new(255, 200, 90);
     static readonly Rgba StripBorder = new(200, 110, 30);
     static readonly Rgba StripText = new(80, 36, 12);

@@ -425,6 +425,13 @@ public sealed partial class PhysicsWorld
                 prim.Bounds(a.prevRot, a.prevPos, out var pmin, out var pmax);
                 min = Vector3.Min(min, pmin);
                 max = Vector3.Max(max, pmax);
+                if (a.rot != a.prevRot)
+                {
+                    // halfway through a turn a corner can reach past both end boxes
+                    var reach = new Vector3(prim.Reach);
+                    min = Vector3.Min(min, Vector3.Min(a.pos, a.prevPos) - reach);
+                    max = Vector3.Max(max, Vector3.Max(a.pos, a.prevPos) + reach);
+                }
             }
             var box = new JBoundingBox(Rigidbody.J(min), Rigidbody.J(max));
             candidates.Clear();
@@ -490,30 +497,55 @@ public sealed partial class PhysicsWorld
     static bool Overlap(Collider a, Collider b) =>
         NarrowPhase.Overlap(a.shape!.Primitive, b.shape!.Primitive, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));
 
-    /// <summary>Overlapping now, or met on the way from last step's poses.</summary>
+    /// <summary>
+    /// Met on the way from last step's poses, or overlapping now. The point is where the surfaces
+    /// first met, so a moving pair that ends the step deep inside reports its entry, not its depth.
+    /// </summary>
     static bool Touching(Collider a, Collider b, out Vector3 point)
     {
-        var ra = JQ(a.rot);
-        var rb = JQ(b.rot);
-        // the same overlap test that keeps a known pair, so a resting pair that only grazes is
-        // neither begun nor ended again every step
-        if (Overlap(a, b) && NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, ra, rb, Rigidbody.J(a.pos), Rigidbody.J(b.pos),
-                out var pa, out var pb, out _, out _))
-        {
-            point = Rigidbody.V((pa + pb) * 0.5f);
-            return true;
-        }
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
         var da = a.pos - a.prevPos;
         var db = b.pos - b.prevPos;
-        point = default;
-        if (da == db) return false; // no relative motion: nothing to sweep
-        if (da.LengthSquared() > MaxSweep * MaxSweep || db.LengthSquared() > MaxSweep * MaxSweep) return false;
-        if (!NarrowPhase.Sweep(a.shape!.Primitive, b.shape!.Primitive, ra, rb, Rigidbody.J(a.prevPos), Rigidbody.J(b.prevPos),
-                Rigidbody.J(da), Rigidbody.J(db), out pa, out pb, out _, out float lambda))
-            return false;
-        if (!(lambda >= 0 && lambda <= 1)) return false;
-        point = Rigidbody.V(pb) + db * lambda;
+        bool relative = da != db || a.rot != a.prevRot || b.rot != b.prevRot;
+        if (relative && da.LengthSquared() <= MaxSweep * MaxSweep && db.LengthSquared() <= MaxSweep * MaxSweep)
+        {
+            // each side from its own pose at the start of the step, turning as it moves
+            var ra0 = JQ(a.prevRot);
+            var rb0 = JQ(b.prevRot);
+            var status = NarrowPhase.Sweep(pa, pb, ra0, rb0, Rigidbody.J(a.prevPos), Rigidbody.J(b.prevPos),
+                Rigidbody.J(da), Rigidbody.J(db),
+                Rigidbody.J(AngularStep(a.prevRot, a.rot, 1f)), Rigidbody.J(AngularStep(b.prevRot, b.rot, 1f)),
+                pa.Reach, pb.Reach, 1f, out _, out var sb, out _, out float lambda);
+            // touching already at the start, within the sweep's tolerance, counts only if the
+            // overlap test agreed there: a graze that drifts apart must not begin every other step
+            if (status == NarrowPhase.SweepStatus.Hit && lambda <= 1 &&
+                (lambda > 0 || NarrowPhase.Overlap(pa, pb, ra0, rb0, Rigidbody.J(a.prevPos), Rigidbody.J(b.prevPos))))
+            {
+                point = MeetingPoint(a, b, lambda, Rigidbody.V(sb) + db * lambda);
+                return true;
+            }
+        }
+        // otherwise only the same overlap test that keeps a known pair begins one, so a resting
+        // pair that only grazes is neither begun nor ended again every step
+        point = (a.pos + b.pos) * 0.5f;
+        if (!Overlap(a, b)) return false;
+        if (NarrowPhase.Collision(pa, pb, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos), out var ca, out var cb, out _, out _))
+            point = Rigidbody.V((ca + cb) * 0.5f);
         return true;
+    }
+
+    /// <summary>Halfway between the closest points of the two volumes posed at a fraction of the step.</summary>
+    static Vector3 MeetingPoint(Collider a, Collider b, float t, Vector3 fallback)
+    {
+        var ra = Quaternion.Slerp(a.prevRot, a.rot, t);
+        var rb = Quaternion.Slerp(b.prevRot, b.rot, t);
+        var posA = Vector3.Lerp(a.prevPos, a.pos, t);
+        var posB = Vector3.Lerp(b.prevPos, b.pos, t);
+        if (!NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, JQ(ra), JQ(rb), Rigidbody.J(posA), Rigidbody.J(posB),
+                out var ca, out var cb, out _, out _))
+            return fallback;
+        return Rigidbody.V((ca + cb) * 0.5f);
     }
 
     internal static ulong PairKey(int lo, int hi) => ((ulong)(uint)lo << 32) | (uint)hi;

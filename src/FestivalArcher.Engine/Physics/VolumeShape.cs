@@ -48,6 +48,14 @@ internal struct VolumePrimitive : ISupportMappable, IEquatable<VolumePrimitive>
 
     public readonly void GetCenter(out JVector point) => point = JVector.Zero;
 
+    /// <summary>Radius of the smallest sphere about the origin that holds the primitive in any pose.</summary>
+    public readonly float Reach => Kind switch
+    {
+        VolumeKind.Box => HalfExtents.Length(),
+        VolumeKind.Capsule => HalfLength + Radius,
+        _ => Radius,
+    };
+
     /// <summary>World-space bounds of the primitive placed at a pose.</summary>
     public readonly void Bounds(Quaternion rotation, Vector3 position, out Vector3 min, out Vector3 max)
     {

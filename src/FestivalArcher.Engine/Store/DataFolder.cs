@@ -5,17 +5,20 @@ public static class DataFolder
 {
     internal enum Os { Linux, Windows, MacOS }
 
+    /// <summary>The application's folder name: <paramref name="Name"/> on Windows and macOS, <paramref name="UnixName"/> under XDG.</summary>
+    public readonly record struct AppName(string Name, string UnixName);
+
     /// <summary>
     /// <paramref name="overrideDir"/> (from --data-dir) when given, else the platform's per-user
     /// data folder. Only resolves the path; <see cref="StoreOpener"/> creates it.
     /// </summary>
-    public static string Resolve(string? overrideDir) => Resolve(
-        overrideDir,
+    public static string Resolve(string? overrideDir, AppName app) => Resolve(
+        overrideDir, app,
         OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux,
         Environment.GetEnvironmentVariable,
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string Resolve(string? overrideDir, Os os, Func<string, string?> env, string home)
+    internal static string Resolve(string? overrideDir, AppName app, Os os, Func<string, string?> env, string home)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir))
         {
@@ -29,14 +32,14 @@ public static class DataFolder
             case Os.Windows:
                 var appData = env("APPDATA");
                 if (string.IsNullOrEmpty(appData)) appData = Path.Combine(home, "AppData", "Roaming");
-                return Path.Combine(appData, "FestivalArcher");
+                return Path.Combine(appData, app.Name);
             case Os.MacOS:
-                return Path.Combine(home, "Library", "Application Support", "FestivalArcher");
+                return Path.Combine(home, "Library", "Application Support", app.Name);
             default:
                 // The base directory rules ignore a relative XDG_DATA_HOME.
                 var xdg = env("XDG_DATA_HOME");
                 if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
-                return Path.Combine(xdg, "festival-archer");
+                return Path.Combine(xdg, app.UnixName);
         }
     }
 }

@@ -3,15 +3,13 @@ using System.Text;
 namespace FestivalArcher.Engine;
 
 /// <summary>
-/// A debug-log sink writing to festival-archer.log in the data folder. Each run starts a fresh
-/// file and keeps the previous run's as festival-archer.log.old. Every line is flushed so a
+/// A debug-log sink writing to a file in the data folder. Each run starts a fresh
+/// file and keeps the previous run's beside it with ".old" added. Every line is flushed so a
 /// crash keeps everything before it. IO failures are swallowed: after the first one the sink
 /// goes quiet rather than throwing into the game.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
-    public const string FileName = "festival-archer.log";
-
     readonly object gate = new();
     StreamWriter? writer;
 
@@ -29,9 +27,9 @@ public sealed class LogFile : IDisposable
         if (stream != null) writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public static LogFile Open(string dataDir)
+    public static LogFile Open(string dataDir, string fileName)
     {
-        string path = System.IO.Path.Combine(dataDir, FileName);
+        string path = System.IO.Path.Combine(dataDir, fileName);
         try
         {
             Directory.CreateDirectory(dataDir);

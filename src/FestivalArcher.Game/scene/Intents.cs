@@ -36,9 +36,11 @@ public sealed class LevelGridKeys : Component, IUpdate, IActivated
     public int columns = 16;
     public Action<int>? start;
     public Rgba focusColour = new(255, 200, 90);
+    /// <summary>Dark ink on the gold, where white would fade.</summary>
+    public Rgba focusText = new(50, 24, 40);
     int focus;
     bool refocus;
-    Rgba? normal;
+    Rgba? normal, normalText;
 
     // the buttons become active after their panel, so the newest open level is found at the next frame
     public void OnActivated() => refocus = true;
@@ -65,9 +67,12 @@ public sealed class LevelGridKeys : Component, IUpdate, IActivated
     void Move(int to)
     {
         normal ??= buttons[0].Color;
+        normalText ??= buttons[0].TextColor;
         buttons[focus].Color = normal.Value;
+        buttons[focus].TextColor = normalText.Value;
         focus = Math.Clamp(to, 0, buttons.Length - 1);
         buttons[focus].Color = focusColour;
+        buttons[focus].TextColor = focusText;
     }
 }
 

@@ -11,11 +11,18 @@ namespace FestivalArcher.Game;
 internal static class ScreensBuilder
 {
     static readonly Rgba Dim = new(10, 6, 24, 150);
-    static readonly Rgba Card = new(40, 24, 70, 235);
+    static readonly Rgba Card = new(40, 24, 70);
     static readonly Rgba Gold = new(255, 200, 90);
     static readonly Rgba Calm = new(70, 90, 150);
 
+    static readonly Rgba LockedFace = new(34, 26, 50);
+    static readonly Rgba LockedInk = new(120, 110, 140);
+    /// <summary>An open level's face; the grid's keyboard focus paints the newest open level gold.</summary>
+    static readonly Rgba OpenFace = new(214, 92, 44);
+
     public const int GridColumns = 16;
+    /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
+    public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
 
     public static void Build(GameSceneParts p)
     {
@@ -50,13 +57,15 @@ internal static class ScreensBuilder
             int col = i % GridColumns, row = i / GridColumns;
             var at = new Vector2((col - (GridColumns - 1) / 2f) * step.X, -215 + row * step.Y);
             var obj = Group(p.LevelSelect, "Level" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var button = Btn(p, obj, LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, Key.None, new Rgba(180, 80, 40), 22);
+            var button = Btn(p, obj, LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, Key.None, OpenFace, 24);
             p.LevelButtons[i] = obj;
             if (i == 0) continue;
-            // drawn over its own button, so it covers it exactly and takes its presses
+            // drawn over its own button, so it covers it exactly and takes its presses: the number dimmed, a padlock beside it
             var lockObj = Group(button.Owner, "Lock");
-            lockObj.AddComponent(new Panel { Size = size, Color = new Rgba(20, 16, 30, 225), BlocksInput = true, Border = new Rgba(120, 110, 140) });
-            lockObj.AddComponent(new Label { Text = "locked", Size = size, FontSize = 13, Color = new Rgba(170, 160, 190) });
+            lockObj.AddComponent(new Panel { Offset = new Vector2(0, 2), Size = size + new Vector2(0, 4), Color = LockedFace, BlocksInput = true, Border = new Rgba(90, 80, 110), CornerRadius = 0.35f });
+            var number = Group(lockObj, "Number");
+            number.AddComponent(new Label { Text = button.Text, Offset = new Vector2(-9, -2), Size = new Vector2(44, 40), FontSize = 18, Color = LockedInk });
+            Padlock(lockObj, new Vector2(21, -2));
             p.LockOverlays[i - 1] = lockObj;
         }
         Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameKeys.ToMenu, Calm);
@@ -74,23 +83,27 @@ internal static class ScreensBuilder
         p.Actionbtns = Group(c, "Actionbtns", active: false);
         Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameKeys.Shoot, new Rgba(210, 60, 40), 36);
         Btn(p, p.Actionbtns, "laser", "Laser", new Vector2(230, 265), new Vector2(180, 80), GameKeys.Laser, new Rgba(160, 40, 120));
-        p.LaserCount = Text(p.Actionbtns, "laser-count", "5", new Vector2(230, 205), new Vector2(180, 30), 22, Gold);
+        // the shots left, on a badge at the button's corner
+        var badge = Group(p.Actionbtns, "LaserBadge");
+        badge.AddComponent(new Panel { Offset = new Vector2(305, 228), Size = new Vector2(50, 34), Color = Gold, Border = new Rgba(120, 40, 90), CornerRadius = 0.5f });
+        p.LaserCount = Text(p.Actionbtns, "laser-count", "5", new Vector2(305, 228), new Vector2(50, 34), 22, new Rgba(60, 20, 50));
 
         // ---- results: "level" backs both, "playahead" is the win, "gameover" with "replay" the loss ----
+        // a compact card low on the left, so the burning effigy (right of centre) and the cheering crowd stay in view
         p.Result = Group(c, "Result", active: false);
-        p.Result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 90), BlocksInput = true });
-        CardPanel(p.Result, new Vector2(620, 340));
+        p.Result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 40), BlocksInput = true });
+        CardPanel(p.Result, ResultCard, ResultCardSize);
         p.Playahead = Group(p.Result, "Won", active: false);
-        Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", new Vector2(0, -100), new Vector2(600, 50), 34, Gold);
-        Btn(p, p.Playahead, "next", "Next level", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
+        Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
+        Btn(p, p.Playahead, "next", "Next level", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameKeys.Confirm);
         p.Gameover = Group(p.Result, "Lost", active: false);
-        Text(p.Gameover, "lost-title", "Out of arrows", new Vector2(0, -100), new Vector2(600, 50), 34, Gold);
+        Text(p.Gameover, "lost-title", "Out of arrows", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
         p.Replay = Group(p.Gameover, "Replay", active: false);
-        Btn(p, p.Replay, "replay", "Play again", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
-        Btn(p, p.Result, "to-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
+        Btn(p, p.Replay, "replay", "Play again", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameKeys.Confirm);
+        Btn(p, p.Result, "to-menu", "Menu", ResultCard + new Vector2(170, 28), new Vector2(220, 60), GameKeys.ToMenu, Calm);
 
-        p.LadderEnd = Message(c, "LadderEnd", new Vector2(720, 300));
-        Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(680, 80), 30, Gold);
+        p.LadderEnd = Message(c, "LadderEnd", new Vector2(800, 300));
+        Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(760, 80), 30, Gold);
         Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameKeys.Confirm);
 
         // ---- the shop and the messages of coins and ads ----
@@ -119,6 +132,7 @@ internal static class ScreensBuilder
         // ---- pause, above everything of the game ----
         p.Pause = Group(c, "Pause", active: false);
         p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
+        CardPanel(p.Pause, new Vector2(0, -10), new Vector2(440, 340));
         Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
         Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
         Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
@@ -138,14 +152,23 @@ internal static class ScreensBuilder
     {
         var o = Group(parent, name, active: false);
         o.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
-        CardPanel(o, card);
+        CardPanel(o, Vector2.Zero, card);
         return o;
     }
 
-    static void CardPanel(SceneObject parent, Vector2 size)
+    /// <summary>A small padlock from two panels: an outlined shackle above a filled body.</summary>
+    static void Padlock(SceneObject parent, Vector2 at)
+    {
+        var shackle = Group(parent, "Shackle");
+        shackle.AddComponent(new Panel { Offset = at + new Vector2(0, -4), Size = new Vector2(9, 11), Color = Rgba.Clear, Border = LockedInk, CornerRadius = 1f });
+        var body = Group(parent, "Body");
+        body.AddComponent(new Panel { Offset = at + new Vector2(0, 4), Size = new Vector2(13, 10), Color = LockedInk, CornerRadius = 0.3f });
+    }
+
+    static void CardPanel(SceneObject parent, Vector2 at, Vector2 size)
     {
         var card = Group(parent, "Card");
-        card.AddComponent(new Panel { Size = size, Color = Card, Border = Gold });
+        card.AddComponent(new Panel { Offset = at, Size = size, Color = Card, Border = Gold });
     }
 
     static Label Text(SceneObject parent, string id, string text, Vector2 at, Vector2 size, float font, Rgba color)

@@ -18,9 +18,9 @@ public static class HostRunner
     {
         var scene = new Scene(options.Seed) { RethrowExceptions = false, DevMode = options.Dev };
         if (options.Verbose) scene.Log.AddSink(Console.WriteLine);
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        string dataDir = AppIdentity.DataFolderFor(options);
 
-        var logFile = LogFile.Open(dataDir);
+        var logFile = LogFile.Open(dataDir, AppIdentity.LogFileName);
         logFile.Attach(scene.Log);
         scene.OwnedResources.Add(logFile);
 

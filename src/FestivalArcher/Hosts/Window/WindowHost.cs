@@ -78,7 +78,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         if (!Display.IsAvailable()) throw new InvalidOperationException(Display.NoDisplayMessage);
         Scene = scene;
         this.options = options;
-        dataFolder = DataFolder.Resolve(options.DataDir);
+        dataFolder = AppIdentity.DataFolderFor(options);
         settings = WindowSettings.Load(dataFolder);
         int w = options.SizeGiven ? options.Width : settings.Width;
         int h = options.SizeGiven ? options.Height : settings.Height;
