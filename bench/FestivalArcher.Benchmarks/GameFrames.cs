@@ -13,7 +13,7 @@ namespace FestivalArcher.Benchmarks;
 /// </summary>
 public static class GameFrames
 {
-    /// <summary>Frames from the press of level 1 to a release that sends the arrow through the target (as scripts/level1.script).</summary>
+    /// <summary>Seconds from the start of level 1 (or whole sway periods later) to the press of the shoot key that sends the arrow through the target, as scripts/level1.script does.</summary>
     const float ReleaseDelay = 0.8833f;
     const int CelebrationFrames = 180; // the fireworks burn 3 s
 
