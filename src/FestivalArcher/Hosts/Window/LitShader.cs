@@ -66,4 +66,36 @@ internal static class LitShader
             finalColor = fragColor;
         }
         """;
+
+    /// <summary>
+    /// A particle's soft disc, its alpha falling from the centre to the rim as the radial picture
+    /// does, worked out from the texture coordinates: the software renderer pays more for a
+    /// filtered texture fetch on every pixel than for the distance.
+    /// </summary>
+    public const string DiscVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUv = vertexTexCoord * 2.0 - 1.0;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DiscFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(1.0 - length(fragUv), 0.0, 1.0));
+        }
+        """;
 }

@@ -67,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly Shader shader;
     Material material;
-    readonly Texture2D particleTexture;
+    readonly Shader discShader;
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<EMesh> evict = new();
     readonly List<VolumeInfo> volumes = new();
@@ -120,10 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locLightColor = GetShaderLocation(shader, "lightColor");
         locLightRange = GetShaderLocation(shader, "lightRange");
 
-        var img = GenImageGradientRadial(32, 32, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        particleTexture = LoadTextureFromImage(img);
-        UnloadImage(img);
-        SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        discShader = LoadShaderFromMemory(LitShader.DiscVertex, LitShader.DiscFragment);
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -513,8 +510,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Every particle as a soft disc facing the camera, all in raylib's one batch (a new draw only
-    /// where the blending changes). The disc's picture is round, so it is drawn as an octagon
-    /// around the circle: the transparent corners of a square cost the rasteriser a sixth more pixels.
+    /// where the blending changes). The disc is round, so it is drawn as an octagon around the
+    /// circle: the transparent corners of a square cost the rasteriser a sixth more pixels.
     /// </summary>
     void DrawParticles()
     {
@@ -525,7 +522,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var right = Mirror(Vector3.Transform(Vector3.UnitX, camRot));
         var up = Mirror(Vector3.Transform(Vector3.UnitY, camRot));
-        Rlgl.SetTexture(particleTexture.Id);
+        BeginShaderMode(discShader);
         Rlgl.Begin(RlQuads);
         bool additive = false;
         for (int p = 0; p < particleCount; p++)
@@ -538,7 +535,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     Rlgl.End();
                     if (e.Additive) BeginBlendMode(BlendMode.Additive); else EndBlendMode();
-                    Rlgl.SetTexture(particleTexture.Id);
                     Rlgl.Begin(RlQuads);
                 }
                 additive = e.Additive;
@@ -559,9 +555,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         if (additive) EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -575,7 +571,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         new(-OctA, -OctB), new(-OctB, -OctA), new(OctB, -OctA), new(OctA, -OctB),
     ];
 
-    /// <summary>One disc as three quads of its octagon (0123, 0347, 7456), its picture mapped on the square around it.</summary>
+    /// <summary>One disc as three quads of its octagon (0123, 0347, 7456), with coordinates across the square around it for the disc shader.</summary>
     static void Octagon(Vector3 centre, Vector3 halfRight, Vector3 halfUp)
     {
         Corner(centre, halfRight, halfUp, 0); Corner(centre, halfRight, halfUp, 1); Corner(centre, halfRight, halfUp, 2); Corner(centre, halfRight, halfUp, 3);
@@ -635,7 +631,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in meshes.Values) Unload(g);
         meshes.Clear();
-        UnloadTexture(particleTexture);
+        UnloadShader(discShader);
         UnloadMaterial(material); // unloads the shader with it
     }
 }
