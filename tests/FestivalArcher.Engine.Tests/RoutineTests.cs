@@ -68,8 +68,8 @@ public class RoutineTests
         var (scene, host) = Fixture();
         var log = new List<string>();
         host.StartRoutine(Steps(log, "d", 0.2f));
-        host.gameObject.SetActive(false);
-        host.gameObject.SetActive(true);
+        host.Owner.SetActive(false);
+        host.Owner.SetActive(true);
         RunFor(scene, 0.5f);
         Assert.Equal(new[] { "d.0" }, log);
 
@@ -84,7 +84,7 @@ public class RoutineTests
 
         log.Clear();
         host.StartRoutine(Steps(log, "x", 0.2f));
-        scene.Destroy(host.gameObject);
+        scene.Destroy(host.Owner);
         RunFor(scene, 0.5f);
         Assert.Equal(new[] { "x.0" }, log);
     }

@@ -28,8 +28,7 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => enabled && !Removed && Owner != null && Owner.Scene != null && Owner.ActiveFlag;
 
-    // Shortcuts that read like the game's own vocabulary.
-    public SceneObject gameObject => Owner;
+    // Shortcuts for the owner's name, tag, clock and log.
     public string Name => Owner.Name;
     public string Tag => Owner.Tag;
     public GameClock Time => Scene.Time;
