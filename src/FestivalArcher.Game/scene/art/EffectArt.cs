@@ -18,7 +18,7 @@ public static class EffectArt
         // a ring at the feet, then smaller rings up the figure, as straw and paper catch; few
         // emitters, staggered ring to ring, so the additive discs cover the figure without
         // piling many layers on one pixel (the software renderer pays per blended pixel)
-        (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 4, 0.85f), (1.3f, 0.7f, 3, 0.75f), (2.4f, 0.6f, 3, 0.65f), (3.4f, 0.4f, 2, 0.55f) };
+        (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 5, 0.8f), (1.3f, 0.7f, 4, 0.72f), (2.4f, 0.6f, 3, 0.65f), (3.4f, 0.4f, 2, 0.55f) };
         int n = 0, ring = 0;
         foreach (var (y, radius, count, size) in rings)
         {
@@ -28,8 +28,8 @@ public static class EffectArt
                 float a = MathF.Tau * (i + 0.5f * (ring & 1)) / count + rnd.Range(0f, 0.4f);
                 var at = new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
                 var fire = ParticlePresets.Fire();
-                fire.Capacity = 20;
-                fire.Rate = 18;
+                fire.Capacity = 18;
+                fire.Rate = 15;
                 fire.StartSize = size;
                 fire.EndSize = 0.1f;
                 fire.EmitRadius = 0.25f;
