@@ -28,23 +28,23 @@ public static class EffectArt
                 float a = MathF.Tau * (i + 0.5f * (ring & 1)) / count + rnd.Range(0f, 0.4f);
                 var at = new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
                 var fire = ParticlePresets.Fire();
-                fire.Capacity = 18;
+                fire.Capacity = 16;
                 fire.Rate = 15;
                 fire.StartSize = size;
                 fire.EndSize = 0.1f;
                 fire.EmitRadius = 0.25f;
-                fire.Lifetime = 0.75f;
-                fire.Gravity = new Vector3(0, 2.2f, 0);
+                fire.Lifetime = 0.7f;
+                fire.Gravity = new Vector3(0, 2.4f, 0);
                 Kit.Child(root, "Flame" + (n++).ToString(System.Globalization.CultureInfo.InvariantCulture), at).AddComponent(fire);
             }
         }
         var smoke = ParticlePresets.Smoke();
         smoke.EmitRadius = 0.5f;
-        smoke.Rate = 7;
-        smoke.Capacity = 20;
+        smoke.Rate = 6;
+        smoke.Capacity = 18;
         smoke.Lifetime = 2.2f;
         smoke.StartSize = 0.5f;
-        smoke.EndSize = 1.6f;
+        smoke.EndSize = 1.4f;
         Kit.Child(root, "Smoke", new Vector3(0, 4.2f, 0)).AddComponent(smoke);
         var sparks = ParticlePresets.Sparks();
         sparks.Rate = 18;
