@@ -18,7 +18,7 @@ public static class EffectArt
         // a ring at the feet, then smaller rings up the figure, as straw and paper catch; few
         // emitters, staggered ring to ring, so the additive discs cover the figure without
         // piling many layers on one pixel (the software renderer pays per blended pixel)
-        (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 5, 0.8f), (1.3f, 0.7f, 4, 0.72f), (2.4f, 0.6f, 3, 0.65f), (3.4f, 0.4f, 2, 0.55f) };
+        (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 5, 0.72f), (1.3f, 0.7f, 4, 0.66f), (2.4f, 0.6f, 3, 0.6f), (3.4f, 0.4f, 2, 0.5f) };
         int n = 0, ring = 0;
         foreach (var (y, radius, count, size) in rings)
         {
