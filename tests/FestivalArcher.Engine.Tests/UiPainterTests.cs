@@ -29,4 +29,27 @@ public class UiPainterTests
                 $"over {scene}: drawn twice {twice}, once as {one} {once}");
         }
     }
+
+    [Theory]
+    [InlineData(false, false, "Under")]
+    [InlineData(true, false, null)]    // a modal panel over the button
+    [InlineData(true, true, "OnCard")] // the card's own button over the same spot
+    public void Only_the_button_a_press_would_reach_lights_up(bool card, bool buttonOnCard, string? lit)
+    {
+        var scene = new Scene(0);
+        var hud = scene.Create("Hud");
+        hud.AddComponent<Canvas>();
+        scene.Create("Under", hud).AddComponent(new Button { Id = "menu", Size = new(200, 80) });
+        if (card)
+        {
+            var overlay = scene.Create("Overlay");
+            overlay.AddComponent(new Canvas { SortOrder = 10 });
+            var panel = scene.Create("Card", overlay);
+            panel.AddComponent(new Panel { BlocksInput = true, Size = new(600, 400) });
+            if (buttonOnCard) scene.Create("OnCard", panel).AddComponent(new Button { Id = "next", Size = new(100, 40) });
+        }
+        var centre = scene.Ui.ScreenSize / 2;
+
+        Assert.Equal(lit, UiPainter.Hovered(scene.Ui, centre)?.Owner.Name);
+    }
 }

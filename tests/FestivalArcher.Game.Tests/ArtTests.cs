@@ -288,7 +288,15 @@ public class ArtEffectTests
         flames.SetActive(true);
         blast.SetActive(true);
         set.Run(0.5f);
-        Assert.True(Live(flames) > 50, $"{Live(flames)} flame particles");
+        // the flames wrap the figure from its feet to its head, on both sides
+        var fire = ArtSetEmitters(flames).Where(e => e.Owner.Name.StartsWith("Flame", StringComparison.Ordinal)).ToList();
+        var at = new List<Vector3>();
+        foreach (var e in fire)
+            for (int i = 0; i < e.LiveCount; i++) at.Add(flames.InverseTransformPoint(e.WorldPosition(i)));
+        Assert.True(at.Count > 50, $"{at.Count} flame particles");
+        Assert.True(at.Min(p => p.Y) < 0.6f && at.Max(p => p.Y) > 3.6f, $"flames from {at.Min(p => p.Y)} to {at.Max(p => p.Y)} up a 4-unit figure");
+        Assert.True(at.Min(p => p.X) < -0.6f && at.Max(p => p.X) > 0.6f && at.Min(p => p.Z) < -0.6f && at.Max(p => p.Z) > 0.6f, "the flames do not go round the figure");
+        Assert.True(Live(flames.Find("Smoke")!) > 0, "no smoke over the fire");
         // fireworks go off one shell after another
         int shellsLit() => blast.Children.Count(c => c.Name.StartsWith("Shell", StringComparison.Ordinal) && c.ActiveSelf);
         int early = shellsLit();

@@ -15,29 +15,36 @@ public static class EffectArt
         ArgumentNullException.ThrowIfNull(parent);
         var root = Kit.Child(parent, "Wallflame");
         var rnd = new GameRandom(4242);
-        // a ring at the feet, then smaller rings up the figure, as straw and paper catch
-        (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 6, 0.9f), (1.2f, 0.7f, 5, 0.8f), (2.3f, 0.6f, 4, 0.7f), (3.3f, 0.45f, 3, 0.6f) };
-        int n = 0;
+        // a ring at the feet, then smaller rings up the figure, as straw and paper catch; few
+        // emitters, staggered ring to ring, so the additive discs cover the figure without
+        // piling many layers on one pixel (the software renderer pays per blended pixel)
+        (float y, float radius, int count, float size)[] rings = { (0.2f, 0.9f, 5, 0.72f), (1.3f, 0.7f, 4, 0.66f), (2.4f, 0.6f, 3, 0.6f), (3.4f, 0.4f, 2, 0.5f) };
+        int n = 0, ring = 0;
         foreach (var (y, radius, count, size) in rings)
+        {
+            ring++;
             for (int i = 0; i < count; i++)
             {
-                float a = MathF.Tau * i / count + rnd.Range(0f, 0.6f);
+                float a = MathF.Tau * (i + 0.5f * (ring & 1)) / count + rnd.Range(0f, 0.4f);
                 var at = new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
                 var fire = ParticlePresets.Fire();
-                fire.Capacity = 28;
-                fire.Rate = 22;
+                fire.Capacity = 16;
+                fire.Rate = 15;
                 fire.StartSize = size;
                 fire.EndSize = 0.1f;
                 fire.EmitRadius = 0.25f;
-                fire.Lifetime = 0.9f;
-                fire.Gravity = new Vector3(0, 2.2f, 0);
+                fire.Lifetime = 0.7f;
+                fire.Gravity = new Vector3(0, 2.4f, 0);
                 Kit.Child(root, "Flame" + (n++).ToString(System.Globalization.CultureInfo.InvariantCulture), at).AddComponent(fire);
             }
+        }
         var smoke = ParticlePresets.Smoke();
         smoke.EmitRadius = 0.5f;
-        smoke.Rate = 10;
-        smoke.StartSize = 0.6f;
-        smoke.EndSize = 2.2f;
+        smoke.Rate = 6;
+        smoke.Capacity = 18;
+        smoke.Lifetime = 2.2f;
+        smoke.StartSize = 0.5f;
+        smoke.EndSize = 1.4f;
         Kit.Child(root, "Smoke", new Vector3(0, 4.2f, 0)).AddComponent(smoke);
         var sparks = ParticlePresets.Sparks();
         sparks.Rate = 18;

@@ -24,6 +24,7 @@ internal sealed class UiPainter
         var ui = scene.Ui;
         float k = ui.Scale;
         var list = ui.DrawList;
+        var hovered = Hovered(ui, pointer);
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
@@ -46,11 +47,14 @@ internal sealed class UiPainter
                 case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
                 case Label l: DrawLabel(l, r, k); break;
                 case FillImage f: DrawFill(f, r); break;
-                case Button b: DrawButton(b, r, k, pointer); break;
+                case Button b: DrawButton(b, r, k, b == hovered); break;
                 case Joystick j: DrawJoystick(j, r); break;
             }
         }
     }
+
+    /// <summary>The button a press at the pointer would reach: one under a modal panel does not light up.</summary>
+    internal static Button? Hovered(UiSystem ui, Vector2 pointer) => ui.HitTest(pointer) as Button;
 
     /// <summary>A plain panel with colour and no border over the whole window.</summary>
     static bool Veil(Panel p, RectF r, Vector2 screen) =>
@@ -104,11 +108,10 @@ internal sealed class UiPainter
         if (w >= 1 && f.Color.A > 0) DrawRectangleRounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
     }
 
-    void DrawButton(Button b, RectF r, float k, Vector2 pointer)
+    void DrawButton(Button b, RectF r, float k, bool hover)
     {
         const float round = 0.35f;
         var rect = ToRect(r);
-        bool hover = r.Contains(pointer);
         Color fill = b.IsHeld ? Shade(b.Color, 0.7f) : hover ? Shade(b.Color, 1.2f) : ToColor(b.Color);
         if (b.FlashTime > 0)
         {
