@@ -93,26 +93,29 @@ public sealed class ClipCurve
         return lo;
     }
 
+    /// <summary>The key before <paramref name="t"/> and how far toward the next; false before the first or after the last key.</summary>
+    bool Between(float t, out int i, out float u)
+    {
+        i = Segment(t);
+        u = 0;
+        if (i < 0 || i >= times.Length - 1) return false;
+        float span = times[i + 1] - times[i];
+        u = span > 0 ? (t - times[i]) / span : 1f;
+        return true;
+    }
+
     public Vector3 SampleVector(float t)
     {
-        int i = Segment(t);
-        if (i < 0) return vectors[0];
-        if (i >= times.Length - 1) return vectors[^1];
-        float span = times[i + 1] - times[i];
-        float u = span > 0 ? (t - times[i]) / span : 1f;
-        return Vector3.Lerp(vectors[i], vectors[i + 1], u);
+        if (Between(t, out int i, out float u)) return Vector3.Lerp(vectors[i], vectors[i + 1], u);
+        return i < 0 ? vectors[0] : vectors[^1];
     }
 
     public Quaternion SampleRotation(float t)
     {
         if (rotations.Length == 0) return Quaternion.Identity;
-        int i = Segment(t);
-        if (i < 0) return rotations[0];
-        if (i >= times.Length - 1) return rotations[^1];
-        float span = times[i + 1] - times[i];
-        float u = span > 0 ? (t - times[i]) / span : 1f;
         // System.Numerics' slerp flips to the nearer hemisphere: the short way round
-        return Quaternion.Slerp(rotations[i], rotations[i + 1], u);
+        if (Between(t, out int i, out float u)) return Quaternion.Slerp(rotations[i], rotations[i + 1], u);
+        return i < 0 ? rotations[0] : rotations[^1];
     }
 
     public bool SampleFlag(float t)

@@ -79,7 +79,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         Scene = scene;
         this.options = options;
         dataFolder = AppIdentity.DataFolderFor(options);
-        settings = WindowSettings.Load(dataFolder);
+        settings = WindowSettings.Load(dataFolder, scene.Log);
         int w = options.SizeGiven ? options.Width : settings.Width;
         int h = options.SizeGiven ? options.Height : settings.Height;
 
@@ -315,6 +315,6 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             Volume = Scene.Audio.MasterVolume,
             Muted = Scene.Audio.Muted,
         };
-        s.Save(dataFolder);
+        s.Save(dataFolder, Scene.Log);
     }
 }

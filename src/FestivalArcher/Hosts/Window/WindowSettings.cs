@@ -1,4 +1,4 @@
-using System.Text.Json;
+using FestivalArcher.Engine;
 
 namespace FestivalArcher.Hosts.Window;
 
@@ -14,42 +14,12 @@ public sealed class WindowSettings
     public float Volume { get; set; } = 0.8f;
     public bool Muted { get; set; }
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>The remembered settings, or defaults when the file is missing, unreadable or nonsense.</summary>
-    public static WindowSettings Load(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        try
-        {
-            if (!File.Exists(path)) return new WindowSettings();
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
-            return s == null ? new WindowSettings() : s.Sanitised();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return new WindowSettings();
-        }
-    }
+    public static WindowSettings Load(string folder, DebugLog? log = null) =>
+        SettingsFile.Load<WindowSettings>(Path.Combine(folder, FileName), log ?? new DebugLog()).Sanitised();
 
     /// <summary>Write the file; false when the folder is not writable (the game goes on regardless).</summary>
-    public bool Save(string folder)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, FileName);
-            // write then move, so a crash mid-write never leaves half a file
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(Sanitised(), Json));
-            File.Move(tmp, path, true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    public bool Save(string folder, DebugLog? log = null) => SettingsFile.Save(Path.Combine(folder, FileName), Sanitised(), log);
 
     /// <summary>Values a hand-edited or stale file may hold, brought back into range.</summary>
     public WindowSettings Sanitised()
