@@ -80,3 +80,28 @@ public class SceneSteadyTests
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>The busiest level the benchmark measures costs the garbage collector nothing either.</summary>
+public class BusyRangeTests
+{
+    [Fact]
+    public void Level_127_with_every_obstacle_the_cheering_crowds_flames_and_ten_arrows_allocates_nothing_and_stays_busy()
+    {
+        var scene = new Scene(0);
+        var parts = GameScene.Build(scene, new GameSettings { AdNetwork = new AdNetworkSettings { FillRate = 0 } });
+        var flights = BusyRange.Enter(parts, 10);
+        // a whole flight, so every arrow has been put back once before counting
+        for (int i = 0; i < 180; i++) scene.Frame(SceneRig.Dt);
+        long recycled = flights.Recycled;
+        int lines = scene.Log.Lines.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) scene.Frame(SceneRig.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Null(BusyRange.Check(parts, flights));
+        Assert.True(flights.Recycled > recycled, "no arrow was put back while counting");
+        Assert.Equal(lines, scene.Log.Lines.Count); // no contact, nothing logged
+    }
+}

@@ -65,6 +65,9 @@ public sealed class Scene : IDisposable
     public bool RethrowExceptions { get; set; } = true;
 
     public bool Running { get; private set; }
+
+    /// <summary>Told where the frame's physics begins and ends, for a profiler; null in play.</summary>
+    public IFrameProbe? Probe { get; set; }
     /// <summary>Things the scene's host opened for it (the store, the log file); closed with the scene.</summary>
     public List<IDisposable> OwnedResources { get; } = new();
 
@@ -249,6 +252,7 @@ public sealed class Scene : IDisposable
         RunFirstRuns();
 
         // 3. physics
+        Probe?.PhysicsBegan();
         physicsAccumulator += Time.FrameDelta;
         int steps = 0;
         while (physicsAccumulator >= GameClock.FixedStep - 1e-6f && steps < 8)
@@ -267,6 +271,7 @@ public sealed class Scene : IDisposable
         }
         if (steps == 8) physicsAccumulator = 0; // never spiral after a stall
         Time.RestoreFrameDelta();
+        Probe?.PhysicsEnded();
 
         // 4. per-frame
         RunFirstRuns();
@@ -488,6 +493,13 @@ public sealed class Scene : IDisposable
         Log.Log($"Exception in handler: {e.GetType().Name}: {e.Message}");
         return true;
     }
+}
+
+/// <summary>Hears the phases of a frame: the fixed steps, their callbacks and contacts.</summary>
+public interface IFrameProbe
+{
+    void PhysicsBegan();
+    void PhysicsEnded();
 }
 
 /// <summary>Stepped in the animation phase (animators, clips, particles, sounds).</summary>

@@ -14,7 +14,10 @@ public static class HostRunner
     }
 
     /// <summary>The real scene with its services, as either host runs it.</summary>
-    public static Scene CreateScene(HostOptions options)
+    public static Scene CreateScene(HostOptions options) => CreateScene(options, out _);
+
+    /// <summary>As <see cref="CreateScene(HostOptions)"/>, with the parts of the game for whoever drives it.</summary>
+    public static Scene CreateScene(HostOptions options, out GameSceneParts parts)
     {
         var scene = new Scene(options.Seed) { RethrowExceptions = false, DevMode = options.Dev };
         if (options.Verbose) scene.Log.AddSink(Console.WriteLine);
@@ -45,7 +48,7 @@ public static class HostRunner
             ? new SystemWebOpener(scene.Log, static _ => { })
             : new SystemWebOpener(scene.Log);
 
-        GameScene.Build(scene);
+        parts = GameScene.Build(scene);
         return scene;
     }
 }

@@ -102,6 +102,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ParticleBatches { get; private set; }
     /// <summary>The debug overlay is on: outline physics volumes too.</summary>
     public bool ShowVolumes { get; set; }
+    /// <summary>Set, the frame's raylib calls are recorded into it as they are made.</summary>
+    public FrameCapture? Capture { get; set; }
 
     public SceneRenderer()
     {
@@ -142,6 +144,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
         if (haveCamera) SetUpCamera(cam!, screen);
         ClearBackground(UiPainter.ToColor(env.FogColor));
+        var capture = Capture;
+        if (capture != null) StartCapture(capture, UiPainter.ToColor(env.FogColor));
         if (!haveCamera)
         {
             DrawSky(env, screen, haveCamera, behind: false);
@@ -153,6 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(rlCamera);
+        capture?.Camera(rlCamera, near, far);
         int transparent = 0, opaque = 0;
         if (opaqueIdx.Length < itemCount)
         {
@@ -183,21 +188,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (opaque > 1) Array.Sort(opaqueKeys, opaqueIdx, 0, opaque);
         for (int i = 0; i < opaque; i++) DrawItem(ref items[opaqueIdx[i]]);
         EndMode3D();
+        capture?.End3D();
         // the sky after what stands in front of it, at the far end of the depth range: the
         // pixels the scene covers fail the depth test instead of being painted twice
         Rlgl.EnableDepthTest();
+        capture?.DepthTest(true);
         DrawSky(env, screen, haveCamera, behind: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        capture?.Flush();
+        capture?.DepthTest(false);
         BeginMode3D(rlCamera);
+        capture?.Camera(rlCamera, near, far);
         // see-through things last, far to near, so what lies behind them shows
         if (transparent > 1) Array.Sort(transparentKeys, transparentIdx, 0, transparent);
         for (int i = 0; i < transparent; i++) DrawItem(ref items[transparentIdx[i]]);
         DrawParticles();
         if (ShowVolumes) DrawVolumeOutlines(scene);
         EndMode3D();
+        capture?.End3D();
 
         if ((frame & 511) == 0) EvictUnused();
+    }
+
+    void StartCapture(FrameCapture capture, Color clear)
+    {
+        capture.Clear();
+        capture.Lit = shader;
+        capture.Disc = discShader;
+        capture.Material = material;
+        capture.LocAmbient = locAmbient; capture.LocSunDir = locSunDir; capture.LocSunColor = locSunColor;
+        capture.LocFogColor = locFogColor; capture.LocFogDensity = locFogDensity; capture.LocViewPos = locViewPos;
+        capture.LocUnlit = locUnlit; capture.LocLightCount = locLightCount; capture.LocLightPos = locLightPos;
+        capture.LocLightColor = locLightColor; capture.LocLightRange = locLightRange;
+        capture.ClearBackground(clear);
     }
 
     void SetUpCamera(Engine.Camera cam, Vector2 screen)
@@ -245,8 +269,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A rectangle fading from its top colour to its bottom one, at a chosen 2D depth.</summary>
-    static void Gradient(float x, float y, float w, float h, Color top, Color bottom, float z)
+    void Gradient(float x, float y, float w, float h, Color top, Color bottom, float z)
     {
+        Capture?.Gradient(x, y, w, h, top, bottom, z);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(x, y, z);
@@ -458,6 +483,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float density = float.IsFinite(env.FogDensity) ? MathF.Max(0, env.FogDensity) : 0;
         SetShaderValue(shader, locFogDensity, &density, ShaderUniformDataType.Float);
         SetVec3(locViewPos, Mirror(camPos));
+        Capture?.Uniforms(Rgb(env.Ambient), Mirror(sun), Rgb(env.SunColor), Rgb(env.FogColor), density, Mirror(camPos));
     }
 
     void SetVec3(int loc, Vector3 v) => SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
@@ -467,16 +493,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = it.Renderer;
         int unlit = r.Unlit ? 1 : 0;
         SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
-        if (!r.Unlit) SetNearestLights(it.Centre, it.Radius);
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = UiPainter.ToColor(r.Tint);
+        int lit = r.Unlit ? 0 : SetNearestLights(it.Centre, it.Radius);
+        var tint = UiPainter.ToColor(r.Tint);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = tint;
         ref var mesh = ref it.Gpu.Chunks[it.Chunk].Mesh;
-        DrawMesh(mesh, material, ToRaylib(it.World));
+        var transform = ToRaylib(it.World);
+        DrawMesh(mesh, material, transform);
+        Capture?.Mesh(mesh, transform, tint, r.Unlit, lightPosBuf, lightColorBuf, lightRangeBuf, lit);
         TrianglesDrawn += mesh.TriangleCount;
         ObjectsDrawn++;
     }
 
-    /// <summary>The four lights that reach this object most strongly.</summary>
-    void SetNearestLights(Vector3 centre, float radius)
+    /// <summary>The four lights that reach this object most strongly; how many there are.</summary>
+    int SetNearestLights(Vector3 centre, float radius)
     {
         Span<int> best = stackalloc int[LitShader.MaxLights];
         Span<float> score = stackalloc float[LitShader.MaxLights];
@@ -502,10 +531,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightRangeBuf[i] = l.Range;
         }
         SetShaderValue(shader, locLightCount, &n, ShaderUniformDataType.Int);
-        if (n == 0) return;
+        if (n == 0) return 0;
         fixed (Vector3* p = lightPosBuf) SetShaderValueV(shader, locLightPos, p, ShaderUniformDataType.Vec3, n);
         fixed (Vector3* c = lightColorBuf) SetShaderValueV(shader, locLightColor, c, ShaderUniformDataType.Vec3, n);
         fixed (float* g = lightRangeBuf) SetShaderValueV(shader, locLightRange, g, ShaderUniformDataType.Float, n);
+        return n;
     }
 
     /// <summary>
@@ -524,6 +554,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Mirror(Vector3.Transform(Vector3.UnitY, camRot));
         BeginShaderMode(discShader);
         Rlgl.Begin(RlQuads);
+        var capture = Capture;
+        capture?.ParticlesBegin();
         bool additive = false;
         for (int p = 0; p < particleCount; p++)
         {
@@ -533,6 +565,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (p > 0 || e.Additive)
                 {
+                    capture?.ParticleBlend(e.Additive);
                     Rlgl.End();
                     if (e.Additive) BeginBlendMode(BlendMode.Additive); else EndBlendMode();
                     Rlgl.Begin(RlQuads);
@@ -550,11 +583,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (size[i] <= 0 || col[i].A == 0 || !InView(at, size[i])) continue;
                 var c = col[i];
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Octagon(Mirror(at), right * (size[i] / 2), up * (size[i] / 2));
+                capture?.DiscBegin(new Color(c.R, c.G, c.B, c.A));
+                Octagon(Mirror(at), right * (size[i] / 2), up * (size[i] / 2), capture);
                 ParticlesDrawn++;
             }
         }
         Rlgl.End();
+        capture?.ParticlesEnd(additive);
         if (additive) EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
@@ -572,19 +607,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     ];
 
     /// <summary>One disc as three quads of its octagon (0123, 0347, 7456), with coordinates across the square around it for the disc shader.</summary>
-    static void Octagon(Vector3 centre, Vector3 halfRight, Vector3 halfUp)
+    static void Octagon(Vector3 centre, Vector3 halfRight, Vector3 halfUp, FrameCapture? capture)
     {
-        Corner(centre, halfRight, halfUp, 0); Corner(centre, halfRight, halfUp, 1); Corner(centre, halfRight, halfUp, 2); Corner(centre, halfRight, halfUp, 3);
-        Corner(centre, halfRight, halfUp, 0); Corner(centre, halfRight, halfUp, 3); Corner(centre, halfRight, halfUp, 4); Corner(centre, halfRight, halfUp, 7);
-        Corner(centre, halfRight, halfUp, 7); Corner(centre, halfRight, halfUp, 4); Corner(centre, halfRight, halfUp, 5); Corner(centre, halfRight, halfUp, 6);
+        ReadOnlySpan<int> order = [0, 1, 2, 3, 0, 3, 4, 7, 7, 4, 5, 6];
+        for (int i = 0; i < order.Length; i++) Corner(centre, halfRight, halfUp, order[i], capture);
     }
 
-    static void Corner(Vector3 centre, Vector3 halfRight, Vector3 halfUp, int k)
+    static void Corner(Vector3 centre, Vector3 halfRight, Vector3 halfUp, int k, FrameCapture? capture)
     {
         var o = OctagonCorners[k];
         var v = centre + halfRight * o.X + halfUp * o.Y;
-        Rlgl.TexCoord2f(0.5f + 0.5f * o.X, 0.5f - 0.5f * o.Y);
+        var uv = new Vector2(0.5f + 0.5f * o.X, 0.5f - 0.5f * o.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        capture?.Corner(uv, v);
     }
 
     /// <summary>Physics volumes as wire outlines: triggers yellow, solids cyan.</summary>

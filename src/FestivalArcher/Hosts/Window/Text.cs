@@ -46,6 +46,9 @@ internal sealed class TextPainter : IDisposable
     readonly bool ownRegular, ownBold;
     readonly ConditionalWeakTable<Component, Utf8Text> cache = new();
 
+    /// <summary>Set, the texts drawn are recorded into it.</summary>
+    public FrameCapture? Capture { get; set; }
+
     public TextPainter()
     {
         var cps = Codepoints();
@@ -113,7 +116,9 @@ internal sealed class TextPainter : IDisposable
                 _ => rect.X + (rect.W - m.X) / 2,
             };
             float y = rect.Y + (rect.H - m.Y) / 2;
-            DrawTextEx(font, s, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            DrawTextEx(font, s, at, size, spacing, color);
+            Capture?.Text(font, text.Bytes.AsSpan(0, text.Length + 1), at, size, spacing, color);
         }
     }
 

@@ -12,6 +12,39 @@ internal sealed class UiPainter
 
     public UiPainter(TextPainter text) => this.text = text;
 
+    /// <summary>Set, the shapes drawn are recorded into it (the texts by the text painter).</summary>
+    public FrameCapture? Capture { get; set; }
+
+    void Rect(Rectangle r, Color c)
+    {
+        DrawRectangleRec(r, c);
+        Capture?.Rect(r, c);
+    }
+
+    void RectLines(Rectangle r, float thick, Color c)
+    {
+        DrawRectangleLinesEx(r, thick, c);
+        Capture?.RectLines(r, thick, c);
+    }
+
+    void Rounded(Rectangle r, float round, int segments, Color c)
+    {
+        DrawRectangleRounded(r, round, segments, c);
+        Capture?.Rounded(r, round, segments, c);
+    }
+
+    void RoundedLines(Rectangle r, float round, int segments, float thick, Color c)
+    {
+        DrawRectangleRoundedLinesEx(r, round, segments, thick, c);
+        Capture?.RoundedLines(r, round, segments, thick, c);
+    }
+
+    void Circle(Vector2 centre, float radius, Color c)
+    {
+        DrawCircleV(centre, radius, c);
+        Capture?.Circle(centre, radius, c);
+    }
+
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.W, r.H);
@@ -39,7 +72,7 @@ internal sealed class UiPainter
                     c = Over(next.Color, c);
                     i++;
                 }
-                DrawRectangleRec(ToRect(r), ToColor(c));
+                Rect(ToRect(r), ToColor(c));
                 continue;
             }
             switch (w)
@@ -70,7 +103,7 @@ internal sealed class UiPainter
         return new Rgba(Mix(top.R, below.R), Mix(top.G, below.G), Mix(top.B, below.B), (byte)Math.Clamp(MathF.Round(a * 255), 0, 255));
     }
 
-    static void DrawPanel(Panel p, RectF r, float k, Vector2 screen)
+    void DrawPanel(Panel p, RectF r, float k, Vector2 screen)
     {
         if (p.Color.A == 0 && p.Border.A == 0) return;
         // a panel over the whole window has no corners to round
@@ -78,12 +111,12 @@ internal sealed class UiPainter
         var rect = ToRect(r);
         if (full || p.CornerRadius <= 0)
         {
-            if (p.Color.A > 0) DrawRectangleRec(rect, ToColor(p.Color));
-            if (p.Border.A > 0) DrawRectangleLinesEx(rect, MathF.Max(1, 2 * k), ToColor(p.Border));
+            if (p.Color.A > 0) Rect(rect, ToColor(p.Color));
+            if (p.Border.A > 0) RectLines(rect, MathF.Max(1, 2 * k), ToColor(p.Border));
             return;
         }
-        if (p.Color.A > 0) DrawRectangleRounded(rect, p.CornerRadius, 8, ToColor(p.Color));
-        if (p.Border.A > 0) DrawRectangleRoundedLinesEx(rect, p.CornerRadius, 8, MathF.Max(1, 2 * k), ToColor(p.Border));
+        if (p.Color.A > 0) Rounded(rect, p.CornerRadius, 8, ToColor(p.Color));
+        if (p.Border.A > 0) RoundedLines(rect, p.CornerRadius, 8, MathF.Max(1, 2 * k), ToColor(p.Border));
     }
 
     void DrawLabel(Label l, RectF r, float k)
@@ -100,12 +133,12 @@ internal sealed class UiPainter
         text.Draw(font, t, r, l.FontSize * k, l.Align, ToColor(l.Color));
     }
 
-    static void DrawFill(FillImage f, RectF r)
+    void DrawFill(FillImage f, RectF r)
     {
         var rect = ToRect(r);
-        if (f.Background.A > 0) DrawRectangleRounded(rect, 0.3f, 6, ToColor(f.Background));
+        if (f.Background.A > 0) Rounded(rect, 0.3f, 6, ToColor(f.Background));
         float w = r.W * f.FillAmount;
-        if (w >= 1 && f.Color.A > 0) DrawRectangleRounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
+        if (w >= 1 && f.Color.A > 0) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
     }
 
     void DrawButton(Button b, RectF r, float k, bool hover)
@@ -118,26 +151,28 @@ internal sealed class UiPainter
             float a = Math.Clamp(b.FlashTime / 0.15f, 0, 1);
             float g = 6 * k * a + 2;
             var glow = new Rectangle(r.X - g, r.Y - g, r.W + 2 * g, r.H + 2 * g);
-            DrawRectangleRounded(glow, round, 8, new Color((byte)255, (byte)230, (byte)160, (byte)(140 * a)));
+            Rounded(glow, round, 8, new Color((byte)255, (byte)230, (byte)160, (byte)(140 * a)));
         }
         // a darker lip under the face gives the button some depth
-        DrawRectangleRounded(new Rectangle(r.X, r.Y + 3 * k, r.W, r.H), round, 8, Shade(b.Color, 0.5f));
-        DrawRectangleRounded(rect, round, 8, fill);
-        if (hover && !b.IsHeld) DrawRectangleRoundedLinesEx(rect, round, 8, MathF.Max(1, 2 * k), new Color(255, 255, 255, 160));
+        Rounded(new Rectangle(r.X, r.Y + 3 * k, r.W, r.H), round, 8, Shade(b.Color, 0.5f));
+        Rounded(rect, round, 8, fill);
+        if (hover && !b.IsHeld) RoundedLines(rect, round, 8, MathF.Max(1, 2 * k), new Color(255, 255, 255, 160));
         var t = text.For(b, b.Text, b.TextVersion);
         var inner = new RectF(r.X + 10 * k, r.Y, r.W - 20 * k, r.H);
         text.Draw(text.Bold, t, inner, b.FontSize * k, TextAlign.Center, ToColor(b.TextColor));
     }
 
-    static void DrawJoystick(Joystick j, RectF r)
+    void DrawJoystick(Joystick j, RectF r)
     {
         var c = r.Center;
         float radius = MathF.Min(r.W, r.H) / 2;
         var col = ToColor(j.Color);
-        DrawCircleV(c, radius, new Color(col.R, col.G, col.B, (byte)(col.A / 3)));
-        DrawRing(c, radius - MathF.Max(2, radius * 0.06f), radius, 0, 360, 48, col);
+        Circle(c, radius, new Color(col.R, col.G, col.B, (byte)(col.A / 3)));
+        float inner = radius - MathF.Max(2, radius * 0.06f);
+        DrawRing(c, inner, radius, 0, 360, 48, col);
+        Capture?.Ring(c, inner, radius, 0, 360, 48, col);
         var knob = c + new Vector2(j.Value.X, -j.Value.Y) * (radius * 0.6f);
         var knobCol = j.IsHeld ? new Color(col.R, col.G, col.B, (byte)Math.Min(255, col.A * 2 + 60)) : new Color(col.R, col.G, col.B, (byte)Math.Min(255, col.A + 60));
-        DrawCircleV(knob, radius * 0.38f, knobCol);
+        Circle(knob, radius * 0.38f, knobCol);
     }
 }

@@ -150,9 +150,21 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             }
             audio?.Update();
             DrawFrame(dt);
+            if (n == 0) ReportFirstFrame();
         }
         return 0;
     }
+
+    /// <summary>With --verbose: how long the player waited from launching the program to its first picture.</summary>
+    void ReportFirstFrame()
+    {
+        if (!options.Verbose) return;
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FirstFrameLine}{ms:0} ms after process start"));
+    }
+
+    /// <summary>The start of the line <see cref="ReportFirstFrame"/> prints, for whoever reads it.</summary>
+    public const string FirstFrameLine = "first frame drawn: ";
 
     void HostKeys()
     {
@@ -225,6 +237,13 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     }
 
     internal SceneRenderer Renderer => renderer;
+
+    /// <summary>Set, the frames drawn record their raylib calls into it (3D scene and UI).</summary>
+    internal FrameCapture? Capture
+    {
+        get => renderer.Capture;
+        set { renderer.Capture = value; ui.Capture = value; text.Capture = value; }
+    }
     internal NoticeBoard Notices => notices;
 
     // ---------------- script host ----------------

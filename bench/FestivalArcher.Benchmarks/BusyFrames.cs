@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Game;
+using FestivalArcher.Hosts;
+using FestivalArcher.Hosts.Window;
+
+namespace FestivalArcher.Benchmarks;
+
+/// <summary>
+/// The busiest level, measured in one run: level 127 with all twelve obstacles up, both crowds
+/// cheering, the flames on and arrows flying without end (see <see cref="BusyRange"/>). Prints
+/// the window's whole frame, the same picture drawn by a bare raylib loop, the headless logic and
+/// physics with the bytes they allocate, the time to the executable's first picture, and the
+/// same again with 1,000 arrows, each beside its target.
+///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy [FRAMES]
+/// </summary>
+public static class BusyFrames
+{
+    const int Few = 10, Many = 1000, Middle = 100;
+    const int WarmUp = 180; // a whole flight: every arrow has been put back once
+    const double FrameTarget = 16.7, RatioTarget = 1.10, LogicTarget = 0.8, FirstFrameTarget = 1500;
+
+    sealed record WindowRun(Stats Game, Stats Raw, long Bytes, int Meshes, int Particles, int UiOps, Stats Sky);
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 600 ? n : 600;
+        if (!Display.IsAvailable())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return WindowHost.ExitNoDisplay;
+        }
+        try
+        {
+            Console.WriteLine("load before: " + File.ReadAllText("/proc/loadavg").Trim());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {BusyRange.Level}, all twelve obstacles, crowds cheering, flames on; {frames} frames a measure, 1280x720"));
+
+            var few = Window(Few, frames, sky: true);
+            var many = Window(Many, frames, sky: false);
+            var logic = new[] { Headless(Few, frames), Headless(Middle, frames), Headless(Many, frames) };
+            var first = FirstFrames();
+            Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());
+
+            Report(few, many, logic, first);
+            return 0;
+        }
+        catch (BusyStateLost e)
+        {
+            Console.Error.WriteLine("FAILED: " + e.Message);
+            return 1;
+        }
+    }
+
+    sealed class BusyStateLost(string message) : Exception(message);
+
+    // ---------------- the window ----------------
+
+    static WindowRun Window(int arrows, int frames, bool sky)
+    {
+        var data = Directory.CreateTempSubdirectory("fa-busy-").FullName;
+        try
+        {
+            var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = 0 };
+            using var scene = HostRunner.CreateScene(options, out var parts);
+            using var host = new WindowHost(scene, options);
+            Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            var flights = BusyRange.Enter(parts, arrows);
+            for (int i = 0; i < WarmUp; i++) host.Step();
+            Expect(parts, flights, arrows, "before the window frames");
+
+            var clock = Stopwatch.StartNew();
+            var whole = new double[frames];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = clock.ElapsedTicks;
+                host.Step();
+                whole[i] = Ms(clock.ElapsedTicks - t0);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Expect(parts, flights, arrows, "after the window frames");
+
+            var capture = new FrameCapture();
+            host.Capture = capture;
+            host.Step();
+            host.Capture = null;
+            int particles = host.Renderer.ParticlesDrawn;
+            var raw = RawFrames.Measure(capture, frames);
+            int uiOps = 0;
+            foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
+            Expect(parts, flights, arrows, "after the raw loop");
+
+            var skyOnly = sky ? SkyOnly(host, Math.Min(frames, 300)) : default;
+            return new WindowRun(new Stats(whole), raw, bytes, capture.MeshDraws, particles, uiOps, skyOnly);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>The same window with only the sky: what the machine charges for a clear and a present now.</summary>
+    static Stats SkyOnly(WindowHost host, int frames)
+    {
+        var scene = host.Scene;
+        foreach (var root in scene.Roots) if (root != scene.MainCamera!.Owner) root.SetActive(false);
+        var clock = Stopwatch.StartNew();
+        var t = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = clock.ElapsedTicks;
+            host.DrawFrame(host.StepSeconds);
+            t[i] = Ms(clock.ElapsedTicks - t0);
+        }
+        return new Stats(t);
+    }
+
+    // ---------------- headless ----------------
+
+    sealed record LogicRun(int Arrows, Stats Frame, Stats Physics, long Bytes, int Frames);
+
+    /// <summary>Times the physics phase of each frame through the scene's probe.</summary>
+    sealed class PhysicsClock : IFrameProbe
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        long began;
+        public long Last;
+        public void PhysicsBegan() => began = clock.ElapsedTicks;
+        public void PhysicsEnded() => Last = clock.ElapsedTicks - began;
+    }
+
+    static LogicRun Headless(int arrows, int frames)
+    {
+        var data = Directory.CreateTempSubdirectory("fa-busy-").FullName;
+        try
+        {
+            var options = new HostOptions { Headless = true, NoAudio = true, DataDir = data, AdFill = 0 };
+            using var scene = HostRunner.CreateScene(options, out var parts);
+            scene.Ui.ScreenSize = new Vector2(options.Width, options.Height);
+            var host = new HeadlessHost(scene);
+            var flights = BusyRange.Enter(parts, arrows);
+            for (int i = 0; i < WarmUp; i++) host.Step();
+            Expect(parts, flights, arrows, "before the headless frames");
+
+            var probe = new PhysicsClock();
+            scene.Probe = probe;
+            var clock = Stopwatch.StartNew();
+            var frame = new double[frames];
+            var physics = new double[frames];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = clock.ElapsedTicks;
+                host.Step();
+                frame[i] = Ms(clock.ElapsedTicks - t0);
+                physics[i] = Ms(probe.Last);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            scene.Probe = null;
+            Expect(parts, flights, arrows, "after the headless frames");
+            return new LogicRun(arrows, new Stats(frame), new Stats(physics), bytes, frames);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static void Expect(GameSceneParts parts, BusyFlights flights, int arrows, string when)
+    {
+        var wrong = BusyRange.Check(parts, flights);
+        if (wrong == null && flights.Count != arrows) wrong = "the driver holds " + flights.Count.ToString(CultureInfo.InvariantCulture) + " arrows";
+        if (wrong != null) throw new BusyStateLost($"the busy state with {arrows} arrows was lost {when}: {wrong}");
+    }
+
+    // ---------------- the first picture ----------------
+
+    /// <summary>The executable as a child, three times: its own report of the first drawn frame, in ms after its start.</summary>
+    static double[] FirstFrames()
+    {
+        string dll = typeof(WindowHost).Assembly.Location;
+        var times = new double[3];
+        for (int run = 0; run < times.Length; run++)
+        {
+            var data = Directory.CreateTempSubdirectory("fa-first-").FullName;
+            try
+            {
+                var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { dll, "--frames", "1", "--no-audio", "--verbose", "--data-dir", data }) start.ArgumentList.Add(a);
+                using var child = Process.Start(start)!;
+                var err = child.StandardError.ReadToEndAsync();
+                string? line, found = null;
+                while ((line = child.StandardOutput.ReadLine()) != null)
+                    if (line.StartsWith(WindowHost.FirstFrameLine, StringComparison.Ordinal)) found = line;
+                child.WaitForExit();
+                if (found == null || !double.TryParse(found[WindowHost.FirstFrameLine.Length..].Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out times[run]))
+                    throw new BusyStateLost($"the executable printed no first-frame time (exit {child.ExitCode}): {err.Result.Trim()}");
+            }
+            finally { Directory.Delete(data, true); }
+        }
+        return times;
+    }
+
+    // ---------------- the report ----------------
+
+    static void Report(WindowRun few, WindowRun many, LogicRun[] logic, double[] first)
+    {
+        var w = Console.Out;
+        w.WriteLine();
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window, {Few} arrows: {few.Meshes} meshes, {few.Particles} particles, {few.UiOps} UI shapes and texts a frame"));
+        Line("  whole frame (step + draw + present)", few.Game, "p99", few.Game.P99, FrameTarget, "ms");
+        Line("  raw raylib loop, same draws", few.Raw, null, 0, 0, "");
+        Ratio("  overhead game / raw", few.Game, few.Raw);
+        Verdict("  bytes allocated a frame", (double)few.Bytes / few.Game.Count, 0, "B", "0.#");
+        Line("  sky only (the machine's load)", few.Sky, null, 0, 0, "");
+
+        w.WriteLine();
+        var l = logic[0];
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless, {Few} arrows, {l.Frames} frames"));
+        Line("  logic + physics (Scene.Frame)", l.Frame, "mean", l.Frame.Mean, LogicTarget, "ms");
+        Line("  of it physics", l.Physics, null, 0, 0, "");
+        Verdict(string.Create(CultureInfo.InvariantCulture, $"  bytes allocated a frame ({l.Bytes} over {l.Frames})"), (double)l.Bytes / l.Frames, 0, "B", "0.#");
+
+        w.WriteLine();
+        double first50 = new Stats(first).P50;
+        Verdict(string.Create(CultureInfo.InvariantCulture, $"first frame after process start, median of {string.Join(", ", first.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms"), first50, FirstFrameTarget, "ms", "0");
+
+        w.WriteLine();
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window, {Many} arrows: {many.Meshes} meshes, {many.Particles} particles"));
+        Line("  whole frame (step + draw + present)", many.Game, "p99", many.Game.P99, FrameTarget, "ms");
+        Line("  raw raylib loop, same draws", many.Raw, null, 0, 0, "");
+        Ratio("  overhead game / raw", many.Game, many.Raw);
+        Verdict("  bytes allocated a frame", (double)many.Bytes / many.Game.Count, 0, "B", "0.#");
+        double perArrowWindow = (many.Game.P50 - few.Game.P50) / (Many - Few) * 1000;
+        double perArrowRaw = (many.Raw.P50 - few.Raw.P50) / (Many - Few) * 1000;
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  each arrow adds {perArrowWindow:0.0} µs to the window's median frame, {perArrowRaw:0.0} µs to the raw loop's"));
+
+        w.WriteLine();
+        w.WriteLine("headless, per arrow count");
+        foreach (var run in logic)
+        {
+            Line(string.Create(CultureInfo.InvariantCulture, $"  {run.Arrows,4} arrows: logic + physics"), run.Frame, "mean", run.Frame.Mean, LogicTarget, "ms");
+            Line("              of it physics", run.Physics, null, 0, 0, "");
+            Verdict("              bytes allocated a frame", (double)run.Bytes / run.Frames, 0, "B", "0.#");
+        }
+        // linear when each arrow costs the same from 10 to 100 as from 100 to 1,000
+        double a = (logic[1].Frame.Mean - logic[0].Frame.Mean) / (Middle - Few) * 1000;
+        double b = (logic[2].Frame.Mean - logic[1].Frame.Mean) / (Many - Middle) * 1000;
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  each arrow adds {a:0.00} µs a frame from {Few} to {Middle} arrows, {b:0.00} µs from {Middle} to {Many}: {(b <= a * 1.5 + 0.05 ? "linear" : "grows faster than linear")}"));
+    }
+
+    static void Line(string what, Stats s, string? judged, double value, double target, string unit)
+    {
+        string verdict = judged == null ? "" : "   " + judged + " " + Judge(value, target, unit, "0.00");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-42} p50 {s.P50,7:0.00}  p99 {s.P99,7:0.00}  max {s.Max,7:0.00}  mean {s.Mean,7:0.00} ms{verdict}"));
+    }
+
+    static void Ratio(string what, Stats game, Stats raw)
+    {
+        double p50 = game.P50 / raw.P50, p99 = game.P99 / raw.P99;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-42} p50 {p50,7:0.000}  p99 {p99,7:0.000}   p50 {Judge(p50, RatioTarget, "", "0.000")}, p99 {Judge(p99, RatioTarget, "", "0.000")}"));
+    }
+
+    static void Verdict(string what, double value, double target, string unit, string format) =>
+        Console.WriteLine($"{what,-42} {value.ToString(format, CultureInfo.InvariantCulture)} {unit}   {Judge(value, target, unit, format)}");
+
+    static string Judge(double value, double target, string unit, string format)
+    {
+        string t = "target ≤ " + target.ToString("0.###", CultureInfo.InvariantCulture) + (unit.Length > 0 ? " " + unit : "");
+        if (value <= target) return "met (" + t + ")";
+        string by = target > 0
+            ? (value - target).ToString(format, CultureInfo.InvariantCulture) + (unit.Length > 0 ? " " + unit : "") + ", " + ((value / target - 1) * 100).ToString("0", CultureInfo.InvariantCulture) + "%"
+            : (value - target).ToString(format, CultureInfo.InvariantCulture) + (unit.Length > 0 ? " " + unit : "");
+        return "missed by " + by + " (" + t + ")";
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
+
+/// <summary>Percentiles of a run of frame times in ms.</summary>
+internal readonly struct Stats
+{
+    public Stats(double[] ms)
+    {
+        var s = (double[])ms.Clone();
+        Array.Sort(s);
+        Count = s.Length;
+        P50 = s[s.Length / 2];
+        P99 = s[Math.Min(s.Length - 1, (int)(0.99 * s.Length))];
+        Max = s[^1];
+        double sum = 0;
+        foreach (var v in s) sum += v;
+        Mean = sum / s.Length;
+    }
+
+    public int Count { get; }
+    public double P50 { get; }
+    public double P99 { get; }
+    public double Max { get; }
+    public double Mean { get; }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace FestivalArcher.Hosts.Window;
+
+/// <summary>
+/// The raylib calls one drawn frame made, in order, with everything they were given: the
+/// benchmark draws the list again with no scene behind it, to see what the engine adds. Filled
+/// only while a host's capture is set; nothing records otherwise.
+/// </summary>
+internal sealed class FrameCapture
+{
+    internal enum Kind : byte
+    {
+        Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, ParticlesBegin, ParticleBlend, ParticlesEnd,
+        Rect, RectLines, Rounded, RoundedLines, Text, Circle, Ring,
+    }
+
+    internal struct Op
+    {
+        public Kind Kind;
+        public Color A, B;
+        public Rectangle R;
+        public float F0, F1, F2;
+        public int I0, I1, I2;
+        public Vector3 V0, V1, V2, V3, V4, V5;
+        public Vector2 P;
+        public Matrix4x4 M;
+        public RlMesh Mesh;
+        public Camera3D Camera;
+        public Font Font;
+        public byte[]? Text;
+    }
+
+    public readonly List<Op> Ops = new();
+    /// <summary>Per mesh draw: up to four lights (position, colour, range).</summary>
+    public readonly List<(Vector3 pos, Vector3 color, float range)> Lights = new();
+    /// <summary>The particle discs' corners: colour once per disc, then texture coordinate and position.</summary>
+    public readonly List<(Color color, int first)> Discs = new();
+    public readonly List<(Vector2 uv, Vector3 at)> Corners = new();
+
+    public Shader Lit, Disc;
+    public Material Material;
+    public int LocAmbient, LocSunDir, LocSunColor, LocFogColor, LocFogDensity, LocViewPos, LocUnlit, LocLightCount, LocLightPos, LocLightColor, LocLightRange;
+
+    public int MeshDraws { get; private set; }
+
+    public void Clear()
+    {
+        Ops.Clear();
+        Lights.Clear();
+        Discs.Clear();
+        Corners.Clear();
+        MeshDraws = 0;
+    }
+
+    void Add(Op op) => Ops.Add(op);
+
+    public void ClearBackground(Color c) => Add(new Op { Kind = Kind.Clear, A = c });
+    public void Camera(Camera3D camera, float near, float far) => Add(new Op { Kind = Kind.Camera, Camera = camera, F0 = near, F1 = far });
+    public void End3D() => Add(new Op { Kind = Kind.End3D });
+    public void DepthTest(bool on) => Add(new Op { Kind = Kind.DepthTest, I0 = on ? 1 : 0 });
+    public void Flush() => Add(new Op { Kind = Kind.Flush });
+
+    public void Uniforms(Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, float fogDensity, Vector3 viewPos) =>
+        Add(new Op { Kind = Kind.Uniforms, V0 = ambient, V1 = sunDir, V2 = sunColor, V3 = fogColor, F0 = fogDensity, V4 = viewPos });
+
+    public void Mesh(RlMesh mesh, Matrix4x4 transform, Color tint, bool unlit, ReadOnlySpan<Vector3> lightPos, ReadOnlySpan<Vector3> lightColor, ReadOnlySpan<float> lightRange, int lights)
+    {
+        int first = Lights.Count;
+        for (int i = 0; i < lights; i++) Lights.Add((lightPos[i], lightColor[i], lightRange[i]));
+        Add(new Op { Kind = Kind.Mesh, Mesh = mesh, M = transform, A = tint, I0 = unlit ? 1 : 0, I1 = first, I2 = unlit ? 0 : lights });
+        MeshDraws++;
+    }
+
+    public void Gradient(float x, float y, float w, float h, Color top, Color bottom, float z) =>
+        Add(new Op { Kind = Kind.Gradient, R = new Rectangle(x, y, w, h), A = top, B = bottom, F0 = z });
+
+    public void ParticlesBegin() => Add(new Op { Kind = Kind.ParticlesBegin });
+    public void ParticleBlend(bool additive) => Add(new Op { Kind = Kind.ParticleBlend, I0 = additive ? 1 : 0, I1 = Discs.Count });
+    public void ParticlesEnd(bool additive) => Add(new Op { Kind = Kind.ParticlesEnd, I0 = additive ? 1 : 0, I1 = Discs.Count });
+    public void DiscBegin(Color c) => Discs.Add((c, Corners.Count));
+    public void Corner(Vector2 uv, Vector3 at) => Corners.Add((uv, at));
+
+    public void Rect(Rectangle r, Color c) => Add(new Op { Kind = Kind.Rect, R = r, A = c });
+    public void RectLines(Rectangle r, float thick, Color c) => Add(new Op { Kind = Kind.RectLines, R = r, F0 = thick, A = c });
+    public void Rounded(Rectangle r, float round, int segments, Color c) => Add(new Op { Kind = Kind.Rounded, R = r, F0 = round, I0 = segments, A = c });
+    public void RoundedLines(Rectangle r, float round, int segments, float thick, Color c) => Add(new Op { Kind = Kind.RoundedLines, R = r, F0 = round, I0 = segments, F1 = thick, A = c });
+    public void Circle(Vector2 centre, float radius, Color c) => Add(new Op { Kind = Kind.Circle, P = centre, F0 = radius, A = c });
+    public void Ring(Vector2 centre, float inner, float outer, float from, float to, int segments, Color c) =>
+        Add(new Op { Kind = Kind.Ring, P = centre, F0 = inner, F1 = outer, R = new Rectangle(from, to, 0, 0), I0 = segments, A = c });
+
+    public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 at, float size, float spacing, Color c) =>
+        Add(new Op { Kind = Kind.Text, Font = font, Text = zeroTerminated.ToArray(), P = at, F0 = size, F1 = spacing, A = c });
+}
