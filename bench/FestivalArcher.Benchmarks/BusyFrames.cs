@@ -20,9 +20,10 @@ public static class BusyFrames
 {
     const int Few = 10, Many = 1000, Middle = 100;
     const int WarmUp = 180; // a whole flight: every arrow has been put back once
+    const int Block = 50;
     const double FrameTarget = 16.7, RatioTarget = 1.10, LogicTarget = 0.8, FirstFrameTarget = 1500;
 
-    sealed record WindowRun(Stats Game, Stats Raw, long Bytes, int Meshes, int Particles, int UiOps, Stats Sky);
+    sealed record WindowRun(Stats Game, Stats Raw, long Bytes, int Meshes, int Particles, int UiOps, Stats Sky, (string part, double ms)[] Parts);
 
     public static int Run(string[] args)
     {
@@ -70,32 +71,64 @@ public static class BusyFrames
             for (int i = 0; i < WarmUp; i++) host.Step();
             Expect(parts, flights, arrows, "before the window frames");
 
-            var clock = Stopwatch.StartNew();
-            var whole = new double[frames];
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = clock.ElapsedTicks;
-                host.Step();
-                whole[i] = Ms(clock.ElapsedTicks - t0);
-            }
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            Expect(parts, flights, arrows, "after the window frames");
-
+            // the picture the raw loop draws again: the renderer's calls of one frame of this state
             var capture = new FrameCapture();
             host.Capture = capture;
             host.Step();
             host.Capture = null;
             int particles = host.Renderer.ParticlesDrawn;
-            var raw = RawFrames.Measure(capture, frames);
             int uiOps = 0;
             foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
-            Expect(parts, flights, arrows, "after the raw loop");
 
+            // the game and the raw loop take turns in short blocks, so a change in the shared
+            // machine's load weighs on both alike
+            var whole = new double[frames];
+            var raw = new double[frames];
+            long bytes = 0;
+            for (int done = 0; done < frames; done += Block)
+            {
+                int count = Math.Min(Block, frames - done);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = done; i < done + count; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.Step();
+                    whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                RawFrames.Time(capture, raw, done, count);
+            }
+            Expect(parts, flights, arrows, "after the window frames");
+
+            var parts3d = sky ? Breakdown(capture, Math.Min(frames, 300)) : [];
             var skyOnly = sky ? SkyOnly(host, Math.Min(frames, 300)) : default;
-            return new WindowRun(new Stats(whole), raw, bytes, capture.MeshDraws, particles, uiOps, skyOnly);
+            return new WindowRun(new Stats(whole), new Stats(raw), bytes, capture.MeshDraws, particles, uiOps, skyOnly, parts3d);
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>What each part of the picture costs: the raw loop's median with it, less the median without it, in turns.</summary>
+    static (string, double)[] Breakdown(FrameCapture capture, int frames)
+    {
+        (string name, FrameCapture.Leave leave)[] parts =
+        [
+            ("meshes", FrameCapture.Leave.Meshes), ("particles", FrameCapture.Leave.Particles),
+            ("sky", FrameCapture.Leave.Sky), ("UI", FrameCapture.Leave.Ui), ("the meshes' light uniforms", FrameCapture.Leave.Uniforms),
+        ];
+        var result = new (string, double)[parts.Length];
+        var with = new double[frames];
+        var without = new double[frames];
+        for (int p = 0; p < parts.Length; p++)
+        {
+            for (int done = 0; done < frames; done += Block)
+            {
+                int count = Math.Min(Block, frames - done);
+                RawFrames.Time(capture, with, done, count);
+                RawFrames.Time(capture, without, done, count, parts[p].leave);
+            }
+            result[p] = (parts[p].name, new Stats(with).P50 - new Stats(without).P50);
+        }
+        return result;
     }
 
     /// <summary>The same window with only the sky: what the machine charges for a clear and a present now.</summary>
@@ -103,13 +136,12 @@ public static class BusyFrames
     {
         var scene = host.Scene;
         foreach (var root in scene.Roots) if (root != scene.MainCamera!.Owner) root.SetActive(false);
-        var clock = Stopwatch.StartNew();
         var t = new double[frames];
         for (int i = 0; i < frames; i++)
         {
-            long t0 = clock.ElapsedTicks;
+            long t0 = Stopwatch.GetTimestamp();
             host.DrawFrame(host.StepSeconds);
-            t[i] = Ms(clock.ElapsedTicks - t0);
+            t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         return new Stats(t);
     }
@@ -121,11 +153,10 @@ public static class BusyFrames
     /// <summary>Times the physics phase of each frame through the scene's probe.</summary>
     sealed class PhysicsClock : IFrameProbe
     {
-        readonly Stopwatch clock = Stopwatch.StartNew();
         long began;
-        public long Last;
-        public void PhysicsBegan() => began = clock.ElapsedTicks;
-        public void PhysicsEnded() => Last = clock.ElapsedTicks - began;
+        public double LastMs;
+        public void PhysicsBegan() => began = Stopwatch.GetTimestamp();
+        public void PhysicsEnded() => LastMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
     }
 
     static LogicRun Headless(int arrows, int frames)
@@ -143,16 +174,15 @@ public static class BusyFrames
 
             var probe = new PhysicsClock();
             scene.Probe = probe;
-            var clock = Stopwatch.StartNew();
             var frame = new double[frames];
             var physics = new double[frames];
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
-                long t0 = clock.ElapsedTicks;
+                long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                frame[i] = Ms(clock.ElapsedTicks - t0);
-                physics[i] = Ms(probe.Last);
+                frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                physics[i] = probe.LastMs;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             scene.Probe = null;
@@ -209,6 +239,7 @@ public static class BusyFrames
         Ratio("  overhead game / raw", few.Game, few.Raw);
         Verdict("  bytes allocated a frame", (double)few.Bytes / few.Game.Count, 0, "B", "0.#");
         Line("  sky only (the machine's load)", few.Sky, null, 0, 0, "");
+        w.WriteLine("  of the raw loop's median: " + string.Join(", ", few.Parts.Select(p => p.part + " " + p.ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms")));
 
         w.WriteLine();
         var l = logic[0];
@@ -272,8 +303,6 @@ public static class BusyFrames
             : (value - target).ToString(format, CultureInfo.InvariantCulture) + (unit.Length > 0 ? " " + unit : "");
         return "missed by " + by + " (" + t + ")";
     }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
 
 /// <summary>Percentiles of a run of frame times in ms.</summary>

@@ -404,28 +404,97 @@ public class WindowHostTests
         Assert.Contains(expected == 66 ? "cannot read the script" : "--headless", error.ToString());
     }
 
-    [Fact]
-    public async Task Without_a_display_the_executable_exits_2_and_says_what_to_do()
+    /// <summary>The back buffer's pixels after drawing into it, read before the present.</summary>
+    static unsafe Color[] Drawn(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            var copy = new ReadOnlySpan<Color>(colors, image.Width * image.Height).ToArray();
+            Raylib.UnloadImageColors(colors);
+            return copy;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void A_captured_frame_of_the_busiest_level_drawn_again_by_plain_raylib_calls_is_the_same_picture()
+    {
+        var options = Options(WindowFixtures.TempDir()) with { AdFill = 0 };
+        using var scene = HostRunner.CreateScene(options, out var parts);
+        using var host = new WindowHost(scene, options);
+        FestivalArcher.Game.BusyRange.Enter(parts, 10);
+        for (int i = 0; i < 30; i++) host.Step();
+
+        var capture = new FrameCapture();
+        host.Capture = capture;
+        var game = Drawn(() => host.DrawContents(0));
+        host.Capture = null;
+        var raw = Drawn(() => capture.Replay());
+
+        Assert.True(capture.MeshDraws > 100, $"{capture.MeshDraws} meshes recorded");
+        Assert.Contains(capture.Ops, op => op.Kind == FrameCapture.Kind.Text);
+        Assert.True(capture.Corners.Count > 12 * 50, "the flames' particles should be recorded");
+        int differing = 0;
+        for (int i = 0; i < game.Length; i++) if (!game[i].Equals(raw[i])) differing++;
+        Assert.True(differing == 0, $"{differing} of {game.Length} pixels differ");
+        // and the replay is not simply what was left in the buffer: without its meshes it differs
+        var bare = Drawn(() => capture.Replay(FrameCapture.Leave.Meshes));
+        Assert.NotEqual(game, bare);
+    }
+
+    static Process StartExecutable(bool display, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "FestivalArcher.dll");
         Assert.True(File.Exists(dll), $"{dll} missing");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("1");
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(WindowFixtures.TempDir());
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return Process.Start(psi)!;
+    }
+
+    static async Task<(int exit, string stdout, string stderr)> Finish(Process p)
+    {
         var stderrTask = p.StandardError.ReadToEndAsync();
         var stdoutTask = p.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await p.WaitForExitAsync(timeout.Token);
-        var stderr = await stderrTask;
-        await stdoutTask;
-        Assert.Equal(2, p.ExitCode);
+        return (p.ExitCode, await stdoutTask, await stderrTask);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_executable_exits_2_and_says_what_to_do()
+    {
+        using var p = StartExecutable(display: false, "--frames", "1", "--data-dir", WindowFixtures.TempDir());
+        var (exit, _, stderr) = await Finish(p);
+        Assert.Equal(2, exit);
         Assert.Contains("--headless", stderr, StringComparison.Ordinal);
         Assert.Contains("xvfb-run -a", stderr, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public async Task With_verbose_the_window_tells_how_long_after_the_process_start_its_first_frame_was_drawn()
+    {
+        var clock = Stopwatch.StartNew();
+        using var p = StartExecutable(display: true, "--frames", "1", "--no-audio", "--verbose", "--data-dir", WindowFixtures.TempDir());
+        var (exit, stdout, stderr) = await Finish(p);
+        double outside = clock.Elapsed.TotalMilliseconds;
+
+        Assert.True(exit == 0, stdout + stderr);
+        var lines = stdout.Split('\n').Where(l => l.StartsWith(WindowHost.FirstFrameLine, StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        double ms = double.Parse(line[WindowHost.FirstFrameLine.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        // the window and the scene take a while to build, and it cannot take longer than the whole run
+        Assert.InRange(ms, 50, outside);
     }
 }

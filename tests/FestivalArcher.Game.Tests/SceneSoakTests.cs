@@ -84,12 +84,15 @@ public class SceneSteadyTests
 /// <summary>The busiest level the benchmark measures costs the garbage collector nothing either.</summary>
 public class BusyRangeTests
 {
-    [Fact]
-    public void Level_127_with_every_obstacle_the_cheering_crowds_flames_and_ten_arrows_allocates_nothing_and_stays_busy()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(1000)]
+    public void Level_127_with_every_obstacle_the_cheering_crowds_flames_and_arrows_in_flight_allocates_nothing_and_stays_busy(int arrows)
     {
         var scene = new Scene(0);
         var parts = GameScene.Build(scene, new GameSettings { AdNetwork = new AdNetworkSettings { FillRate = 0 } });
-        var flights = BusyRange.Enter(parts, 10);
+        var flights = BusyRange.Enter(parts, arrows);
+        Assert.Equal(arrows, flights.Count);
         // a whole flight, so every arrow has been put back once before counting
         for (int i = 0; i < 180; i++) scene.Frame(SceneRig.Dt);
         long recycled = flights.Recycled;

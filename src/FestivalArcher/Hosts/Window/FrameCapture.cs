@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace FestivalArcher.Hosts.Window;
@@ -9,8 +10,10 @@ namespace FestivalArcher.Hosts.Window;
 /// benchmark draws the list again with no scene behind it, to see what the engine adds. Filled
 /// only while a host's capture is set; nothing records otherwise.
 /// </summary>
-internal sealed class FrameCapture
+internal sealed unsafe class FrameCapture
 {
+    const int RlQuads = 7;
+
     internal enum Kind : byte
     {
         Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, ParticlesBegin, ParticleBlend, ParticlesEnd,
@@ -57,7 +60,7 @@ internal sealed class FrameCapture
 
     void Add(Op op) => Ops.Add(op);
 
-    public void ClearBackground(Color c) => Add(new Op { Kind = Kind.Clear, A = c });
+    public void Cleared(Color c) => Add(new Op { Kind = Kind.Clear, A = c });
     public void Camera(Camera3D camera, float near, float far) => Add(new Op { Kind = Kind.Camera, Camera = camera, F0 = near, F1 = far });
     public void End3D() => Add(new Op { Kind = Kind.End3D });
     public void DepthTest(bool on) => Add(new Op { Kind = Kind.DepthTest, I0 = on ? 1 : 0 });
@@ -93,4 +96,129 @@ internal sealed class FrameCapture
 
     public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 at, float size, float spacing, Color c) =>
         Add(new Op { Kind = Kind.Text, Font = font, Text = zeroTerminated.ToArray(), P = at, F0 = size, F1 = spacing, A = c });
+
+    /// <summary>
+    /// Make the recorded calls again into the current frame, between BeginDrawing and EndDrawing:
+    /// plain raylib, no scene behind it. A breakdown may leave parts out.
+    /// </summary>
+    public void Replay(Leave leave = Leave.Nothing)
+    {
+        var ops = Ops;
+        var material = Material;
+        var shader = Lit;
+        Span<Vector3> lightPos = stackalloc Vector3[LitShader.MaxLights];
+        Span<Vector3> lightColor = stackalloc Vector3[LitShader.MaxLights];
+        Span<float> lightRange = stackalloc float[LitShader.MaxLights];
+        int disc = 0;
+        for (int i = 0; i < ops.Count; i++)
+        {
+            var op = ops[i];
+            if ((leave & Leave.Ui) != 0 && op.Kind >= Kind.Rect) continue;
+            if ((leave & Leave.Particles) != 0 && op.Kind is Kind.ParticlesBegin or Kind.ParticleBlend or Kind.ParticlesEnd) continue;
+            switch (op.Kind)
+            {
+                case Kind.Clear: ClearBackground(op.A); break;
+                case Kind.Camera:
+                    Rlgl.SetClipPlanes(op.F0, op.F1);
+                    BeginMode3D(op.Camera);
+                    break;
+                case Kind.End3D: EndMode3D(); break;
+                case Kind.Uniforms:
+                    SetShaderValue(shader, LocAmbient, &op.V0, ShaderUniformDataType.Vec3);
+                    SetShaderValue(shader, LocSunDir, &op.V1, ShaderUniformDataType.Vec3);
+                    SetShaderValue(shader, LocSunColor, &op.V2, ShaderUniformDataType.Vec3);
+                    SetShaderValue(shader, LocFogColor, &op.V3, ShaderUniformDataType.Vec3);
+                    SetShaderValue(shader, LocFogDensity, &op.F0, ShaderUniformDataType.Float);
+                    SetShaderValue(shader, LocViewPos, &op.V4, ShaderUniformDataType.Vec3);
+                    break;
+                case Kind.Mesh:
+                    if ((leave & Leave.Meshes) != 0) break;
+                    if ((leave & Leave.Uniforms) == 0) SetShaderValue(shader, LocUnlit, &op.I0, ShaderUniformDataType.Int);
+                    if (op.I0 == 0 && (leave & Leave.Uniforms) == 0)
+                    {
+                        int n = op.I2;
+                        for (int k = 0; k < n; k++) (lightPos[k], lightColor[k], lightRange[k]) = Lights[op.I1 + k];
+                        SetShaderValue(shader, LocLightCount, &n, ShaderUniformDataType.Int);
+                        if (n > 0)
+                        {
+                            fixed (Vector3* p = lightPos) SetShaderValueV(shader, LocLightPos, p, ShaderUniformDataType.Vec3, n);
+                            fixed (Vector3* q = lightColor) SetShaderValueV(shader, LocLightColor, q, ShaderUniformDataType.Vec3, n);
+                            fixed (float* g = lightRange) SetShaderValueV(shader, LocLightRange, g, ShaderUniformDataType.Float, n);
+                        }
+                    }
+                    material.Maps[(int)MaterialMapIndex.Diffuse].Color = op.A;
+                    DrawMesh(op.Mesh, material, op.M);
+                    break;
+                case Kind.Gradient:
+                    if ((leave & Leave.Sky) != 0) break;
+                    Rlgl.Begin(RlQuads);
+                    Rlgl.Color4ub(op.A.R, op.A.G, op.A.B, op.A.A);
+                    Rlgl.Vertex3f(op.R.X, op.R.Y, op.F0);
+                    Rlgl.Color4ub(op.B.R, op.B.G, op.B.B, op.B.A);
+                    Rlgl.Vertex3f(op.R.X, op.R.Y + op.R.Height, op.F0);
+                    Rlgl.Vertex3f(op.R.X + op.R.Width, op.R.Y + op.R.Height, op.F0);
+                    Rlgl.Color4ub(op.A.R, op.A.G, op.A.B, op.A.A);
+                    Rlgl.Vertex3f(op.R.X + op.R.Width, op.R.Y, op.F0);
+                    Rlgl.End();
+                    break;
+                case Kind.DepthTest:
+                    if (op.I0 != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+                    break;
+                case Kind.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case Kind.ParticlesBegin:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                    Rlgl.DisableBackfaceCulling();
+                    BeginShaderMode(Disc);
+                    Rlgl.Begin(RlQuads);
+                    break;
+                case Kind.ParticleBlend:
+                    disc = DrawDiscs(disc, op.I1);
+                    Rlgl.End();
+                    if (op.I0 != 0) BeginBlendMode(BlendMode.Additive); else EndBlendMode();
+                    Rlgl.Begin(RlQuads);
+                    break;
+                case Kind.ParticlesEnd:
+                    disc = DrawDiscs(disc, op.I1);
+                    Rlgl.End();
+                    if (op.I0 != 0) EndBlendMode();
+                    Rlgl.DrawRenderBatchActive();
+                    EndShaderMode();
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.EnableDepthMask();
+                    break;
+                case Kind.Rect: DrawRectangleRec(op.R, op.A); break;
+                case Kind.RectLines: DrawRectangleLinesEx(op.R, op.F0, op.A); break;
+                case Kind.Rounded: DrawRectangleRounded(op.R, op.F0, op.I0, op.A); break;
+                case Kind.RoundedLines: DrawRectangleRoundedLinesEx(op.R, op.F0, op.I0, op.F1, op.A); break;
+                case Kind.Circle: DrawCircleV(op.P, op.F0, op.A); break;
+                case Kind.Ring: DrawRing(op.P, op.F0, op.F1, op.R.X, op.R.Y, op.I0, op.A); break;
+                case Kind.Text:
+                    fixed (byte* s = op.Text) DrawTextEx(op.Font, (sbyte*)s, op.P, op.F0, op.F1, op.A);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Parts of the picture a breakdown leaves out.</summary>
+    [Flags]
+    public enum Leave { Nothing = 0, Meshes = 1, Sky = 2, Particles = 4, Ui = 8, Uniforms = 16 }
+
+    /// <summary>The discs from <paramref name="from"/> up to <paramref name="to"/>, each its colour and twelve corners.</summary>
+    int DrawDiscs(int from, int to)
+    {
+        for (int d = from; d < to; d++)
+        {
+            var (col, first) = Discs[d];
+            int end = d + 1 < Discs.Count ? Discs[d + 1].first : Corners.Count;
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int k = first; k < end; k++)
+            {
+                var (uv, at) = Corners[k];
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex3f(at.X, at.Y, at.Z);
+            }
+        }
+        return to;
+    }
 }

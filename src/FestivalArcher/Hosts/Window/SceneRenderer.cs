@@ -221,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         capture.LocFogColor = locFogColor; capture.LocFogDensity = locFogDensity; capture.LocViewPos = locViewPos;
         capture.LocUnlit = locUnlit; capture.LocLightCount = locLightCount; capture.LocLightPos = locLightPos;
         capture.LocLightColor = locLightColor; capture.LocLightRange = locLightRange;
-        capture.ClearBackground(clear);
+        capture.Cleared(clear);
     }
 
     void SetUpCamera(Engine.Camera cam, Vector2 screen)
