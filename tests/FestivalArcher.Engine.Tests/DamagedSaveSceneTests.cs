@@ -1,7 +1,6 @@
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
 using FestivalArcher.Hosts;
-using Microsoft.Data.Sqlite;
 
 namespace FestivalArcher.Engine.Tests;
 
@@ -45,13 +44,7 @@ public class DamagedSaveSceneTests
                 File.WriteAllBytes(db, []);
                 break;
             case "another program's database":
-                using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString()))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE recipes (title TEXT, minutes INTEGER); INSERT INTO recipes VALUES ('dal', 40);";
-                    cmd.ExecuteNonQuery();
-                }
+                File.WriteAllBytes(db, StoreOpenerTests.ForeignDatabase("CREATE TABLE recipes (title TEXT, minutes INTEGER); INSERT INTO recipes VALUES ('dal', 40);"));
                 break;
             default:
                 WriteProgress(db);

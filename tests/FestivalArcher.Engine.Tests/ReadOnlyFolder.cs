@@ -12,10 +12,27 @@ sealed partial class ReadOnlyFolder : IDisposable
     const uint Nobody = 65534;
 
     /// <summary>Null where this can be made, else why not.</summary>
-    public static string? Unavailable =>
+    public static string? Unavailable { get; } =
         OperatingSystem.IsWindows() ? "needs Unix permission bits"
-        : Environment.IsPrivilegedProcess && !OperatingSystem.IsLinux() ? "runs as root, which writes through permission bits"
-        : null;
+        : !Environment.IsPrivilegedProcess ? null
+        : !OperatingSystem.IsLinux() ? "runs as root, which writes through permission bits"
+        : CanCheckAsNobody() ? null
+        : "runs as root without the right to check files as another user";
+
+    static bool CanCheckAsNobody()
+    {
+        try
+        {
+            setfsuid(Nobody);
+            bool took = CurrentFsuid() == Nobody;
+            setfsuid(0);
+            return took;
+        }
+        catch (DllNotFoundException) { return false; } // not glibc
+    }
+
+    // an invalid id changes nothing and returns the current one
+    static uint CurrentFsuid() => setfsuid(uint.MaxValue);
 
     readonly string dir;
     readonly bool dropped;
@@ -29,8 +46,7 @@ sealed partial class ReadOnlyFolder : IDisposable
         if (!Environment.IsPrivilegedProcess) return;
         setfsuid(Nobody);
         dropped = true;
-        // an invalid id changes nothing and returns the current one
-        if (setfsuid(uint.MaxValue) != Nobody)
+        if (CurrentFsuid() != Nobody)
         {
             Dispose();
             throw new InvalidOperationException("could not check files as nobody on this thread");

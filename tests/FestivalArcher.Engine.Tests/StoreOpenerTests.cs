@@ -20,7 +20,7 @@ public class StoreOpenerTests
         return File.ReadAllBytes(path);
     }
 
-    static byte[] ForeignDatabase(string schema)
+    internal static byte[] ForeignDatabase(string schema)
     {
         using var dir = new TempDir();
         var path = dir.File("other.db");

@@ -41,6 +41,7 @@ public class HostileSaveTests
         bool here(string k) => key == k;
         // the scene rethrows from every callback, button and routine, so a throw fails here
         var rig = new SceneRig(stored: [(key, value)]);
+        Assert.True(rig.Scene.RethrowExceptions);
         var p = rig.Parts;
         Assert.True(rig.Shown("play"), "the title menu should show");
 
