@@ -32,8 +32,10 @@ public class SceneSoakTests(ITestOutputHelper output)
         var rig = new SceneRig(ads: ads, seed: 31);
         var scene = rig.Scene;
         scene.Log.KeepInMemory = false;
+        // a failing callback or ad handler throws out of the frame and fails the test
+        Assert.True(scene.RethrowExceptions);
         string? logged = null;
-        // the rig rethrows from callbacks; this catches anything reported another way
+        // and anything only logged fails it too
         scene.Log.AddSink(line => { if (line.StartsWith("Exception in", StringComparison.Ordinal)) logged ??= line; });
         var network = AdNetwork.Of(scene)!;
         var driver = new SoakDriver(rig, 77);
