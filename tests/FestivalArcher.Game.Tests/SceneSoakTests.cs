@@ -99,9 +99,9 @@ public class SceneSoakTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Body strikes end a level at ten and misses into the backstop are free, so a level can hold
-    /// more; at one draw of 0.7 s and a flight of a few seconds a shot, this driver (which leaves
-    /// a level every few seconds) stays far below.
+    /// Stuck arrows stay until their level ends (ten in the body lose it, misses into the backstop
+    /// are free), so the count follows how long a level lasts. At a 0.7 s draw and a flight of a
+    /// few seconds a shot, with a leave every few seconds, this driver reaches about ten.
     /// </summary>
     const int MaxArrows = 32;
 
