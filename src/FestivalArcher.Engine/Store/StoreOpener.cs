@@ -17,14 +17,18 @@ public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposa
 /// a folder that cannot be written gives an in-memory store. Never throws.
 /// </summary>
 /// <remarks>
-/// A file counts as ours when it is empty or holds our table with a primary-key "key" column
-/// and a "value" column (other tables beside it are left alone). A valid database without our
-/// table but with tables of its own belongs to another program: it is set aside like a damaged
-/// file rather than written into, so nothing of it is lost.
+/// A file counts as ours when it holds our table with a primary-key "key" column and a "value"
+/// column (other tables beside it are left alone), or is a database with no tables at all. A
+/// valid database without our table but with tables of its own belongs to another program: it
+/// is set aside like a damaged file rather than written into, so nothing of it is lost. A
+/// zero-length file (a first start killed while creating it, or a copy that lost its data) is
+/// set aside too, with any journal beside it, and the player is told it was empty.
 /// </remarks>
 public static class StoreOpener
 {
     public const string FileName = "progress.db";
+
+    const string EmptyFile = "the file is empty";
 
     /// <param name="timeStamp">Names the set-aside copy; the caller reads the clock.</param>
     public static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log)
@@ -60,6 +64,7 @@ public static class StoreOpener
         if (store != null) return new StoreOpenResult(store, null);
         if (damage == null) return CannotOpen(path);
 
+        string was = damage == EmptyFile ? "was empty" : "was damaged";
         log.Log($"Saved progress {path} is damaged: {damage}");
         SqliteConnection.ClearAllPools();
         string aside;
@@ -71,13 +76,13 @@ public static class StoreOpener
         {
             // Never delete the player's file to make room: keep it and play without saving.
             log.Log($"Could not set {path} aside: {e.Message}");
-            return new StoreOpenResult(new MemoryStore(), $"Your saved progress in {path} is damaged and could not be set aside; progress will not be saved.");
+            return new StoreOpenResult(new MemoryStore(), $"Your saved progress in {path} {was} and could not be set aside; progress will not be saved.");
         }
         log.Log($"Saved progress set aside as {aside}");
 
         store = TryOpen(path, log, out damage);
         if (store == null) return CannotOpen(path);
-        return new StoreOpenResult(store, $"Your saved progress was damaged and has been set aside as {aside}; starting fresh.");
+        return new StoreOpenResult(store, $"Your saved progress {was} and has been set aside as {aside}; starting fresh.");
     }
 
     static StoreOpenResult NotWritable(string dataDir) =>
@@ -122,10 +127,11 @@ public static class StoreOpener
         }
     }
 
-    /// <summary>Null when the file is ours or empty, else what is wrong with it.</summary>
+    /// <summary>Null when the file is ours or not there yet, else what is wrong with it.</summary>
     internal static string? Inspect(string path)
     {
-        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
+        if (!File.Exists(path)) return null;
+        if (new FileInfo(path).Length == 0) return EmptyFile;
         // Read-only, so closing it never checkpoints or deletes a journal we may need to keep.
         var readOnly = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly };
         using var connection = new SqliteConnection(readOnly.ToString());
