@@ -64,6 +64,54 @@ public class StoreCrashTests(ITestOutputHelper output)
         Assert.Equal(1, reopened.Store.GetInt("increaseplaylevel", -1));
     }
 
+    [Fact]
+    public void A_progress_file_killed_mid_transaction_opens_at_its_last_commit()
+    {
+        using var live = new TempDir();
+        using var killed = new TempDir();
+        var db = live.File(StoreOpener.FileName);
+        using (var c = new SqliteConnection(SqliteStore.ConnectionString(db)))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"CREATE TABLE {SqliteStore.Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO {SqliteStore.Table} VALUES ('savelevel', 7)";
+            cmd.ExecuteNonQuery();
+            // A rollback-journal transaction too big for the cache writes into the file before it commits.
+            cmd.CommandText = $"PRAGMA cache_size = 10; BEGIN; UPDATE {SqliteStore.Table} SET value = 8";
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = $"INSERT INTO {SqliteStore.Table} VALUES ($k, 0)";
+            var k = cmd.Parameters.Add("$k", SqliteType.Text);
+            for (int i = 0; i < 3000; i++)
+            {
+                k.Value = new string('k', 100) + i.ToString(CultureInfo.InvariantCulture);
+                cmd.ExecuteNonQuery();
+            }
+            // What a kill at this moment leaves on disk: the half-written file and its hot journal.
+            foreach (var suffix in new[] { "", "-journal" }) File.Copy(db + suffix, killed.File(StoreOpener.FileName + suffix));
+        }
+        Assert.True(File.Exists(killed.File(StoreOpener.FileName + "-journal")));
+
+        var log = new DebugLog();
+        using (var reopened = StoreOpener.Open(killed.Path, "after-kill", log))
+        {
+            Assert.Null(reopened.Notice);
+            Assert.True(reopened.Persistent);
+            Assert.Equal(7, reopened.Store.GetInt("savelevel", -1));
+            Assert.False(reopened.Store.HasKey(new string('k', 100) + "0"));
+        }
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(killed.File(StoreOpener.FileName + "-journal")));
+    }
+
+    [Fact]
+    public void A_write_probe_left_by_a_killed_start_is_cleared_by_the_next()
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File(".write-probe-1"), []);
+        using (StoreOpener.Open(dir.Path, "after-kill", new DebugLog())) { }
+        Assert.Empty(Directory.EnumerateFiles(dir.Path, ".write-probe-*"));
+    }
+
     // Create: a few milliseconds after the file appears, while a first start sets it up.
     enum KillAt { Start, Open, Create, Writing }
 
@@ -74,33 +122,45 @@ public class StoreCrashTests(ITestOutputHelper output)
         public string Db => Path.Combine(Dir, StoreOpener.FileName);
         public int Last { get; set; }
         public int Rounds { get; set; }
+        /// <summary>The folder still holds a file a kill left with nothing committed in it.</summary>
+        public bool LeftEmpty { get; set; }
     }
 
     /// <summary>What a kill left in the file, read before anything reopens it for writing.</summary>
-    sealed record Leftover(long Length, string Integrity, bool HasTable, Dictionary<string, object> Rows);
+    sealed record Leftover(long Length, bool HotJournal, string Integrity, bool HasTable, Dictionary<string, object> Rows)
+    {
+        /// <summary>Nothing was committed: the opener sets such a file aside as empty.</summary>
+        public bool Empty => Length == 0 || HotJournal;
+    }
 
     static Leftover? ReadLeftover(string db)
     {
         if (!File.Exists(db)) return null;
         long length = new FileInfo(db).Length;
+        var rows = new Dictionary<string, object>(StringComparer.Ordinal);
         using var c = OpenReadOnly(db);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA integrity_check";
         var integrity = new StringBuilder();
-        using (var reader = cmd.ExecuteReader())
+        try
         {
+            using var reader = cmd.ExecuteReader();
             while (reader.Read()) integrity.Append(integrity.Length == 0 ? "" : "; ").Append(reader.GetString(0));
+        }
+        catch (SqliteException e) when (e.SqliteExtendedErrorCode == 776)
+        {
+            // SQLITE_READONLY_ROLLBACK: an interrupted transaction that only a writer may roll back.
+            return new Leftover(length, true, "", false, rows);
         }
         cmd.CommandText = $"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{SqliteStore.Table}'";
         bool hasTable = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
-        var rows = new Dictionary<string, object>(StringComparer.Ordinal);
         if (hasTable)
         {
             cmd.CommandText = $"SELECT key, value FROM {SqliteStore.Table}";
             using var reader = cmd.ExecuteReader();
             while (reader.Read()) rows[reader.GetString(0)] = reader.GetValue(1);
         }
-        return new Leftover(length, integrity.ToString(), hasTable, rows);
+        return new Leftover(length, false, integrity.ToString(), hasTable, rows);
     }
 
     /// <summary>Writes 1..last went to KeyFor(n) with value n: each key holds the latest of them that is its own.</summary>
@@ -132,7 +192,7 @@ public class StoreCrashTests(ITestOutputHelper output)
     {
         if (Directory.Exists(toDir)) Directory.Delete(toDir, recursive: true);
         Directory.CreateDirectory(toDir);
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
         {
             var from = Path.Combine(fromDir, StoreOpener.FileName + suffix);
             if (File.Exists(from)) File.Copy(from, Path.Combine(toDir, StoreOpener.FileName + suffix));
@@ -190,7 +250,14 @@ public class StoreCrashTests(ITestOutputHelper output)
             Assert.False(writer.HasExited, $"{where}: the writer stopped by itself: {await writer.DescribeAsync()}");
             await writer.KillAsync(timeout.Token);
 
-            Assert.True(writer.Remarks.Count == 0, $"{where}: the writer said: {string.Join(" | ", writer.Remarks)}");
+            // A file the last round left empty is set aside by this writer's open, with a notice.
+            var said = writer.Remarks.Where(line => !(folder.LeftEmpty && line.StartsWith("log: ", StringComparison.Ordinal))).ToList();
+            bool setAside = folder.LeftEmpty && said.Count == 1 && said[0].StartsWith("notice: Your saved progress was empty", StringComparison.Ordinal);
+            if (!setAside)
+            {
+                bool quiet = said.Count == 0 && (!folder.LeftEmpty || writer.ReadFrom == null);
+                Assert.True(quiet, $"{where}: the writer said: {string.Join(" | ", writer.Remarks)}");
+            }
             if (writer.ReadFrom is int readFrom)
                 Assert.True(readFrom == folder.Last, $"{where}: the writer read back {readFrom}, the store held {folder.Last}");
             if (writer.OpenMs is double opened)
@@ -202,7 +269,9 @@ public class StoreCrashTests(ITestOutputHelper output)
             writes += acknowledged - folder.Last;
 
             var left = ReadLeftover(folder.Db);
-            if (left != null) Assert.True(left.Integrity == "ok", $"{where}: integrity_check says {left.Integrity}");
+            if (left is { HotJournal: false }) Assert.True(left.Integrity == "ok", $"{where}: integrity_check says {left.Integrity}");
+            if (left is { Empty: true })
+                Assert.True(acknowledged == 0, $"{where}: the file is empty after {acknowledged} acknowledged writes");
             var rows = left?.Rows ?? new Dictionary<string, object>();
             int last = rows.Values.OfType<long>().Select(v => (int)v).DefaultIfEmpty(0).Max();
             // At most the one write in flight at the kill can be there unacknowledged.
@@ -212,13 +281,17 @@ public class StoreCrashTests(ITestOutputHelper output)
             string wrong = Mismatches(expected, rows);
             Assert.True(wrong.Length == 0, $"{where}: the stored keys are not the writes up to {last}:{wrong}");
 
-            // Whatever a kill leaves (no file, an empty one, one without the table) is a fresh store:
-            // no notice, nothing set aside. On a copy the next writer still finds the journal as the kill left it.
+            // Only a file in which nothing was ever committed gets a notice (it is set aside as
+            // empty); anything else opens as it was. On a copy the next writer still finds the
+            // journal exactly as the kill left it.
             string reopenDir = checkOnCopy ? CopyStoreFiles(folder.Dir, Path.Combine(root.Path, "copy")) : folder.Dir;
             var log = new DebugLog();
             using (var reopened = StoreOpener.Open(reopenDir, "after-kill", log))
             {
-                Assert.True(reopened.Notice == null, $"{where}: reopening gave the notice {reopened.Notice}");
+                bool noticed = left is { Empty: true }
+                    ? reopened.Notice?.StartsWith("Your saved progress was empty and has been set aside", StringComparison.Ordinal) == true
+                    : reopened.Notice == null;
+                Assert.True(noticed, $"{where}: reopening gave the notice {reopened.Notice ?? "(none)"}");
                 Assert.True(reopened.Persistent, $"{where}: reopening gave a store in memory");
                 foreach (var key in Writer.Keys)
                 {
@@ -227,12 +300,26 @@ public class StoreCrashTests(ITestOutputHelper output)
                     Assert.True(want == have, $"{where}: reopened, {key} reads {have} instead of {want}");
                 }
             }
-            Assert.True(log.Lines.Count == 0, $"{where}: reopening logged: {string.Join(" | ", log.Lines)}");
+            if (left is not { Empty: true })
+                Assert.True(log.Lines.Count == 0, $"{where}: reopening logged: {string.Join(" | ", log.Lines)}");
+            var settled = ReadLeftover(Path.Combine(reopenDir, StoreOpener.FileName));
+            Assert.True(settled is { HotJournal: false, Integrity: "ok" }, $"{where}: after reopening, integrity_check says {settled?.Integrity ?? "(no file)"}");
+            string settledWrong = Mismatches(expected, settled!.Rows);
+            Assert.True(settledWrong.Length == 0, $"{where}: after reopening, the stored keys are not the writes up to {last}:{settledWrong}");
+            if (!checkOnCopy)
+            {
+                // A kill in the middle of an open must not litter the player's folder for good.
+                var litter = Directory.EnumerateFileSystemEntries(folder.Dir).Select(Path.GetFileName)
+                    .Where(name => !(name ?? "").StartsWith(StoreOpener.FileName, StringComparison.Ordinal)).ToList();
+                Assert.True(litter.Count == 0, $"{where}: left in the data folder: {string.Join(", ", litter)}");
+            }
 
-            string state = left == null ? "no file" : left.Length == 0 ? "empty file" : !left.HasTable ? "no table" : rows.Count == 0 ? "no rows" : "rows";
+            string state = left == null ? "no file" : left.HotJournal ? "hot journal" : left.Length == 0 ? "empty file"
+                : !left.HasTable ? "no table" : rows.Count == 0 ? "no rows" : "rows";
             string bucket = $"{kill}, {(writer.ReadFrom == null ? "before" : "after")} ready: {state}";
             landed[bucket] = landed.GetValueOrDefault(bucket) + 1;
             folder.Last = last;
+            folder.LeftEmpty = checkOnCopy && left is { Empty: true };
         }
 
         // A first start killed while it creates the file, then writes into whatever it left.
