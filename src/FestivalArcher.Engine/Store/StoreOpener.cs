@@ -91,11 +91,19 @@ public static class StoreOpener
     static StoreOpenResult CannotOpen(string path) =>
         new(new MemoryStore(), $"Progress cannot be saved: {path} could not be opened.");
 
+    const string ProbePrefix = ".write-probe-";
+
     // Root and some mounts ignore permission bits, so ask the file system rather than the mode.
     static void ProbeWritable(string dir)
     {
-        string probe = System.IO.Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
-        using var _ = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        string probe = System.IO.Path.Combine(dir, ProbePrefix + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        // A start killed while its probe was open leaves it behind: clear those of earlier starts.
+        foreach (var stale in Directory.EnumerateFiles(dir, ProbePrefix + "*"))
+        {
+            try { File.Delete(stale); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next start tries again */ }
+        }
     }
 
     /// <summary>
@@ -127,8 +135,37 @@ public static class StoreOpener
         }
     }
 
+    // SQLITE_READONLY_ROLLBACK and SQLITE_READONLY_RECOVERY: only a writer may replay the journal.
+    const int ReadOnlyRollback = 776, ReadOnlyRecovery = 264;
+
     /// <summary>Null when the file is ours or not there yet, else what is wrong with it.</summary>
     internal static string? Inspect(string path)
+    {
+        try
+        {
+            return InspectReadOnly(path);
+        }
+        catch (SqliteException e) when (e.SqliteExtendedErrorCode is ReadOnlyRollback or ReadOnlyRecovery)
+        {
+            // A start killed mid-transaction (a first start switching the file to WAL) leaves a
+            // hot journal that a read-only look can never clear: without this every later start
+            // would fail to open the file. Replaying it restores the last committed state.
+            ReplayJournal(path);
+            return InspectReadOnly(path);
+        }
+    }
+
+    static void ReplayJournal(string path)
+    {
+        var readWrite = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadWrite };
+        using var connection = new SqliteConnection(readWrite.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_schema"; // the first read takes the lock that replays it
+        command.ExecuteScalar();
+    }
+
+    static string? InspectReadOnly(string path)
     {
         if (!File.Exists(path)) return null;
         if (new FileInfo(path).Length == 0) return EmptyFile;
@@ -175,15 +212,17 @@ public static class StoreOpener
         return null;
     }
 
+    static readonly string[] Journals = ["-wal", "-shm", "-journal"];
+
     static string SetAside(string path, string timeStamp)
     {
         string stem = path + ".damaged-" + SafeStamp(timeStamp);
         string target = stem;
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        for (int n = 2; File.Exists(target) || Journals.Any(suffix => File.Exists(target + suffix)); n++)
             target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         File.Move(path, target);
         // Keep SQLite's naming so the set-aside copy still opens with its journal.
-        foreach (var suffix in new[] { "-wal", "-shm" })
+        foreach (var suffix in Journals)
         {
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
         }
