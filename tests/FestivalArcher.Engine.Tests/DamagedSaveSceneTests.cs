@@ -5,6 +5,7 @@ using FestivalArcher.Hosts;
 namespace FestivalArcher.Engine.Tests;
 
 /// <summary>The game as the executable builds it, started on a damaged progress file or an unwritable folder.</summary>
+[Collection("Game scene")]
 public class DamagedSaveSceneTests
 {
     const string ReadOnly = "read-only data folder";
