@@ -156,6 +156,40 @@ public class AdsTests
     }
 
     [Fact]
+    public void An_ad_the_game_dropped_long_ago_is_not_kept_alive_by_the_records()
+    {
+        // the game replaces its rewarded ad at every level start without a call to the network
+        var rig = new AdRig(new AdNetworkSettings { LatencySeconds = 0 });
+        var dropped = LoadAndDrop(rig);
+        RewardedAd? latest = null;
+        for (int i = 0; i < 3 * AdNetwork.HistoryLimit; i++)
+        {
+            latest = rig.Net.CreateRewarded("unit-r");
+            latest.LoadAd(new AdRequest());
+            rig.Scene.Frame(Dt);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(dropped.IsAlive, "the first ad is still referenced");
+        Assert.InRange(rig.Net.Ads.Count, AdNetwork.HistoryLimit, 2 * AdNetwork.HistoryLimit);
+        Assert.InRange(rig.Net.Requests.Count, AdNetwork.HistoryLimit, 2 * AdNetwork.HistoryLimit);
+        Assert.Same(latest, rig.Net.Ads[^1]);
+        Assert.Equal(new AdCall(AdCallKind.Load, AdFormat.Rewarded, latest!.Id, "unit-r"), rig.Net.Requests[^1]);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndDrop(AdRig rig)
+    {
+        var ad = rig.Net.CreateRewarded("unit-r");
+        ad.LoadAd(new AdRequest());
+        rig.Run(2 * Dt);
+        Assert.True(ad.IsLoaded());
+        return new WeakReference(ad);
+    }
+
+    [Fact]
     public void An_interstitial_blocks_the_game_offers_close_only_after_the_delay_and_closes_once()
     {
         var rig = new AdRig(new AdNetworkSettings { InterstitialCloseDelay = 3f });

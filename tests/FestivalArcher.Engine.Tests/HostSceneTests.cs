@@ -4,6 +4,7 @@ using FestivalArcher.Hosts;
 
 namespace FestivalArcher.Engine.Tests;
 
+[Collection("Game scene")]
 public class HostSceneTests
 {
     const string Published = """

@@ -41,6 +41,7 @@ sealed class Rolls : Component, IStart, IUpdate
     }
 }
 
+[Collection("Game scene")]
 public class ScriptRunnerTests
 {
     /// <summary>The title menu plus a hidden button, a throwing one, tagged objects, a stored value and a timer.</summary>

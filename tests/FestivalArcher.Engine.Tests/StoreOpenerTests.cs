@@ -4,16 +4,6 @@ using Microsoft.Data.Sqlite;
 
 namespace FestivalArcher.Engine.Tests;
 
-/// <summary>A fact about Unix permission bits, which root writes through.</summary>
-public sealed class UnixNotRootFactAttribute : FactAttribute
-{
-    public UnixNotRootFactAttribute()
-    {
-        if (OperatingSystem.IsWindows()) Skip = "needs Unix permission bits";
-        else if (Environment.IsPrivilegedProcess) Skip = "runs as root, and chmod does not stop root from writing";
-    }
-}
-
 public class StoreOpenerTests
 {
     const string Stamp = "2026-12-01T10:15:00";
@@ -30,7 +20,7 @@ public class StoreOpenerTests
         return File.ReadAllBytes(path);
     }
 
-    static byte[] ForeignDatabase(string schema)
+    internal static byte[] ForeignDatabase(string schema)
     {
         using var dir = new TempDir();
         var path = dir.File("other.db");
@@ -53,6 +43,7 @@ public class StoreOpenerTests
         {
             { "garbage", garbage },
             { "truncated", real[..(real.Length / 2)] },
+            { "zero-length", [] },
             { "png", [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'] },
             { "another program's database", ForeignDatabase("CREATE TABLE scores (name TEXT, points REAL); INSERT INTO scores VALUES ('a', 1.5);") },
             { "our table with other columns", ForeignDatabase("CREATE TABLE ints (id INTEGER PRIMARY KEY, label TEXT);") },
@@ -89,7 +80,8 @@ public class StoreOpenerTests
         using var result = StoreOpener.Open(dir.Path, Stamp, log);
 
         var aside = db + ".damaged-" + SafeStamp;
-        Assert.Equal($"Your saved progress was damaged and has been set aside as {aside}; starting fresh.", result.Notice);
+        string was = content.Length == 0 ? "was empty" : "was damaged";
+        Assert.Equal($"Your saved progress {was} and has been set aside as {aside}; starting fresh.", result.Notice);
         Assert.Equal(content, File.ReadAllBytes(aside)); // nothing of the old file is lost
         Assert.True(result.Persistent, what);
         Assert.False(result.Store.HasKey("some fairly long key number 1"));
@@ -119,16 +111,26 @@ public class StoreOpenerTests
     }
 
     [Fact]
-    public void A_zero_length_file_is_an_empty_store_not_damage()
+    public void A_zero_length_file_goes_aside_with_its_journals_and_the_fresh_file_keeps_writes()
     {
         using var dir = new TempDir();
-        File.WriteAllBytes(dir.File(StoreOpener.FileName), []);
-        using var result = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
-        Assert.Null(result.Notice);
-        Assert.True(result.Persistent);
-        Assert.Equal(1000, result.Store.GetInt("savecoinscore", 1000));
-        Assert.Single(Directory.GetFiles(dir.Path, "progress.db*", SearchOption.TopDirectoryOnly), f => f.EndsWith(".db", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));
+        var db = dir.File(StoreOpener.FileName);
+        File.WriteAllBytes(db, []);
+        File.WriteAllText(db + "-wal", "a journal left beside it");
+        File.WriteAllText(db + "-shm", "its index");
+        using (var result = StoreOpener.Open(dir.Path, Stamp, new DebugLog()))
+        {
+            Assert.True(result.Persistent);
+            Assert.Equal(1000, result.Store.GetInt("savecoinscore", 1000));
+            result.Store.SetInt("savecoinscore", 1015);
+        }
+        var aside = db + ".damaged-" + SafeStamp;
+        Assert.Empty(File.ReadAllBytes(aside));
+        Assert.Equal("a journal left beside it", File.ReadAllText(aside + "-wal"));
+        Assert.Equal("its index", File.ReadAllText(aside + "-shm"));
+        using var again = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
+        Assert.Null(again.Notice);
+        Assert.Equal(1015, again.Store.GetInt("savecoinscore"));
     }
 
     [Fact]
@@ -149,23 +151,20 @@ public class StoreOpenerTests
         Assert.Single(log.Lines);
     }
 
-    [UnixNotRootFact]
+    [ReadOnlyFolderFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_with_progress_in_it_gives_a_memory_store_and_a_notice()
     {
         using var dir = new TempDir();
         using (var r = StoreOpener.Open(dir.Path, Stamp, new DebugLog())) r.Store.SetInt("a", 1);
-        File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
+        using (new ReadOnlyFolder(dir.Path))
         {
             using var result = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
             Assert.IsType<MemoryStore>(result.Store);
             Assert.Equal($"Progress cannot be saved: the data folder {dir.Path} is not writable.", result.Notice);
         }
-        finally
-        {
-            File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        using var later = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
+        Assert.Equal(1, later.Store.GetInt("a"));
     }
 
     [Fact]

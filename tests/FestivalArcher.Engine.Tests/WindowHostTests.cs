@@ -143,14 +143,16 @@ public class WindowHostTests
     {
         var dir = WindowFixtures.TempDir();
         var options = Options(dir);
+        // the notice comes from the game's own start on a damaged save
+        File.WriteAllText(Path.Combine(dir, StoreOpener.FileName), "not a database, but long enough to look like a header......................");
         var scene = HostRunner.CreateScene(options);
+        Assert.StartsWith("Your saved progress was damaged", Assert.Single(scene.Notices), StringComparison.Ordinal);
         static int NoticePixels(Color[] px, int w, int h) =>
             px.Skip(w * (h * 4 / 5)).Count(c => c.R > 240 && Math.Abs(c.G - 225) < 12 && Math.Abs(c.B - 170) < 12);
         var shown = Path.Combine(dir, "shown.png");
         var later = Path.Combine(dir, "later.png");
         using (var host = new WindowHost(scene, options))
         {
-            scene.Notices.Add("Your saved progress was damaged and has been set aside.");
             host.Step();
             Assert.Equal(1, host.Notices.Showing);
             Assert.True(host.Screenshot(shown, out var reason), reason);

@@ -17,6 +17,10 @@ public sealed class WindowFactAttribute : FactAttribute
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection { }
 
+/// <summary>The game's components keep class-wide state: two game scenes never run side by side.</summary>
+[CollectionDefinition("Game scene", DisableParallelization = true)]
+public sealed class GameSceneCollection { }
+
 /// <summary>Small meshes for window fixtures, wound by the engine's rule (faces where cross(b − a, c − a) points).</summary>
 static class WindowFixtures
 {

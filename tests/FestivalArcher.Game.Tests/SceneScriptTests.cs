@@ -10,7 +10,7 @@ public sealed class SceneScriptTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    static string Repository()
+    internal static string Repository()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "FestivalArcher.sln"))) return d.FullName;

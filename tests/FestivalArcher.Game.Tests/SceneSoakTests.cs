@@ -1,63 +1,115 @@
 using FestivalArcher.Engine;
+using Xunit.Abstractions;
 
 namespace FestivalArcher.Game.Tests;
 
-/// <summary>A long seeded run of random presses on whatever the player can see.</summary>
-public class SceneSoakTests
+/// <summary>Long seeded runs of random presses on whatever the player can see.</summary>
+public class SceneSoakTests(ITestOutputHelper output)
 {
-    static readonly Key[] Keys = [GameKeys.Back, GameKeys.Pause, GameKeys.Shoot, GameKeys.Laser, GameKeys.Confirm, GameKeys.ToMenu];
-
     [Fact]
     public void Twenty_thousand_frames_of_random_presses_never_throw_and_never_leave_the_player_without_a_control()
     {
         var rig = new SceneRig(unlocked: 127, ads: new AdNetworkSettings(), seed: 11);
         rig.Scene.Log.KeepInMemory = false;
-        var random = new GameRandom(2026);
-        var shown = new List<Button>();
-        var pressed = new HashSet<string>(StringComparer.Ordinal);
-        int frames = 0, withoutSince = -1;
-        string lastPressed = "";
-        while (frames < 20000)
-        {
-            int roll = random.Range(0, 20);
-            // looking at every widget costs; look every few frames, and before each press
-            if (roll < 3 || frames % 30 == 0)
-            {
-                shown.Clear();
-                foreach (var w in rig.Scene.Ui.AllWidgets)
-                    if (w is Button b && b.IsActiveAndEnabled && b.Id.Length > 0 && b.Id != "quit" && rig.Scene.Ui.IsShown(b)) shown.Add(b);
-                if (shown.Count == 0)
-                {
-                    if (withoutSince < 0) withoutSince = frames;
-                    Assert.True(frames - withoutSince < 12 * 60, $"no control shown for 12 s at frame {frames}, after '{lastPressed}'");
-                }
-                else withoutSince = -1;
-            }
+        var driver = new SoakDriver(rig, 2026);
 
-            if (roll == 0)
-            {
-                rig.Key(Keys[random.Range(0, Keys.Length)]);
-                frames += 2;
-            }
-            else if (roll < 3 && shown.Count > 0)
-            {
-                var b = shown[random.Range(0, shown.Count)];
-                lastPressed = b.Id;
-                pressed.Add(b.Id);
-                Assert.True(rig.Press(b.Id), $"'{b.Id}' was shown but could not be pressed");
-                frames += 2;
-            }
-            else
-            {
-                rig.Frame();
-                frames++;
-            }
-        }
+        driver.Run(20000);
+
         // the run went through the game, not around one screen
         foreach (var id in new[] { "play", "shoot", "laser", "menu" })
-            Assert.Contains(id, pressed);
-        Assert.True(pressed.Count > 25, $"only {pressed.Count} controls were ever pressed: {string.Join(", ", pressed)}");
+            Assert.Contains(id, driver.Pressed);
+        Assert.True(driver.Pressed.Count > 25, $"only {driver.Pressed.Count} controls were ever pressed: {string.Join(", ", driver.Pressed)}");
     }
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public void A_hundred_thousand_frames_with_ads_coming_and_going_keep_coins_records_arrows_and_memory_in_bounds()
+    {
+        const int total = 100_000, warmUp = 10_000, every = 10_000;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // half the requests fill and answer late, so overlays come and go at random moments
+        var ads = new AdNetworkSettings { FillRate = 0.5f, LatencySeconds = 1.5f };
+        var rig = new SceneRig(ads: ads, seed: 31);
+        var scene = rig.Scene;
+        scene.Log.KeepInMemory = false;
+        // a failing callback or ad handler throws out of the frame and fails the test
+        Assert.True(scene.RethrowExceptions);
+        string? logged = null;
+        // and anything only logged fails it too
+        scene.Log.AddSink(line => { if (line.StartsWith("Exception in", StringComparison.Ordinal)) logged ??= line; });
+        var network = AdNetwork.Of(scene)!;
+        var driver = new SoakDriver(rig, 77);
+        var arrows = new List<SceneObject>();
+        var samples = new List<(int frame, long bytes)>();
+        int maxArrows = 0, maxFlying = 0, overlays = 0, wins = 0, losses = 0, raises = 0;
+        bool overlayUp = false, won = false, lost = false;
+        int record = Characterpositioning.maxLevelUnlocked;
+
+        driver.Run(total, () =>
+        {
+            int f = driver.Frames;
+            Assert.True(logged == null, $"frame {f}: {logged}");
+            Assert.True(Raavanblast.coinscore >= 0, $"frame {f}: {Raavanblast.coinscore} coins");
+            Assert.True(scene.Store.GetInt(SaveKeys.savecoinscore, 0) >= 0, $"frame {f}: stored coins {scene.Store.GetInt(SaveKeys.savecoinscore, 0)}");
+            Assert.InRange(Characterpositioning.maxLevelUnlocked, 0, StageController.MaxUnlockRecord);
+            Assert.InRange(Playmanager.maxLevelUnlocked, 0, StageController.MaxUnlockRecord);
+            Assert.InRange(scene.Store.GetInt(SaveKeys.savelevel, 0), 0, StageController.MaxUnlockRecord);
+
+            arrows.Clear();
+            scene.FindAllWithTag(ContactNames.Arrow, arrows);
+            int flying = 0;
+            foreach (var a in arrows) if (a.GetComponent<Arrowmove>() is { shouldmove: true }) flying++;
+            maxArrows = Math.Max(maxArrows, arrows.Count);
+            maxFlying = Math.Max(maxFlying, flying);
+            // the bow hides its buttons until the arrow in flight meets a reveal; a teleporter swaps the one it takes
+            Assert.True(flying <= 1, $"frame {f}: {flying} arrows in flight");
+            // stuck arrows stay until their level ends: none may outlive it
+            if (rig.Parts.Menu.ActiveInHierarchy || rig.Parts.LevelSelect.ActiveInHierarchy)
+                Assert.True(arrows.Count == 0, $"frame {f}: {arrows.Count} arrows left over on the menu");
+            Assert.True(arrows.Count <= MaxArrows, $"frame {f}: {arrows.Count} arrows in the scene");
+
+            if (network.Showing != null && !overlayUp) overlays++;
+            overlayUp = network.Showing != null;
+            if (rig.Won && !won) wins++;
+            won = rig.Won;
+            if (rig.Lost && !lost) losses++;
+            lost = rig.Lost;
+            int r = Math.Max(Characterpositioning.maxLevelUnlocked, Playmanager.maxLevelUnlocked);
+            if (r != record) raises++;
+            record = r;
+
+            if (f >= warmUp + samples.Count * every)
+                samples.Add((f, GC.GetTotalMemory(forceFullCollection: true)));
+        });
+
+        clock.Stop();
+        long first = samples[0].bytes, last = samples[^1].bytes, peak = samples.Max(s => s.bytes);
+        foreach (var (frame, bytes) in samples) output.WriteLine($"frame {frame,7}: {bytes / 1024.0:0} KiB managed");
+        output.WriteLine($"peak {peak / 1024.0:0} KiB, growth {(last - first) / 1024.0:0} KiB from frame {samples[0].frame} to {samples[^1].frame}");
+        output.WriteLine($"{driver.Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s; {wins} wins, {losses} losses, {raises} unlocks; at most {maxArrows} arrows ({maxFlying} in flight); {overlays} full-screen ads; {driver.Pressed.Count} controls pressed: {string.Join(", ", driver.Pressed.Order(StringComparer.Ordinal))}");
+        output.WriteLine($"{Raavanblast.coinscore} coins, records {Characterpositioning.maxLevelUnlocked}/{Playmanager.maxLevelUnlocked}");
+
+        Assert.True(samples.Count >= 9, $"only {samples.Count} memory samples");
+        Assert.True(last - first < MaxGrowthBytes, $"managed memory grew {(last - first) / 1024} KiB after the warm-up");
+        Assert.True(overlays > 3, $"only {overlays} full-screen ads came up");
+        Assert.True(wins > 3 && raises > 0, $"{wins} wins and {raises} unlocks: the run stayed away from the levels");
+        foreach (var id in new[] { "play", "shoot", "laser", "menu", "ad-close", "laser-buy", "watch-ad" })
+            Assert.Contains(id, driver.Pressed);
+        Assert.Equal(SoakDriver.Keys.Length, driver.KeysPressed.Count);
+    }
+
+    /// <summary>
+    /// Stuck arrows stay until their level ends (ten in the body lose it, misses into the backstop
+    /// are free), so the count follows how long a level lasts. At a 0.7 s draw and a flight of a
+    /// few seconds a shot, with a leave every few seconds, this driver reaches about ten.
+    /// </summary>
+    const int MaxArrows = 32;
+
+    /// <summary>
+    /// Sampling after full collections varies by about 16 KiB here; an ad record that kept every
+    /// ad of every level start grew 50 KiB over these frames.
+    /// </summary>
+    const long MaxGrowthBytes = 32 * 1024;
 }
 
 /// <summary>The real scene in steady play costs the garbage collector nothing.</summary>

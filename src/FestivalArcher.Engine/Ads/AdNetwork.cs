@@ -24,6 +24,12 @@ public sealed class AdNetwork
 
     const double Epsilon = 1e-6;
 
+    /// <summary>
+    /// The records keep at least this many of the latest ads and calls: the game asks for three
+    /// new ads at every level start, so a long session would otherwise grow them without end.
+    /// </summary>
+    public const int HistoryLimit = 64;
+
     readonly record struct PendingRaise(Ad Ad, AdEventKind Kind, EventArgs Args);
 
     readonly Scene scene;
@@ -61,9 +67,9 @@ public sealed class AdNetwork
 
     public Scene Scene => scene;
     public AdNetworkSettings Settings { get; }
-    /// <summary>Every ad created, destroyed ones included, in creation order.</summary>
+    /// <summary>The latest ads created (at least <see cref="HistoryLimit"/>), destroyed ones included, in creation order.</summary>
     public IReadOnlyList<Ad> Ads => ads;
-    /// <summary>Every call the game made: creations, loads, shows, hides, destroys.</summary>
+    /// <summary>The latest calls the game made (at least <see cref="HistoryLimit"/>): creations, loads, shows, hides, destroys.</summary>
     public IReadOnlyList<AdCall> Requests => requests;
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAd? Showing => showing;
@@ -85,12 +91,19 @@ public sealed class AdNetwork
 
     T Register<T>(T ad) where T : Ad
     {
-        if (OnMain) { ads.Add(ad); Record(AdCallKind.Create, ad); }
-        else scene.MainThread.Post(() => { ads.Add(ad); Record(AdCallKind.Create, ad); });
+        if (OnMain) { Keep(ads, ad); Record(AdCallKind.Create, ad); }
+        else scene.MainThread.Post(() => { Keep(ads, ad); Record(AdCallKind.Create, ad); });
         return ad;
     }
 
-    void Record(AdCallKind kind, Ad ad) => requests.Add(new AdCall(kind, ad.Format, ad.Id, ad.UnitId));
+    void Record(AdCallKind kind, Ad ad) => Keep(requests, new AdCall(kind, ad.Format, ad.Id, ad.UnitId));
+
+    // the oldest half goes at twice the limit, so trimming costs little per entry
+    static void Keep<T>(List<T> record, T item)
+    {
+        if (record.Count >= 2 * HistoryLimit) record.RemoveRange(0, record.Count - HistoryLimit);
+        record.Add(item);
+    }
 
     // ---------------- calls from the ads ----------------
     // A call from another thread (a handler that did not marshal) is moved to the main

@@ -17,14 +17,18 @@ public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposa
 /// a folder that cannot be written gives an in-memory store. Never throws.
 /// </summary>
 /// <remarks>
-/// A file counts as ours when it is empty or holds our table with a primary-key "key" column
-/// and a "value" column (other tables beside it are left alone). A valid database without our
-/// table but with tables of its own belongs to another program: it is set aside like a damaged
-/// file rather than written into, so nothing of it is lost.
+/// A file counts as ours when it holds our table with a primary-key "key" column and a "value"
+/// column (other tables beside it are left alone), or is a database with no tables at all. A
+/// valid database without our table but with tables of its own belongs to another program: it
+/// is set aside like a damaged file rather than written into, so nothing of it is lost. A
+/// zero-length file (a first start killed while creating it, or a copy that lost its data) is
+/// set aside too, with any journal beside it, and the player is told it was empty.
 /// </remarks>
 public static class StoreOpener
 {
     public const string FileName = "progress.db";
+
+    const string EmptyFile = "the file is empty";
 
     /// <param name="timeStamp">Names the set-aside copy; the caller reads the clock.</param>
     public static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log)
@@ -60,6 +64,7 @@ public static class StoreOpener
         if (store != null) return new StoreOpenResult(store, null);
         if (damage == null) return CannotOpen(path);
 
+        string was = damage == EmptyFile ? "was empty" : "was damaged";
         log.Log($"Saved progress {path} is damaged: {damage}");
         SqliteConnection.ClearAllPools();
         string aside;
@@ -71,13 +76,13 @@ public static class StoreOpener
         {
             // Never delete the player's file to make room: keep it and play without saving.
             log.Log($"Could not set {path} aside: {e.Message}");
-            return new StoreOpenResult(new MemoryStore(), $"Your saved progress in {path} is damaged and could not be set aside; progress will not be saved.");
+            return new StoreOpenResult(new MemoryStore(), $"Your saved progress in {path} {was} and could not be set aside; progress will not be saved.");
         }
         log.Log($"Saved progress set aside as {aside}");
 
         store = TryOpen(path, log, out damage);
         if (store == null) return CannotOpen(path);
-        return new StoreOpenResult(store, $"Your saved progress was damaged and has been set aside as {aside}; starting fresh.");
+        return new StoreOpenResult(store, $"Your saved progress {was} and has been set aside as {aside}; starting fresh.");
     }
 
     static StoreOpenResult NotWritable(string dataDir) =>
@@ -86,11 +91,19 @@ public static class StoreOpener
     static StoreOpenResult CannotOpen(string path) =>
         new(new MemoryStore(), $"Progress cannot be saved: {path} could not be opened.");
 
+    const string ProbePrefix = ".write-probe-";
+
     // Root and some mounts ignore permission bits, so ask the file system rather than the mode.
     static void ProbeWritable(string dir)
     {
-        string probe = System.IO.Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
-        using var _ = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        string probe = System.IO.Path.Combine(dir, ProbePrefix + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        // A start killed while its probe was open leaves it behind: clear those of earlier starts.
+        foreach (var stale in Directory.EnumerateFiles(dir, ProbePrefix + "*"))
+        {
+            try { File.Delete(stale); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next start tries again */ }
+        }
     }
 
     /// <summary>
@@ -122,10 +135,40 @@ public static class StoreOpener
         }
     }
 
-    /// <summary>Null when the file is ours or empty, else what is wrong with it.</summary>
+    // SQLITE_READONLY_ROLLBACK and SQLITE_READONLY_RECOVERY: only a writer may replay the journal.
+    const int ReadOnlyRollback = 776, ReadOnlyRecovery = 264;
+
+    /// <summary>Null when the file is ours or not there yet, else what is wrong with it.</summary>
     internal static string? Inspect(string path)
     {
-        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
+        try
+        {
+            return InspectReadOnly(path);
+        }
+        catch (SqliteException e) when (e.SqliteExtendedErrorCode is ReadOnlyRollback or ReadOnlyRecovery)
+        {
+            // A start killed mid-transaction (a first start switching the file to WAL) leaves a
+            // hot journal that a read-only look can never clear: without this every later start
+            // would fail to open the file. Replaying it restores the last committed state.
+            ReplayJournal(path);
+            return InspectReadOnly(path);
+        }
+    }
+
+    static void ReplayJournal(string path)
+    {
+        var readWrite = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadWrite };
+        using var connection = new SqliteConnection(readWrite.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_schema"; // the first read takes the lock that replays it
+        command.ExecuteScalar();
+    }
+
+    static string? InspectReadOnly(string path)
+    {
+        if (!File.Exists(path)) return null;
+        if (new FileInfo(path).Length == 0) return EmptyFile;
         // Read-only, so closing it never checkpoints or deletes a journal we may need to keep.
         var readOnly = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly };
         using var connection = new SqliteConnection(readOnly.ToString());
@@ -169,15 +212,17 @@ public static class StoreOpener
         return null;
     }
 
+    static readonly string[] Journals = ["-wal", "-shm", "-journal"];
+
     static string SetAside(string path, string timeStamp)
     {
         string stem = path + ".damaged-" + SafeStamp(timeStamp);
         string target = stem;
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        for (int n = 2; File.Exists(target) || Journals.Any(suffix => File.Exists(target + suffix)); n++)
             target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         File.Move(path, target);
         // Keep SQLite's naming so the set-aside copy still opens with its journal.
-        foreach (var suffix in new[] { "-wal", "-shm" })
+        foreach (var suffix in Journals)
         {
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
         }
