@@ -48,7 +48,7 @@ public static class BusyFrames
             Report(few, many, logic, first);
             return 0;
         }
-        catch (BusyStateLost e)
+        catch (Exception e) when (e is BusyStateLost or InvalidOperationException)
         {
             Console.Error.WriteLine("FAILED: " + e.Message);
             return 1;
@@ -64,7 +64,7 @@ public static class BusyFrames
         var data = Directory.CreateTempSubdirectory("fa-busy-").FullName;
         try
         {
-            var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = 0 };
+            var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = 0, SizeGiven = true };
             using var scene = HostRunner.CreateScene(options, out var parts);
             using var host = new WindowHost(scene, options);
             Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap

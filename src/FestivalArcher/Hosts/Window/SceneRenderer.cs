@@ -609,9 +609,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>One disc as three quads of its octagon (0123, 0347, 7456), with coordinates across the square around it for the disc shader.</summary>
     static void Octagon(Vector3 centre, Vector3 halfRight, Vector3 halfUp, FrameCapture? capture)
     {
-        ReadOnlySpan<int> order = [0, 1, 2, 3, 0, 3, 4, 7, 7, 4, 5, 6];
-        for (int i = 0; i < order.Length; i++) Corner(centre, halfRight, halfUp, order[i], capture);
+        for (int i = 0; i < OctagonQuads.Length; i++) Corner(centre, halfRight, halfUp, OctagonQuads[i], capture);
     }
+
+    static readonly int[] OctagonQuads = [0, 1, 2, 3, 0, 3, 4, 7, 7, 4, 5, 6];
 
     static void Corner(Vector3 centre, Vector3 halfRight, Vector3 halfUp, int k, FrameCapture? capture)
     {
