@@ -66,6 +66,8 @@ public static class BusyFrames
         {
             Console.WriteLine("load before: " + File.ReadAllText("/proc/loadavg").Trim());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {BusyRange.Level}, all twelve obstacles, crowds cheering, flames on; {frames} frames a measure, headless only"));
+            // a first run not counted: in the whole bench the window runs have warmed the JIT up
+            Headless(Few, frames);
             var logic = new[] { Headless(Few, frames), Headless(Middle, frames), Headless(Many, frames) };
             Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());
             Console.WriteLine();
