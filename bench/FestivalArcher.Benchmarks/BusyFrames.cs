@@ -15,6 +15,7 @@ namespace FestivalArcher.Benchmarks;
 /// physics with the bytes they allocate, the time to the executable's first picture, and the
 /// same again with 1,000 arrows, each beside its target.
 ///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy [FRAMES]
+///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy --headless [FRAMES]   (the headless frames only)
 /// </summary>
 public static class BusyFrames
 {
@@ -28,7 +29,11 @@ public static class BusyFrames
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 600 ? n : 600;
+        // --headless: only the headless frames, no window or display needed
+        bool headlessOnly = args.Contains("--headless");
+        var rest = args.Skip(1).Where(a => a != "--headless").ToArray();
+        int frames = rest.Length > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 600 ? n : 600;
+        if (headlessOnly) return RunHeadless(frames);
         if (!Display.IsAvailable())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
@@ -46,6 +51,27 @@ public static class BusyFrames
             Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());
 
             Report(few, many, logic, first);
+            return 0;
+        }
+        catch (Exception e) when (e is BusyStateLost or InvalidOperationException)
+        {
+            Console.Error.WriteLine("FAILED: " + e.Message);
+            return 1;
+        }
+    }
+
+    static int RunHeadless(int frames)
+    {
+        try
+        {
+            Console.WriteLine("load before: " + File.ReadAllText("/proc/loadavg").Trim());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {BusyRange.Level}, all twelve obstacles, crowds cheering, flames on; {frames} frames a measure, headless only"));
+            // a first run not counted: in the whole bench the window runs have warmed the JIT up
+            Headless(Few, frames);
+            var logic = new[] { Headless(Few, frames), Headless(Middle, frames), Headless(Many, frames) };
+            Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());
+            Console.WriteLine();
+            ReportHeadless(logic);
             return 0;
         }
         catch (Exception e) when (e is BusyStateLost or InvalidOperationException)
@@ -272,6 +298,12 @@ public static class BusyFrames
         w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  each arrow adds {perArrowWindow:0.0} µs to the window's median frame, {perArrowRaw:0.0} µs to the raw loop's"));
 
         w.WriteLine();
+        ReportHeadless(logic);
+    }
+
+    static void ReportHeadless(LogicRun[] logic)
+    {
+        var w = Console.Out;
         w.WriteLine("headless, per arrow count");
         foreach (var run in logic)
         {

@@ -225,4 +225,89 @@ public class PhysicsContactTests
         Ball(strict, "a", Vector3.Zero, 0.2f, trigger: true);
         Assert.Throws<InvalidOperationException>(() => strict.Frame(GameClock.FixedStep));
     }
+
+    [Fact]
+    public void Volumes_moved_side_by_side_in_lanes_each_get_exactly_their_own_contacts()
+    {
+        // like arrows in flight: many small triggers 0.2 apart, moved by transform, whose tree
+        // bounds reach ahead and overlap their neighbours'
+        var events = new List<string>();
+        var scene = new Scene();
+        Probe(Box(scene, "wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.05f)), events);
+        const int Side = 12;
+        for (int x = 0; x < Side; x++)
+            for (int y = 0; y < Side; y++)
+            {
+                var lane = new Vector3(-1.1f + 0.2f * x, -1.1f + 0.2f * y, 0);
+                var ball = Ball(scene, $"b{x}.{y}", lane, 0.05f, trigger: true);
+                ball.AddComponent(new TransformMover { Velocity = new Vector3(0, 0, 5) });
+            }
+        // two in one lane flying at each other meet once, as two triggers
+        var ahead = Ball(scene, "ahead", new Vector3(3, 0, 0), 0.05f, trigger: true);
+        ahead.AddComponent(new TransformMover { Velocity = new Vector3(0, 0, 5) });
+        Probe(ahead, events);
+        var back = Ball(scene, "back", new Vector3(3, 0, 4), 0.05f, trigger: true);
+        back.AddComponent(new TransformMover { Velocity = new Vector3(0, 0, -5) });
+
+        Run(scene, 75); // every ball through the wall and on past it
+
+        for (int x = 0; x < Side; x++)
+            for (int y = 0; y < Side; y++)
+            {
+                Assert.Equal(1, Count(events, $"wall:began:b{x}.{y}"));
+                Assert.Equal(1, Count(events, $"wall:ended:b{x}.{y}"));
+            }
+        Assert.Equal(new[] { "ahead:began:back", "ahead:ended:back" }, events.Where(e => e.StartsWith("ahead:", StringComparison.Ordinal)));
+        // nothing between neighbours, which never touch
+        Assert.Equal(2 * Side * Side + 2, events.Count);
+    }
+
+    [Fact]
+    public void A_volume_moved_by_transform_is_found_where_it_stands_after_turning_back_or_being_put_elsewhere()
+    {
+        var events = new List<string>();
+        var scene = new Scene();
+        Probe(Box(scene, "gate", new Vector3(0, 0, 1), new Vector3(1, 1, 0.2f), trigger: true), events);
+        var ball = Ball(scene, "ball", Vector3.Zero, 0.1f, trigger: true);
+        var mover = ball.AddComponent(new TransformMover { Velocity = new Vector3(0, 0, 2) });
+
+        // the volume stands where the last step left it; the transform has moved on a frame since
+        bool At(float z) =>
+            scene.Physics.Raycast(new Vector3(-5, 0, z), Vector3.UnitX, 10, out var hit, ignoreTriggers: false) && hit.Object == ball;
+
+        Run(scene, 60); // through the gate to z 2
+        Assert.True(At(ball.Position.Z));
+
+        mover.Velocity = new Vector3(0, 0, -2);
+        Run(scene, 40); // back through it, against the way its bounds reached
+        Assert.True(At(ball.Position.Z));
+        Assert.False(At(ball.Position.Z + 1), "not where it would have gone on to");
+
+        // put far away and moved on from there: found there, not in the old place
+        ball.Position = new Vector3(0, 0, 20);
+        Run(scene, 5);
+        Assert.True(At(ball.Position.Z));
+        Assert.False(scene.Physics.SphereCast(new Vector3(-5, 0, 0), 0.5f, Vector3.UnitX, 10, out _, ignoreTriggers: false));
+        Assert.Equal(new[] { "gate:began:ball", "gate:ended:ball", "gate:began:ball", "gate:ended:ball" }, events);
+    }
+
+    [Fact]
+    public void A_solid_moved_by_transform_into_a_resting_body_still_pushes_it()
+    {
+        var events = new List<string>();
+        var scene = new Scene();
+        var floor = Box(scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = Ball(scene, "ball", new Vector3(0, 0.5f, 0), 0.5f);
+        ball.AddComponent(new Rigidbody());
+        Probe(ball, events);
+        Run(scene, 60); // settled on the floor
+        var pusher = Box(scene, "pusher", new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 1));
+        pusher.AddComponent(new TransformMover { Velocity = new Vector3(2, 0, 0) });
+
+        Run(scene, 90);
+
+        Assert.Equal(1, Count(events, "ball:hit:pusher"));
+        Assert.True(ball.Position.X > pusher.Position.X + 0.5f, $"the ball went ahead of the pusher (ball {ball.Position.X}, pusher {pusher.Position.X})");
+        Assert.True(floor.Position == new Vector3(0, -0.5f, 0));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -21,6 +22,8 @@ public sealed partial class PhysicsWorld
     const float MaxSweep = 5f;
     /// <summary>A kinematic body asked to move further than this in one step is placed, not driven.</summary>
     const float MaxKinematicTravel = 2f;
+    /// <summary>A moved static volume's tree bounds cover this many steps more of its motion, up to MaxLead.</summary>
+    const float LeadSteps = 16f, MaxLead = 2f;
 
     readonly Scene scene;
     readonly World world;
@@ -60,6 +63,11 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
         };
         world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter);
+        // Jitter never makes contacts between two static bodies; keeping such pairs out of its
+        // broad phase spares it tracking them for moved static volumes. A body here is static
+        // from before its first volume to its end, so the verdict on a pair never goes stale.
+        var treeFilter = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && treeFilter(a, b);
         onBeginCollide = OnBeginCollide;
         rayFilter = AcceptsProxy;
         sweepFilter = AcceptsProxy;
@@ -79,6 +87,8 @@ public sealed partial class PhysicsWorld
         get => Rigidbody.V(world.Gravity);
         set => world.Gravity = Rigidbody.J(value);
     }
+
+    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static;
 
     // ---------------- membership ----------------
 
@@ -156,6 +166,7 @@ public sealed partial class PhysicsWorld
     void Attach(Collider c, PhysicsBody b)
     {
         var shape = c.shape!;
+        shape.Release();
         PlaceShape(c, b, out _, out _);
         b.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         b.Volumes++;
@@ -311,8 +322,7 @@ public sealed partial class PhysicsWorld
             var r = b.Object.Rotation;
             if (p == b.LastPos && r == b.LastRot) continue;
             // moving a static body keeps its contacts; it does not begin them again
-            b.Jitter.Position = Rigidbody.J(p);
-            b.Jitter.Orientation = JQ(r);
+            MoveStatic(b, p, r);
             b.LastPos = p;
             b.LastRot = r;
         }
@@ -354,6 +364,39 @@ public sealed partial class PhysicsWorld
                     rb.pendingAcceleration = Vector3.Zero;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Put a static body where its object now stands. Jitter's setters re-sort each of the body's
+    /// volumes into the tree on the spot, which for many volumes moved every step (arrows in
+    /// flight) costs more than the rest of the step together. Here each volume holds bounds that
+    /// reach ahead along its way, and only outgrowing them re-sorts it, with the other movers in
+    /// the world's step.
+    /// </summary>
+    void MoveStatic(PhysicsBody b, Vector3 p, Quaternion r)
+    {
+        var jb = b.Jitter;
+        var step = p - b.LastPos;
+        ref var data = ref jb.Data;
+        data.Position = Rigidbody.J(p);
+        data.Orientation = JQ(r);
+        // what the setters do besides: drop Jitter's saved contact points (nothing sleeps here)
+        jb.ClearContactCache();
+
+        float len = step.Length();
+        // a volume put somewhere far was placed, not moved: no reach ahead
+        var lead = Rigidbody.J(len > 0 && len <= MaxSweep ? step * MathF.Min(LeadSteps, MaxLead / len) : Vector3.Zero);
+        var shapes = jb.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            if (shapes[k] is not VolumeShape vs) continue;
+            vs.TightBounds(data.Orientation, data.Position, out var box);
+            if (vs.Holds(box)) continue;
+            JBoundingBox.CreateMerged(box, new JBoundingBox(box.Min + lead, box.Max + lead), out var reach);
+            vs.Hold(reach);
+            // the world's step refreshes active proxies; any other is refreshed now
+            if (!world.DynamicTree.IsActive(vs)) RefreshProxy(vs.Collider);
         }
     }
 

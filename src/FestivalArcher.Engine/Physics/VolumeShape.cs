@@ -135,7 +135,36 @@ internal sealed class VolumeShape : RigidBodyShape
 
     public override void GetCenter(out JVector point) => point = offset;
 
+    // bounds a moved static volume keeps in the tree while it stays inside them
+    bool held;
+    JBoundingBox heldBox;
+
+    /// <summary>Keep these bounds (which must hold the volume's own) until released or outgrown.</summary>
+    public void Hold(in JBoundingBox box)
+    {
+        held = true;
+        heldBox = box;
+    }
+
+    public void Release() => held = false;
+
+    /// <summary>True while the held bounds cover these.</summary>
+    public bool Holds(in JBoundingBox box) =>
+        held && heldBox.Min.X <= box.Min.X && heldBox.Min.Y <= box.Min.Y && heldBox.Min.Z <= box.Min.Z
+        && heldBox.Max.X >= box.Max.X && heldBox.Max.Y >= box.Max.Y && heldBox.Max.Z >= box.Max.Z;
+
+    /// <summary>
+    /// What the tree sorts the volume by: its own bounds, merged with the held ones if any.
+    /// Larger bounds only bring more candidates to the exact tests.
+    /// </summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        TightBounds(orientation, position, out box);
+        if (held) JBoundingBox.CreateMerged(box, heldBox, out box);
+    }
+
+    /// <summary>The bounds of the volume itself at a pose of its body.</summary>
+    public void TightBounds(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var wr = JQuaternion.Multiply(orientation, offsetRotation);
         var wp = position + JVector.Transform(offset, orientation);
