@@ -268,11 +268,7 @@ public static class BusyFrames
     {
         var w = Console.Out;
         w.WriteLine();
-        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window, {Few} arrows: {few.Meshes} meshes, {few.Particles} particles, {few.UiOps} UI shapes and texts a frame"));
-        Line("  whole frame (step + draw + present)", few.Game, "p99", few.Game.P99, FrameTarget, "ms");
-        Line("  raw raylib loop, same draws", few.Raw, null, 0, 0, "");
-        Ratio("  overhead game / raw", few.Game, few.Raw);
-        Verdict("  bytes allocated a frame", (double)few.Bytes / few.Game.Count, 0, "B", "0.#");
+        ReportWindow(few, Few, string.Create(CultureInfo.InvariantCulture, $", {few.UiOps} UI shapes and texts a frame"));
         Line("  sky only (the machine's load)", few.Sky, null, 0, 0, "");
         w.WriteLine("  of the raw loop's median: " + string.Join(", ", few.Parts.Select(p => p.part + " " + p.ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms")));
 
@@ -288,17 +284,22 @@ public static class BusyFrames
         Verdict(string.Create(CultureInfo.InvariantCulture, $"first frame after process start, median of {string.Join(", ", first.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms"), first50, FirstFrameTarget, "ms", "0");
 
         w.WriteLine();
-        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window, {Many} arrows: {many.Meshes} meshes, {many.Particles} particles"));
-        Line("  whole frame (step + draw + present)", many.Game, "p99", many.Game.P99, FrameTarget, "ms");
-        Line("  raw raylib loop, same draws", many.Raw, null, 0, 0, "");
-        Ratio("  overhead game / raw", many.Game, many.Raw);
-        Verdict("  bytes allocated a frame", (double)many.Bytes / many.Game.Count, 0, "B", "0.#");
+        ReportWindow(many, Many, "");
         double perArrowWindow = (many.Game.P50 - few.Game.P50) / (Many - Few) * 1000;
         double perArrowRaw = (many.Raw.P50 - few.Raw.P50) / (Many - Few) * 1000;
         w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  each arrow adds {perArrowWindow:0.0} µs to the window's median frame, {perArrowRaw:0.0} µs to the raw loop's"));
 
         w.WriteLine();
         ReportHeadless(logic);
+    }
+
+    static void ReportWindow(WindowRun run, int arrows, string more)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window, {arrows} arrows: {run.Meshes} meshes, {run.Particles} particles{more}"));
+        Line("  whole frame (step + draw + present)", run.Game, "p99", run.Game.P99, FrameTarget, "ms");
+        Line("  raw raylib loop, same draws", run.Raw, null, 0, 0, "");
+        Ratio("  overhead game / raw", run.Game, run.Raw);
+        Verdict("  bytes allocated a frame", (double)run.Bytes / run.Game.Count, 0, "B", "0.#");
     }
 
     static void ReportHeadless(LogicRun[] logic)
