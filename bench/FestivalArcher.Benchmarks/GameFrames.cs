@@ -77,18 +77,7 @@ public static class GameFrames
     }
 
     /// <summary>A press with the pointer, down and up a frame apart; false when the button is not there to press.</summary>
-    static bool Press(WindowHost host, string id)
-    {
-        var ui = host.Scene.Ui;
-        var b = ui.FindById<Engine.Button>(id);
-        if (b == null || !ui.IsShown(b)) return false;
-        var at = ui.RectOf(b).Center;
-        host.Scene.Input.SetPointer(at, true);
-        host.Step();
-        host.Scene.Input.SetPointer(at, false);
-        host.Step();
-        return true;
-    }
+    static bool Press(WindowHost host, string id) => host.Scene.Ui.Tap(id, host.Step);
 
     static void Picture(WindowHost host, string? folder, string name)
     {

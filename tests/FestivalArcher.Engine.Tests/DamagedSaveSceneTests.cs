@@ -54,16 +54,7 @@ public class DamagedSaveSceneTests
         return File.ReadAllBytes(db);
     }
 
-    static void Press(Scene scene, string id)
-    {
-        var button = scene.Ui.FindById<Button>(id);
-        Assert.True(button != null && scene.Ui.IsShown(button), id + " not shown");
-        var at = scene.Ui.RectOf(button).Center;
-        scene.Input.SetPointer(at, true);
-        scene.Frame(1f / 60);
-        scene.Input.SetPointer(at, false);
-        scene.Frame(1f / 60);
-    }
+    static void Press(Scene scene, string id) => Assert.True(scene.Ui.Tap(id, () => scene.Frame(1f / 60)), id + " not shown");
 
     [Theory]
     [MemberData(nameof(Cases))]

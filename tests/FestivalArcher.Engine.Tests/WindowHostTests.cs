@@ -340,16 +340,7 @@ public class WindowHostTests
         var options = Options(dir) with { AdFill = 0 };
         using var scene = HostRunner.CreateScene(options);
         using var host = new WindowHost(scene, options);
-        void Press(string id)
-        {
-            var b = scene.Ui.FindById<Button>(id);
-            Assert.True(b != null && scene.Ui.IsShown(b), $"{id} is not shown");
-            var at = scene.Ui.RectOf(b!).Center;
-            scene.Input.SetPointer(at, true);
-            host.Step();
-            scene.Input.SetPointer(at, false);
-            host.Step();
-        }
+        void Press(string id) => Assert.True(scene.Ui.Tap(id, host.Step), $"{id} is not shown");
         long Allocated(int frames)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -7,12 +7,6 @@ namespace FestivalArcher.Game.Tests;
 /// <summary>The tour script as the command line runs it, each time on a fresh data folder: one seed, one game.</summary>
 public sealed class DeterminismTests(ITestOutputHelper output) : IDisposable
 {
-    static readonly string[] Keys =
-    [
-        SaveKeys.savelevel, SaveKeys.increaseplaylevel, SaveKeys.savecoinscore, SaveKeys.savelaserscore, SaveKeys.clothselected,
-        SaveKeys.Unlocked1, SaveKeys.Unlocked2, SaveKeys.Unlocked3, SaveKeys.Level, SaveKeys.level,
-    ];
-
     readonly List<string> dirs = new();
 
     public void Dispose()
@@ -36,7 +30,7 @@ public sealed class DeterminismTests(ITestOutputHelper output) : IDisposable
         int exit = HeadlessHost.Run(options, said, said);
         var log = File.ReadAllLines(Path.Combine(dir, AppIdentity.LogFileName));
         using var opened = StoreOpener.Open(dir, "test", new DebugLog());
-        var stored = Keys.Select(k => opened.Store.HasKey(k) ? $"{k}={opened.Store.GetInt(k)}" : k + " unset").ToArray();
+        var stored = SaveKeys.All.Select(k => opened.Store.HasKey(k) ? $"{k}={opened.Store.GetInt(k)}" : k + " unset").ToArray();
         return new Played(exit, said.ToString(), log, stored);
     }
 

@@ -6,18 +6,12 @@ namespace FestivalArcher.Game.Tests;
 /// <summary>Whatever integer a hand-edited or damaged save holds, the game starts and plays.</summary>
 public class HostileSaveTests
 {
-    static readonly string[] Keys =
-    [
-        SaveKeys.savelevel, SaveKeys.increaseplaylevel, SaveKeys.savecoinscore, SaveKeys.savelaserscore,
-        SaveKeys.clothselected, SaveKeys.Unlocked1, SaveKeys.Unlocked2, SaveKeys.Unlocked3, SaveKeys.Level, SaveKeys.level,
-    ];
-
     static readonly int[] Values = [-1, 0, 1, 127, 128, 1_000_000, int.MinValue, int.MaxValue];
 
     public static TheoryData<string, int> Stored()
     {
         var rows = new TheoryData<string, int>();
-        foreach (var key in Keys)
+        foreach (var key in SaveKeys.All)
             foreach (var value in Values) rows.Add(key, value);
         return rows;
     }

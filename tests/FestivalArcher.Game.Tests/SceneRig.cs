@@ -56,17 +56,7 @@ internal sealed class SceneRig
     public bool Shown(string id) => Scene.Ui.IsShown(id);
 
     /// <summary>Click a button with the pointer, down and up one frame apart; false when it is not shown.</summary>
-    public bool Press(string id)
-    {
-        var b = Scene.Ui.FindById<Button>(id);
-        if (b == null || !Scene.Ui.IsShown(b)) return false;
-        var at = Scene.Ui.RectOf(b).Center;
-        Scene.Input.SetPointer(at, true);
-        Frame();
-        Scene.Input.SetPointer(at, false);
-        Frame();
-        return true;
-    }
+    public bool Press(string id) => Scene.Ui.Tap(id, Frame);
 
     /// <summary>Press and release a key over two frames.</summary>
     public void Key(Key key)

@@ -16,12 +16,7 @@ namespace FestivalArcher.StoreWriter;
 /// </remarks>
 public static class Program
 {
-    public static readonly IReadOnlyList<string> Keys =
-    [
-        SaveKeys.savelevel, SaveKeys.increaseplaylevel, SaveKeys.savecoinscore, SaveKeys.savelaserscore,
-        SaveKeys.clothselected, SaveKeys.Unlocked1, SaveKeys.Unlocked2, SaveKeys.Unlocked3,
-        SaveKeys.Level, SaveKeys.level,
-    ];
+    public static IReadOnlyList<string> Keys => SaveKeys.All;
 
     public static string KeyFor(int n) => Keys[n % Keys.Count];
 

@@ -127,6 +127,23 @@ public sealed class UiSystem
 
     public bool IsShown(string id) => FindById(id) is { } w && IsShown(w);
 
+    /// <summary>
+    /// Click a shown button as the pointer would, at its centre: down, <paramref name="step"/>, up,
+    /// <paramref name="step"/> (a scene frame, or a host's whole frame). False, and nothing pressed,
+    /// when the button is missing or hidden.
+    /// </summary>
+    public bool Tap(string id, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (FindById(id) is not Button b || !IsShown(b)) return false;
+        var at = RectOf(b).Center;
+        scene.Input.SetPointer(at, true);
+        step();
+        scene.Input.SetPointer(at, false);
+        step();
+        return true;
+    }
+
     /// <summary>The topmost interactive widget under a point, or null when a blocking panel or nothing is there.</summary>
     public Widget? HitTest(Vector2 point)
     {

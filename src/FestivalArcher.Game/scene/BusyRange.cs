@@ -131,13 +131,7 @@ public static class BusyRange
 
     static void Press(Scene scene, string id)
     {
-        var b = scene.Ui.FindById<Button>(id);
-        if (b == null || !scene.Ui.IsShown(b)) throw new InvalidOperationException("'" + id + "' is not shown");
-        var at = scene.Ui.RectOf(b).Center;
-        scene.Input.SetPointer(at, true);
-        scene.Frame(1f / 60);
-        scene.Input.SetPointer(at, false);
-        scene.Frame(1f / 60);
+        if (!scene.Ui.Tap(id, () => scene.Frame(1f / 60))) throw new InvalidOperationException("'" + id + "' is not shown");
     }
 }
 

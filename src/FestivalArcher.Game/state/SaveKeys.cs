@@ -13,4 +13,11 @@ public static class SaveKeys
     public const string Unlocked3 = "Unlocked3";
     public const string Level = "Level";
     public const string level = "level";
+
+    /// <summary>Every key above, once: for whatever has to look at the whole save.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        savelevel, increaseplaylevel, savecoinscore, savelaserscore, clothselected,
+        Unlocked1, Unlocked2, Unlocked3, Level, level,
+    ];
 }
