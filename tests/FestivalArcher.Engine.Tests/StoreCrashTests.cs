@@ -10,60 +10,6 @@ namespace FestivalArcher.Engine.Tests;
 
 public class StoreCrashTests(ITestOutputHelper output)
 {
-    // Read-only, so looking never checkpoints the journal or repairs what a kill left.
-    static SqliteConnection OpenReadOnly(string db)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(db)) { Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
-        return c;
-    }
-
-    static int? ReadCommitted(string db, string key)
-    {
-        if (!File.Exists(db)) return null;
-        try
-        {
-            using var c = OpenReadOnly(db);
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = $"SELECT value FROM {SqliteStore.Table} WHERE key = $k";
-            cmd.Parameters.AddWithValue("$k", key);
-            return cmd.ExecuteScalar() is long v ? (int)v : null;
-        }
-        catch (SqliteException) { return null; } // not created yet
-    }
-
-    [Fact]
-    public async Task A_value_written_just_before_the_game_is_killed_is_there_at_the_next_start()
-    {
-        var dir = Directory.CreateTempSubdirectory("fa-crash-").FullName;
-        var script = Path.Combine(dir, "play.script");
-        File.WriteAllText(script, "press play\npress level-1\nwait 600\n");
-        var dll = Path.Combine(AppContext.BaseDirectory, "FestivalArcher.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--headless", "--script", script, "--data-dir", dir }) psi.ArgumentList.Add(a);
-        var db = Path.Combine(dir, StoreOpener.FileName);
-
-        using (var p = Process.Start(psi)!)
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            while (ReadCommitted(db, "increaseplaylevel") != 1)
-            {
-                if (p.HasExited) Assert.Fail("the game stopped before it stored the level: " + await stdout);
-                await Task.Delay(20, timeout.Token);
-            }
-            p.Kill(entireProcessTree: true); // no shutdown, no dispose: as a crash would leave it
-            await p.WaitForExitAsync(timeout.Token);
-        }
-
-        var log = new DebugLog();
-        using var reopened = StoreOpener.Open(dir, "after-crash", log);
-        Assert.Null(reopened.Notice);
-        Assert.True(reopened.Persistent);
-        Assert.Equal(1, reopened.Store.GetInt("increaseplaylevel", -1));
-    }
-
     [Fact]
     public void A_progress_file_killed_mid_transaction_opens_at_its_last_commit()
     {
@@ -138,7 +84,7 @@ public class StoreCrashTests(ITestOutputHelper output)
         if (!File.Exists(db)) return null;
         long length = new FileInfo(db).Length;
         var rows = new Dictionary<string, object>(StringComparer.Ordinal);
-        using var c = OpenReadOnly(db);
+        using var c = SaveFiles.OpenReadOnly(db);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA integrity_check";
         var integrity = new StringBuilder();

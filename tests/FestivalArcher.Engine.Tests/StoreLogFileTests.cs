@@ -1,10 +1,11 @@
 using FestivalArcher.Engine;
-using FestivalArcher.Hosts;
 
 namespace FestivalArcher.Engine.Tests;
 
 public class StoreLogFileTests
 {
+    const string LogName = "festival-archer.log";
+
     static string ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -15,9 +16,9 @@ public class StoreLogFileTests
     public void Lines_reach_the_file_at_once_and_the_previous_run_is_kept_as_old()
     {
         using var dir = new TempDir();
-        var path = dir.File(AppIdentity.LogFileName);
+        var path = dir.File(LogName);
         var log = new DebugLog();
-        using (var first = LogFile.Open(dir.Path, AppIdentity.LogFileName))
+        using (var first = LogFile.Open(dir.Path, LogName))
         {
             first.Attach(log);
             log.Log("hogya collision");
@@ -25,7 +26,7 @@ public class StoreLogFileTests
             Assert.Equal("hogya collision\nkillnumber3\n".ReplaceLineEndings(), ReadShared(path));
         }
 
-        using var second = LogFile.Open(dir.Path, AppIdentity.LogFileName);
+        using var second = LogFile.Open(dir.Path, LogName);
         second.Write("next run");
         Assert.Equal("next run" + Environment.NewLine, ReadShared(path));
         Assert.Equal("hogya collision\nkillnumber3\n".ReplaceLineEndings(), File.ReadAllText(path + ".old"));
@@ -43,7 +44,7 @@ public class StoreLogFileTests
         using var dir = new TempDir();
         var blocker = dir.File("file");
         File.WriteAllText(blocker, "");
-        using var unopenable = LogFile.Open(Path.Combine(blocker, "data"), AppIdentity.LogFileName);
+        using var unopenable = LogFile.Open(Path.Combine(blocker, "data"), LogName);
         Assert.False(unopenable.IsOpen);
         unopenable.Write("nowhere to go");
 

@@ -1,5 +1,4 @@
 using FestivalArcher.Engine;
-using FestivalArcher.Hosts;
 using Microsoft.Data.Sqlite;
 
 namespace FestivalArcher.Engine.Tests;
@@ -20,20 +19,6 @@ public class StoreOpenerTests
         return File.ReadAllBytes(path);
     }
 
-    internal static byte[] ForeignDatabase(string schema)
-    {
-        using var dir = new TempDir();
-        var path = dir.File("other.db");
-        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = schema;
-            cmd.ExecuteNonQuery();
-        }
-        return File.ReadAllBytes(path);
-    }
-
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         var garbage = new byte[8192];
@@ -45,8 +30,8 @@ public class StoreOpenerTests
             { "truncated", real[..(real.Length / 2)] },
             { "zero-length", [] },
             { "png", [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'] },
-            { "another program's database", ForeignDatabase("CREATE TABLE scores (name TEXT, points REAL); INSERT INTO scores VALUES ('a', 1.5);") },
-            { "our table with other columns", ForeignDatabase("CREATE TABLE ints (id INTEGER PRIMARY KEY, label TEXT);") },
+            { "another program's database", SaveFiles.ForeignDatabase("CREATE TABLE scores (name TEXT, points REAL); INSERT INTO scores VALUES ('a', 1.5);") },
+            { "our table with other columns", SaveFiles.ForeignDatabase("CREATE TABLE ints (id INTEGER PRIMARY KEY, label TEXT);") },
         };
     }
 
@@ -178,6 +163,8 @@ public class StoreOpenerTests
         Assert.True(Directory.Exists(dir.File(StoreOpener.FileName)));
     }
 
+    static readonly DataFolder.AppName App = new("FestivalArcher", "festival-archer");
+
     public static TheoryData<string?, string, string?, string?, string> Folders() => new()
     {
         // override, os, XDG_DATA_HOME, APPDATA, expected
@@ -196,12 +183,12 @@ public class StoreOpenerTests
     public void The_data_folder_follows_the_platform_unless_overridden(string? overrideDir, string os, string? xdg, string? appData, string expected)
     {
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null };
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.Resolve(overrideDir, AppIdentity.Folder, Enum.Parse<DataFolder.Os>(os), Env, "/home/p"));
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.Resolve(overrideDir, App, Enum.Parse<DataFolder.Os>(os), Env, "/home/p"));
     }
 
     [Fact]
     public void A_relative_override_becomes_an_absolute_folder()
     {
-        Assert.Equal(Path.GetFullPath("some-data"), DataFolder.Resolve("some-data", AppIdentity.Folder));
+        Assert.Equal(Path.GetFullPath("some-data"), DataFolder.Resolve("some-data", App));
     }
 }

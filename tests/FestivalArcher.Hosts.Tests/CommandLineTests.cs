@@ -1,10 +1,5 @@
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
-// These tests swap Console.Out and Console.Error, so nothing else may run beside them.
-[CollectionDefinition("Console", DisableParallelization = true)]
-public sealed class ConsoleCollection;
-
-[Collection("Console")]
 public sealed class CommandLineTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("fa-cli-").FullName;

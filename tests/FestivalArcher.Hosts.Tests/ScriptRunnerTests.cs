@@ -4,7 +4,7 @@ using FestivalArcher.Game;
 using FestivalArcher.Hosts;
 using FestivalArcher.Scripting;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
 // The fixtures take IStart too: the scene only gives frames to components that had a first run.
 
@@ -41,7 +41,6 @@ sealed class Rolls : Component, IStart, IUpdate
     }
 }
 
-[Collection("Game scene")]
 public class ScriptRunnerTests
 {
     /// <summary>The title menu plus a hidden button, a throwing one, tagged objects, a stored value and a timer.</summary>

@@ -1,6 +1,6 @@
 using FestivalArcher.Hosts.Window;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
 public class UiPainterTests
 {

@@ -2,9 +2,8 @@ using FestivalArcher.Engine;
 using FestivalArcher.Game;
 using FestivalArcher.Hosts;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
-[Collection("Game scene")]
 public class HostSceneTests
 {
     const string Published = """

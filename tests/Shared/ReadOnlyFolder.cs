@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Tests;
 
 /// <summary>
 /// A folder the test thread cannot write into while this lives. The folder loses its write bits;

@@ -2,10 +2,9 @@ using FestivalArcher.Engine;
 using FestivalArcher.Game;
 using FestivalArcher.Hosts;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
 /// <summary>The game as the executable builds it, started on a damaged progress file or an unwritable folder.</summary>
-[Collection("Game scene")]
 public class DamagedSaveSceneTests
 {
     const string ReadOnly = "read-only data folder";
@@ -45,7 +44,7 @@ public class DamagedSaveSceneTests
                 File.WriteAllBytes(db, []);
                 break;
             case "another program's database":
-                File.WriteAllBytes(db, StoreOpenerTests.ForeignDatabase("CREATE TABLE recipes (title TEXT, minutes INTEGER); INSERT INTO recipes VALUES ('dal', 40);"));
+                File.WriteAllBytes(db, SaveFiles.ForeignDatabase("CREATE TABLE recipes (title TEXT, minutes INTEGER); INSERT INTO recipes VALUES ('dal', 40);"));
                 break;
             default:
                 WriteProgress(db);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FestivalArcher.Hosts.Window;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
 /// <summary>A test that opens a window: skipped, with the reason, when no X display answers.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -12,14 +12,6 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No X display (DISPLAY unset or unreachable); run under `xvfb-run -a dotnet test` to include the window tests.";
     }
 }
-
-/// <summary>raylib keeps one window per process: window tests never run side by side.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
-
-/// <summary>The game's components keep class-wide state: two game scenes never run side by side.</summary>
-[CollectionDefinition("Game scene", DisableParallelization = true)]
-public sealed class GameSceneCollection { }
 
 /// <summary>Small meshes for window fixtures, wound by the engine's rule (faces where cross(b − a, c − a) points).</summary>
 static class WindowFixtures

@@ -1,7 +1,7 @@
 using FestivalArcher.Hosts.Window;
 using Raylib_cs;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
 public class WindowDeviceTests
 {

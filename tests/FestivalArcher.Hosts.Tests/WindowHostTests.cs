@@ -4,9 +4,8 @@ using FestivalArcher.Hosts;
 using FestivalArcher.Hosts.Window;
 using Raylib_cs;
 
-namespace FestivalArcher.Engine.Tests;
+namespace FestivalArcher.Hosts.Tests;
 
-[Collection("Window")]
 public class WindowHostTests
 {
     static HostOptions Options(string dataDir) => new() { NoAudio = true, DataDir = dataDir, Frames = 5 };
