@@ -48,6 +48,20 @@ public class SceneScreenTests
         Assert.Equal(5, Characterpositioning.currentLevel);
     }
 
+    [Theory]
+    [InlineData(5, 0, 6)]     // the highlight on level 6, top row: up stays there
+    [InlineData(127, 3, 125)] // on level 125, bottom row: down stays there
+    public void Up_on_the_top_row_and_down_on_the_bottom_row_keep_the_highlight_in_its_column(int unlocked, int lefts, int level)
+    {
+        var rig = new SceneRig(unlocked: unlocked);
+        rig.Key(GameActions.Confirm);
+        for (int i = 0; i < lefts; i++) rig.Key(GameActions.GridLeft);
+        rig.Key(lefts == 0 ? GameActions.GridUp : GameActions.GridDown);
+        rig.Key(GameActions.Confirm);
+        Assert.True(rig.Aiming);
+        Assert.Equal(level, Characterpositioning.currentLevel);
+    }
+
     [Fact]
     public void A_click_on_a_locked_level_lands_on_its_overlay_and_starts_nothing()
     {
