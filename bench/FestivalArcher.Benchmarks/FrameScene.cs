@@ -96,9 +96,12 @@ public static class FrameScene
         public void Loaded(object? sender, AdEventArgs e) => Ads++;
     }
 
+    static readonly InputAction Tap = InputAction.Button("tap", Key.Space);
+
     public static Scene Build()
     {
         var scene = new Scene(1);
+        scene.Input.Actions.Add(Tap);
 
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<Canvas>();
@@ -107,7 +110,7 @@ public static class FrameScene
         for (int i = 0; i < 20; i++)
         {
             var button = scene.Create("b" + i, hud).AddComponent(new Button { Id = "b" + i, Text = "B", Offset = new Vector2(30 * i - 300, 0), Size = new Vector2(28, 28) });
-            if (i == 0) button.Shortcut = Key.Space;
+            if (i == 0) button.Shortcut = Tap;
         }
         var tally = hud.AddComponent(new Tally());
         scene.Ui.FindById<Button>("b0")!.Clicked += tally.Tap;

@@ -51,9 +51,9 @@ public static class GameFrames
             Picture(host, pictures, "aim.png");
 
             for (int i = 0; i < (int)MathF.Ceiling(ReleaseDelay / host.StepSeconds - 1e-3f); i++) host.Step();
-            scene.Input.SetKey(GameKeys.Shoot, true);
+            scene.Input.SetKey(GameActions.Shoot.DefaultKey, true);
             host.Step();
-            scene.Input.SetKey(GameKeys.Shoot, false);
+            scene.Input.SetKey(GameActions.Shoot.DefaultKey, false);
             int lines = scene.Log.Lines.Count;
             bool hit = false;
             for (int i = 0; i < 180 && !hit; i++)

@@ -54,7 +54,7 @@ public class HostileSaveTests
         Assert.True(rig.Aiming);
         Assert.Equal(1, rig.Scene.Store.GetInt(SaveKeys.increaseplaylevel));
         Assert.True(AimSearch.WaitForRelease(rig, AimSearch.BestPhases(rig, 1)[0].phase));
-        rig.Key(GameKeys.Shoot);
+        rig.Key(GameActions.Shoot);
         Assert.True(rig.RunUntil(() => rig.Won, 4), "one arrow should win level 1");
         Assert.Equal(10, Raavanblast.score);
 

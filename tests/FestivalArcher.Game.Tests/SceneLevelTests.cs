@@ -15,7 +15,7 @@ public class SceneLevelTests
     {
         int lines = rig.Scene.Log.Lines.Count;
         Assert.True(AimSearch.WaitForRelease(rig, phase), "the sway never reached the phase");
-        rig.Key(GameKeys.Shoot);
+        rig.Key(GameActions.Shoot);
         bool ended = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, 6);
         var log = rig.Scene.Log.Lines.Skip(lines).ToList();
         what = $"phase {phase:0.000}: won {rig.Won}, arrows {Raavanblast.score}, ended {ended}, log [{string.Join(" | ", log.Where(l => !l.Contains("event received", StringComparison.Ordinal)).Take(8))}]";
@@ -90,7 +90,7 @@ public class SceneLevelTests
         for (int shot = 1; shot <= 10; shot++)
         {
             Assert.True(AimSearch.WaitForRelease(rig, phase));
-            rig.Key(GameKeys.Shoot);
+            rig.Key(GameActions.Shoot);
             Assert.True(rig.RunUntil(() => rig.Aiming || rig.Lost, 4), $"shot {shot} never ended");
             Assert.Equal((10 - shot).ToString(System.Globalization.CultureInfo.InvariantCulture), p.Arrows.Text);
         }
@@ -118,7 +118,7 @@ public class SceneLevelTests
         Assert.True(miss < RangeLayout.TeleporterRadius / 2, $"no aim reaches the teleporter (miss {miss})");
         int lines = rig.Scene.Log.Lines.Count;
         AimSearch.WaitForRelease(rig, phase);
-        rig.Key(GameKeys.Shoot);
+        rig.Key(GameActions.Shoot);
         Assert.True(rig.RunUntil(() => rig.Aiming, 5), "the buttons never came back");
         var log = rig.Scene.Log.Lines.Skip(lines).ToList();
         Assert.Single(log, l => l == "teleported");
@@ -143,7 +143,7 @@ public class SceneLevelTests
                 // release moments spread over the sway, off the best ones
                 float phase = (shot + 0.37f) * RangeLayout.SwayPeriod / 8;
                 AimSearch.WaitForRelease(rig, phase);
-                rig.Key(GameKeys.Shoot);
+                rig.Key(GameActions.Shoot);
                 Assert.False(rig.Aiming, $"level {level}: the shoot button stayed up during the draw");
                 bool back = rig.RunUntil(() => rig.Aiming || rig.Won || rig.Lost, SceneRig.DrawSeconds + 4.5f);
                 if (!back) stuck.Add($"level {level} shot {shot} phase {phase:0.00}: {rig.Scene.CountWithTag("Arrow")} arrows in the air");
@@ -188,13 +188,13 @@ public class SceneSoundTests
         // first a shot into the body: well below the target's line
         AimSearch.WaitForRelease(rig, (best + RangeLayout.SwayPeriod / 2) % RangeLayout.SwayPeriod);
         int plays = rig.Scene.Audio.PlaysStarted;
-        rig.Key(GameKeys.Shoot);
+        rig.Key(GameActions.Shoot);
         Assert.True(p.Figure.GetComponent<SoundSource>()!.IsPlaying, "no bow sound");
         Assert.True(rig.RunUntil(() => rig.Aiming, 5));
         Assert.True(rig.Scene.Audio.PlaysStarted >= plays + 3, "click, bow and the strike where the arrow ended");
 
         AimSearch.WaitForRelease(rig, best);
-        rig.Key(GameKeys.Shoot);
+        rig.Key(GameActions.Shoot);
         Assert.True(rig.RunUntil(() => rig.Won, 4));
         Assert.True(p.Crowd.GetComponent<SoundSource>()!.IsPlaying, "no cheer");
         Assert.True(p.Wallflame.GetComponent<SoundSource>()!.IsPlaying, "no fire");

@@ -58,6 +58,9 @@ internal sealed class SceneRig
     /// <summary>Click a button with the pointer, down and up one frame apart; false when it is not shown.</summary>
     public bool Press(string id) => Scene.Ui.Tap(id, Frame);
 
+    /// <summary>Press and release an action's first key over two frames.</summary>
+    public void Key(InputAction action) => Key(action.DefaultKey);
+
     /// <summary>Press and release a key over two frames.</summary>
     public void Key(Key key)
     {

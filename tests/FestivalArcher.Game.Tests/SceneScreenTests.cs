@@ -35,17 +35,31 @@ public class SceneScreenTests
     public void The_arrow_keys_walk_the_level_grid_and_enter_starts_only_an_open_level()
     {
         var rig = new SceneRig(unlocked: 5);
-        rig.Key(GameKeys.Confirm);
-        rig.Key(GameKeys.GridRight);
-        rig.Key(GameKeys.Confirm);
+        rig.Key(GameActions.Confirm);
+        rig.Key(GameActions.GridRight);
+        rig.Key(GameActions.Confirm);
         Assert.True(rig.Shown("levels-back"), "level 7 is locked");
-        rig.Key(GameKeys.GridDown);
-        rig.Key(GameKeys.GridUp);
-        rig.Key(GameKeys.GridLeft);
-        rig.Key(GameKeys.GridLeft);
-        rig.Key(GameKeys.Confirm);
+        rig.Key(GameActions.GridDown);
+        rig.Key(GameActions.GridUp);
+        rig.Key(GameActions.GridLeft);
+        rig.Key(GameActions.GridLeft);
+        rig.Key(GameActions.Confirm);
         Assert.True(rig.Aiming);
         Assert.Equal(5, Characterpositioning.currentLevel);
+    }
+
+    [Theory]
+    [InlineData(5, 0, 6)]     // the highlight on level 6, top row: up stays there
+    [InlineData(127, 3, 125)] // on level 125, bottom row: down stays there
+    public void Up_on_the_top_row_and_down_on_the_bottom_row_keep_the_highlight_in_its_column(int unlocked, int lefts, int level)
+    {
+        var rig = new SceneRig(unlocked: unlocked);
+        rig.Key(GameActions.Confirm);
+        for (int i = 0; i < lefts; i++) rig.Key(GameActions.GridLeft);
+        rig.Key(lefts == 0 ? GameActions.GridUp : GameActions.GridDown);
+        rig.Key(GameActions.Confirm);
+        Assert.True(rig.Aiming);
+        Assert.Equal(level, Characterpositioning.currentLevel);
     }
 
     [Fact]
@@ -68,41 +82,41 @@ public class SceneScreenTests
     public void Escape_and_p_close_the_topmost_panel_step_back_and_pause_a_level()
     {
         var rig = new SceneRig(unlocked: 3, laser: 0);
-        rig.Key(GameKeys.Confirm);
+        rig.Key(GameActions.Confirm);
         Assert.True(rig.Shown("levels-back"), "Enter is play on the title menu");
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.True(rig.Shown("play"), "Escape leaves the level select");
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.True(rig.Shown("play"), "Escape on the title menu changes nothing");
 
         rig.StartFromMenu(2);
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.Equal(0, rig.Scene.Time.TimeScale);
         Assert.True(rig.Shown("resume") && !rig.Shown("shoot"), "paused under the overlay");
         double t = rig.Scene.Time.Time;
         rig.Run(0.5f);
         Assert.Equal(t, rig.Scene.Time.Time);
-        rig.Key(GameKeys.Pause);
+        rig.Key(GameActions.Pause);
         Assert.Equal(1, rig.Scene.Time.TimeScale);
         Assert.True(rig.Aiming);
 
         // no laser shot left: the press opens the shop and stops the aim; Escape closes the shop
         // and only it, and the aim sways on from where it stopped
-        rig.Key(GameKeys.Laser);
+        rig.Key(GameActions.Laser);
         Assert.True(rig.Shown("laser-buy"));
         Assert.False(rig.Parts.SwayClip.IsPlaying());
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.False(rig.Parts.LaserShop.ActiveSelf);
         Assert.True(rig.Aiming);
         Assert.True(rig.Parts.SwayClip.IsPlaying());
 
         // a pause over the open shop lies above it and is what Escape takes away first
-        rig.Key(GameKeys.Laser);
-        rig.Key(GameKeys.Pause);
+        rig.Key(GameActions.Laser);
+        rig.Key(GameActions.Pause);
         Assert.True(rig.Shown("resume") && !rig.Shown("laser-buy"));
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.True(rig.Shown("laser-buy") && !rig.Parts.Pause.ActiveSelf);
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.True(rig.Aiming);
         Assert.Equal(1, rig.Scene.Time.TimeScale);
 
@@ -157,7 +171,7 @@ public class SceneScreenTests
         foreach (var (phase, _) in AimSearch.BestPhases(rig, 2))
         {
             AimSearch.WaitForRelease(rig, phase);
-            rig.Key(GameKeys.Shoot);
+            rig.Key(GameActions.Shoot);
             if (rig.RunUntil(() => rig.Won, 4)) break;
         }
         Assert.True(rig.Won, "level 128 was not won");
@@ -166,7 +180,7 @@ public class SceneScreenTests
         Assert.True(rig.Press("next"));
         Assert.True(rig.Shown("ladder-end-close"));
         Assert.DoesNotContain(rig.Scene.Log.Lines.Skip(lines), l => l.StartsWith("playaheadlevel", StringComparison.Ordinal));
-        rig.Key(GameKeys.Back);
+        rig.Key(GameActions.Back);
         Assert.True(rig.Shown("play"));
         Assert.False(rig.Parts.LadderEnd.ActiveSelf);
     }

@@ -121,7 +121,7 @@ public class SceneSteadyTests
         var rig = new SceneRig(unlocked: 127);
         rig.StartFromMenu(127);
         rig.Run(2);
-        rig.Key(GameKeys.Shoot);
+        rig.Key(GameActions.Shoot);
         rig.Run(SceneRig.DrawSeconds + 0.1f);
         Assert.Equal(1, rig.Scene.CountWithTag(ContactNames.Arrow));
 

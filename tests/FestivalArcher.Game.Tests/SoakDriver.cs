@@ -9,12 +9,12 @@ namespace FestivalArcher.Game.Tests;
 internal sealed class SoakDriver
 {
     /// <summary>Every key the game answers to except quit.</summary>
-    public static readonly Key[] Keys =
+    public static readonly Key[] Keys = Array.ConvertAll(
     [
-        GameKeys.Back, GameKeys.Pause, GameKeys.Shoot, GameKeys.Laser, GameKeys.Confirm, GameKeys.ToMenu,
-        GameKeys.GridLeft, GameKeys.GridRight, GameKeys.GridUp, GameKeys.GridDown,
-        GameKeys.Buy, GameKeys.WatchAd, GameKeys.Dismiss,
-    ];
+        GameActions.Back, GameActions.Pause, GameActions.Shoot, GameActions.Laser, GameActions.Confirm, GameActions.ToMenu,
+        GameActions.GridLeft, GameActions.GridRight, GameActions.GridUp, GameActions.GridDown,
+        GameActions.Buy, GameActions.WatchAd, GameActions.Dismiss,
+    ], a => a.DefaultKey);
 
     /// <summary>Controls that leave the screen the player is on; pressed less often, so levels last long enough to be won or lost.</summary>
     static readonly string[] Leaving = ["menu", "to-menu", "pause-menu", "levels-back", "laser-shop-close"];
@@ -54,7 +54,7 @@ internal sealed class SoakDriver
             if (roll < 2)
             {
                 var key = Keys[random.Range(0, Keys.Length)];
-                if (key is GameKeys.ToMenu or GameKeys.Back && random.Range(0, 6) != 0) key = GameKeys.Shoot;
+                if ((key == GameActions.ToMenu.DefaultKey || key == GameActions.Back.DefaultKey) && random.Range(0, 6) != 0) key = GameActions.Shoot.DefaultKey;
                 KeysPressed.Add(key);
                 lastPressed = key.ToString();
                 rig.Key(key);

@@ -145,6 +145,14 @@ public class ScriptRunnerTests
     [InlineData("press play now", "unexpected 'now' after press ID")]
     [InlineData("key Jump", "unknown key 'Jump'")]
     [InlineData("key 5", "unknown key '5'")]
+    [InlineData("key-down", "missing argument: key-down NAME")]
+    [InlineData("key-up Nope", "unknown key 'Nope'")]
+    [InlineData("hold-key W", "missing argument: hold-key NAME SECONDS")]
+    [InlineData("hold-key W long", "'long' is not a number of seconds")]
+    [InlineData("press play pointer 10", "'10' is not a pointer (0 to 9)")]
+    [InlineData("hold play 1 pointer -1", "'-1' is not a pointer (0 to 9)")]
+    [InlineData("drag 1 2 3 4 0.5 finger 1", "unexpected 'finger' after drag")]
+    [InlineData("pointer-up 3", "unexpected '3' after pointer-up [pointer N]")]
     [InlineData("expect stored best many", "'many' is not a whole number")]
     [InlineData("expect visible play", "unknown condition 'visible'")]
     [InlineData("expect text title", "missing VALUE")]
@@ -253,6 +261,46 @@ public class ScriptRunnerTests
         Assert.Equal(new Vector2(400, 100), drag[^1]);
         for (int i = 1; i < drag.Count; i++) Assert.Equal(10f, drag[i].X - drag[i - 1].X, 3);
         Assert.False(host.Scene.Input.PointerHeld);
+    }
+
+    /// <summary>Counts the frames a key is held, and the frames pointers 0 and 1 are held together.</summary>
+    sealed class HeldFrames : Component, IStart, IUpdate
+    {
+        public void Start() { }
+        public int W, BothPointers;
+        public void Update()
+        {
+            if (Scene.Input.GetKey(Key.W)) W++;
+            if (Scene.Input.GetPointerHeld(0) && Scene.Input.GetPointerHeld(1)) BothPointers++;
+        }
+    }
+
+    [Fact]
+    public void Keys_and_a_second_pointer_stay_held_across_lines()
+    {
+        var host = Menu();
+        var held = host.Scene.Create("Held").AddComponent<HeldFrames>();
+        var play = host.Scene.Ui.FindById<Button>("play")!;
+        var presses = new List<long>();
+        play.Pressed += () => presses.Add(host.Scene.Time.FrameCount);
+
+        // key-down, six frames of wait, key-up: held seven frames; hold-key 0.5: thirty more
+        var (result, output) = Run(host, """
+            key-down W
+            wait 0.1
+            key-up W
+            hold-key W 0.5
+            pointer-down 100 600
+            hold play 0.25 pointer 1
+            pointer-up
+            expect shown levels-back
+            """);
+
+        Assert.True(result.Passed, output);
+        Assert.Equal(37, held.W);
+        Assert.Equal(15, held.BothPointers);
+        Assert.Single(presses);
+        Assert.False(host.Scene.Input.GetPointerHeld(0) || host.Scene.Input.GetPointerHeld(1));
     }
 
     [Fact]

@@ -23,4 +23,14 @@ public class WindowDeviceTests
             (KeyboardKey.A, KeyboardKey.Z, KeyboardKey.Zero, KeyboardKey.Nine, KeyboardKey.F12, KeyboardKey.Escape, KeyboardKey.Space),
             (map[(int)Key.A], map[(int)Key.Z], map[(int)Key.D0], map[(int)Key.D9], map[(int)Key.F12], map[(int)Key.Escape], map[(int)Key.Space]));
     }
+
+    [Fact]
+    public void Every_pad_button_has_its_own_raylib_button()
+    {
+        var map = InputMapper.BuildPadMap();
+        for (int i = 1; i < map.Length; i++) Assert.True(map[i] != GamepadButton.Unknown, $"{(PadButton)i} is not mapped");
+        Assert.Equal(map.Length - 1, map.Skip(1).Distinct().Count());
+        Assert.Equal((GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightTrigger2),
+            (map[(int)PadButton.FaceDown], map[(int)PadButton.FaceRight], map[(int)PadButton.RightTrigger]));
+    }
 }

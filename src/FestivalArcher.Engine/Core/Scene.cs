@@ -246,6 +246,7 @@ public sealed class Scene : IDisposable
 
         // 1. input
         MainThread.Drain();
+        Input.BeginFrame();
         Ui.ProcessInput();
 
         // 2. first runs

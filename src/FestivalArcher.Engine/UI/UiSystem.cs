@@ -3,8 +3,8 @@ using System.Numerics;
 namespace FestivalArcher.Engine;
 
 /// <summary>
-/// Lays out widgets, routes the pointer and key shortcuts to buttons, and answers whether a
-/// widget is shown (active in hierarchy and not under a blocking panel drawn later).
+/// Lays out widgets, routes each pointer and the action shortcuts to widgets, and answers whether
+/// a widget is shown (active in hierarchy and not under a blocking panel drawn later).
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,9 +15,11 @@ public sealed class UiSystem
     readonly Dictionary<string, Widget> byId = new(StringComparer.Ordinal);
     readonly List<Widget> drawList = new();
     readonly List<Canvas> canvases = new();
-    readonly bool[] keyTaken = new bool[(int)Key.Count];
-    Button? pressedButton;
-    Joystick? heldStick;
+    // what each pointer went down on: a target, or a blocking panel (captured, nothing to tell)
+    readonly Widget?[] captured = new Widget?[InputState.MaxPointers];
+    readonly bool[] blocked = new bool[InputState.MaxPointers];
+    readonly List<(Button Button, InputAction Action)> keyHolds = new();
+    readonly List<Button> keyHits = new();
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -42,8 +44,15 @@ public sealed class UiSystem
     {
         widgets.Remove(w);
         if (w.Id.Length > 0 && byId.TryGetValue(w.Id, out var cur) && cur == w) byId.Remove(w.Id);
-        if (pressedButton == w) pressedButton = null;
-        if (heldStick == w) heldStick = null;
+        // a held widget that goes away lets go, or a walk would walk on
+        for (int p = 0; p < captured.Length; p++)
+            if (captured[p] == w) Cancel(p);
+        for (int i = keyHolds.Count - 1; i >= 0; i--)
+        {
+            if (keyHolds[i].Button != w) continue;
+            keyHolds.RemoveAt(i);
+            ((Button)w).Let(false);
+        }
     }
 
     public Widget? FindById(string id) => byId.TryGetValue(id, out var w) && !w.Removed ? w : null;
@@ -144,95 +153,126 @@ public sealed class UiSystem
         return true;
     }
 
-    /// <summary>The topmost interactive widget under a point, or null when a blocking panel or nothing is there.</summary>
-    public Widget? HitTest(Vector2 point)
+    /// <summary>The topmost pointer target under a point, or null when a blocking panel or nothing is there.</summary>
+    public Widget? HitTest(Vector2 point) => HitTest(point, out _);
+
+    Widget? HitTest(Vector2 point, out bool onPanel)
     {
         RebuildDrawList();
+        onPanel = false;
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var w = drawList[i];
-            if (w is Button or Joystick)
+            if (w is IPointerTarget t)
             {
-                if (RectOf(w).Contains(point)) return w;
+                if (t.HitTest(point)) return w;
             }
-            else if (w is Panel { BlocksInput: true } p && RectOf(p).Contains(point)) return null;
+            else if (w is Panel { BlocksInput: true } p && RectOf(p).Contains(point))
+            {
+                onPanel = true;
+                return null;
+            }
         }
         return null;
     }
 
+    /// <summary>
+    /// The pointer went down on a control or a blocking panel and is still down, so it is the UI's
+    /// (a swipe camera leaves it alone).
+    /// </summary>
+    public bool IsCaptured(int pointer) =>
+        (uint)pointer < (uint)captured.Length && (captured[pointer] != null || (blocked[pointer] && scene.Input.GetPointerHeld(pointer)));
+
+    /// <summary>The widget a pointer holds, or null.</summary>
+    public Widget? CapturedBy(int pointer) => (uint)pointer < (uint)captured.Length ? captured[pointer] : null;
+
     internal void ProcessInput()
     {
         var input = scene.Input;
+        var actions = input.Actions;
         for (int i = 0; i < widgets.Count; i++)
             if (widgets[i] is Button b && b.FlashTime > 0) b.FlashTime = Math.Max(0, b.FlashTime - scene.Time.UnscaledDeltaTime);
 
-        if (input.PointerDown)
+        // hidden or disabled since the last frame: let go
+        for (int p = 0; p < captured.Length; p++)
+            if (captured[p] is { IsActiveAndEnabled: false }) Cancel(p);
+        for (int i = keyHolds.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(input.PointerPosition);
-            if (hit is Button b) { pressedButton = b; b.RaisePressed(); }
-            else if (hit is Joystick j) { heldStick = j; j.IsHeld = true; }
-        }
-        if (heldStick != null)
-        {
-            if (!input.PointerHeld || !heldStick.IsActiveAndEnabled)
-            {
-                heldStick.IsHeld = false; heldStick.Value = Vector2.Zero; heldStick = null;
-                input.JoystickAxes = Vector2.Zero;
-            }
-            else
-            {
-                var r = RectOf(heldStick);
-                var d = (input.PointerPosition - r.Center) / Math.Max(1f, r.W / 2);
-                if (d.LengthSquared() > 1) d = Vector2.Normalize(d);
-                heldStick.Value = new Vector2(d.X, -d.Y);
-                input.JoystickAxes = heldStick.Value;
-            }
-        }
-        if (input.PointerUp && pressedButton != null)
-        {
-            var b = pressedButton;
-            pressedButton = null;
-            bool over = b.IsActiveAndEnabled && RectOf(b).Contains(input.PointerPosition);
-            b.RaiseReleased(over);
-        }
-        else if (pressedButton != null && !pressedButton.IsActiveAndEnabled)
-        {
-            pressedButton.IsHeld = false;
-            pressedButton = null;
+            var b = keyHolds[i].Button;
+            if (b.IsActiveAndEnabled) continue;
+            keyHolds.RemoveAt(i);
+            b.Let(false);
         }
 
-        // key shortcuts: the topmost shown button bound to a key takes it
-        Array.Clear(keyTaken);
+        // each pointer on its own, so a stick, a held button and a swipe go together
+        for (int p = 0; p < captured.Length; p++)
+        {
+            bool held = input.GetPointerHeld(p);
+            var at = input.GetPointerPosition(p);
+            if (input.GetPointerDown(p))
+            {
+                // let go of an earlier tap whose up came in this frame too
+                if (captured[p] is { } old) { captured[p] = null; ((IPointerTarget)old).PointerUp(p, at, false); }
+                var hit = HitTest(at, out blocked[p]);
+                if (hit != null)
+                {
+                    captured[p] = hit;
+                    ((IPointerTarget)hit).PointerDown(p, at);
+                }
+            }
+            if (captured[p] is { } w)
+            {
+                if (!held) { captured[p] = null; ((IPointerTarget)w).PointerUp(p, at, false); }
+                else ((IPointerTarget)w).PointerDrag(p, at);
+            }
+        }
+
+        // hold buttons follow their shortcut: a shortcut let go lets go of its button
+        for (int i = keyHolds.Count - 1; i >= 0; i--)
+        {
+            var (b, a) = keyHolds[i];
+            if (!actions.Released(a) && actions.Held(a)) continue;
+            keyHolds.RemoveAt(i);
+            b.Let(true);
+        }
+
+        // shortcuts: the topmost shown button bound to an action takes its press
         keyHits.Clear();
         RebuildDrawList();
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
-            if (drawList[i] is not Button b) continue;
-            TryKey(b, b.Shortcut);
-            TryKey(b, b.AltShortcut);
+            if (drawList[i] is not Button { Shortcut: { } a } b) continue;
+            if (!actions.Pressed(a) || actions.WasTaken(a) || !IsShownInList(b)) continue;
+            actions.Take(a);
+            keyHits.Add(b);
         }
         // raise after the walk: handlers change what is shown
         for (int i = 0; i < keyHits.Count; i++)
         {
             var b = keyHits[i];
             if (!b.IsActiveAndEnabled) continue;
-            b.RaisePressed();
-            b.RaiseReleased(true);
-        }
-
-        void TryKey(Button b, Key k)
-        {
-            if (k == Key.None || keyTaken[(int)k] || !input.GetKeyDown(k)) return;
-            if (!IsShownInList(b)) return;
-            keyTaken[(int)k] = true;
-            keyHits.Add(b);
+            if (b.Hold)
+            {
+                keyHolds.Add((b, b.Shortcut!));
+                b.Grab();
+            }
+            else if (!b.IsHeld)
+            {
+                b.Grab();
+                b.Let(true);
+            }
         }
     }
 
-    readonly List<Button> keyHits = new();
+    void Cancel(int pointer)
+    {
+        var w = captured[pointer];
+        captured[pointer] = null;
+        if (w != null) ((IPointerTarget)w).PointerUp(pointer, scene.Input.GetPointerPosition(pointer), true);
+    }
 
-    /// <summary>True when a shown button took this key this frame (so a scene-wide key handler can skip it).</summary>
-    public bool KeyWasTaken(Key k) => (uint)k < (uint)keyTaken.Length && keyTaken[(int)k];
+    /// <summary>True when a shown button took this action's press this frame (so a scene-wide handler can skip it).</summary>
+    public bool ActionWasTaken(InputAction action) => scene.Input.Actions.WasTaken(action);
 
     internal void EndFrame() { }
 }

@@ -63,19 +63,39 @@ public sealed class FillImage : Widget
     public float FillAmount { get => fill; set => fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
 }
 
-/// <summary>A button: press (pointer or its key) and release events bound to handlers.</summary>
-public sealed class Button : Widget
+/// <summary>
+/// A widget the pointers can press. The UI routes each pointer that went down on it to it until
+/// that pointer goes up, or until the widget is hidden, disabled or destroyed (cancelled).
+/// </summary>
+public interface IPointerTarget
+{
+    /// <summary>Whether a point in window pixels lies on the target.</summary>
+    bool HitTest(Vector2 point);
+    void PointerDown(int pointer, Vector2 at);
+    /// <summary>Each frame the pointer stays down, from the frame it went down.</summary>
+    void PointerDrag(int pointer, Vector2 at);
+    void PointerUp(int pointer, Vector2 at, bool cancelled);
+}
+
+/// <summary>A button: press (a pointer or its shortcut) and release events bound to handlers.</summary>
+public sealed class Button : Widget, IPointerTarget
 {
     string text = "";
-    public Key Shortcut = Key.None;
-    public Key AltShortcut = Key.None;
+    int holds;
+    /// <summary>The action that works the button from the keyboard or the pad; null for none.</summary>
+    public InputAction? Shortcut;
+    /// <summary>
+    /// A hold button stays pressed while its shortcut is held (walk, crouch); a click button
+    /// presses and releases at once when its shortcut goes down.
+    /// </summary>
+    public bool Hold;
     public Rgba TextColor = Rgba.White;
     public float FontSize = 28;
-    /// <summary>Pointer down on the button (or its key went down).</summary>
+    /// <summary>Pointer down on the button (or its shortcut went down).</summary>
     public event Action? Pressed;
-    /// <summary>Released after a press (wherever the pointer is).</summary>
+    /// <summary>Released after a press: wherever the pointer is, or because the button was hidden while held.</summary>
     public event Action? Released;
-    /// <summary>A whole click: down and up on the button, or its key. Most handlers bind here.</summary>
+    /// <summary>A whole click: down and up on the button, or its shortcut. Most handlers bind here.</summary>
     public event Action? Clicked;
 
     public int TextVersion { get; private set; }
@@ -85,16 +105,24 @@ public sealed class Button : Widget
         set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; TextVersion++; } }
     }
 
-    public bool IsHeld { get; internal set; }
+    /// <summary>Held by a pointer or a shortcut; two fingers on it count as one press.</summary>
+    public bool IsHeld => holds > 0;
     /// <summary>Frames since the last click, for a short flash of feedback.</summary>
     public float FlashTime { get; internal set; }
 
     public Button() => Color = new Rgba(200, 70, 40);
 
-    internal void RaisePressed() { IsHeld = true; FlashTime = 0.15f; Scene.Audio.PlayClick(); Raise(Pressed); }
-    internal void RaiseReleased(bool clicked)
+    internal void Grab()
     {
-        IsHeld = false;
+        if (holds++ > 0) return;
+        FlashTime = 0.15f;
+        Owner.Scene?.Audio.PlayClick();
+        Raise(Pressed);
+    }
+
+    internal void Let(bool clicked)
+    {
+        if (holds == 0 || --holds > 0) return;
         Raise(Released);
         if (clicked) Raise(Clicked);
     }
@@ -106,12 +134,48 @@ public sealed class Button : Widget
         foreach (var d in Delegate.EnumerateInvocationList(handlers))
             Owner.Scene.Invoke(this, d);
     }
+
+    bool IPointerTarget.HitTest(Vector2 point) => Owner.Scene != null && Owner.Scene.Ui.RectOf(this).Contains(point);
+    void IPointerTarget.PointerDown(int pointer, Vector2 at) => Grab();
+    void IPointerTarget.PointerDrag(int pointer, Vector2 at) { }
+    void IPointerTarget.PointerUp(int pointer, Vector2 at, bool cancelled) =>
+        Let(!cancelled && IsActiveAndEnabled && Owner.Scene!.Ui.RectOf(this).Contains(at));
 }
 
-/// <summary>An on-screen stick: drag inside it to set the "Horizontal" and "Vertical" axes.</summary>
-public sealed class Joystick : Widget
+/// <summary>
+/// An on-screen stick: drag inside it to set the screen stick axes, which the game binds to
+/// "Horizontal" and "Vertical". One pointer works it at a time.
+/// </summary>
+public sealed class Joystick : Widget, IPointerTarget
 {
-    public Vector2 Value { get; internal set; }
-    public bool IsHeld { get; internal set; }
+    int pointer = -1;
+
+    public Vector2 Value { get; private set; }
+    public bool IsHeld => pointer >= 0;
     public Joystick() { Size = new Vector2(220, 220); Color = new Rgba(255, 255, 255, 90); }
+
+    bool IPointerTarget.HitTest(Vector2 point) => Owner.Scene != null && Owner.Scene.Ui.RectOf(this).Contains(point);
+
+    void IPointerTarget.PointerDown(int p, Vector2 at)
+    {
+        if (pointer < 0) pointer = p;
+    }
+
+    void IPointerTarget.PointerDrag(int p, Vector2 at)
+    {
+        if (p != pointer || Owner.Scene is not { } scene) return;
+        var r = scene.Ui.RectOf(this);
+        var d = (at - r.Center) / Math.Max(1f, r.W / 2);
+        if (d.LengthSquared() > 1) d = Vector2.Normalize(d);
+        Value = new Vector2(d.X, -d.Y);
+        scene.Input.JoystickAxes = Value;
+    }
+
+    void IPointerTarget.PointerUp(int p, Vector2 at, bool cancelled)
+    {
+        if (p != pointer) return;
+        pointer = -1;
+        Value = Vector2.Zero;
+        if (Owner.Scene is { } scene) scene.Input.JoystickAxes = Vector2.Zero;
+    }
 }

@@ -22,6 +22,7 @@ public static class GameScene
         GameStatics.Reset();
         ArcheryStatics.Reset();
         GameStartOrder.Apply(scene);
+        scene.Input.Actions.Add(GameActions.All);
         // the ad controller finds its network through the scene; the host draws what it shows
         if (AdNetwork.Of(scene) == null) _ = new AdNetwork(scene, settings.AdNetwork);
 

@@ -3,27 +3,48 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game;
 
 /// <summary>
-/// Every raw key the game listens to, by what it means. Buttons take their shortcuts from here,
-/// and <see cref="BackIntent"/> reads the two keys that are not bound to one button.
-/// M and F11 belong to the host (mute, full screen).
+/// What the player can do, with its keys and pad buttons: the one table that the buttons'
+/// shortcuts, <see cref="BackIntent"/>, the level grid and the move axes read. An options screen
+/// rebinds through the scene's action map; these are the defaults. M, F11 and F3 belong to the
+/// host (mute, full screen, debug overlay) and are not in it.
 /// </summary>
-public static class GameKeys
+public static class GameActions
 {
-    public const Key Shoot = Key.Space;
-    public const Key Laser = Key.L;
+    public static readonly InputAction Shoot = InputAction.Button("shoot", Key.Space,
+        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger);
+    public static readonly InputAction Laser = InputAction.Button("laser", Key.L);
     /// <summary>Play, next level, replay, and closing a message.</summary>
-    public const Key Confirm = Key.Enter;
+    public static readonly InputAction Confirm = InputAction.Button("confirm", Key.Enter, PadButton.FaceDown);
     /// <summary>Closes the topmost panel, else one screen back; in a level it pauses.</summary>
-    public const Key Back = Key.Escape;
-    public const Key Pause = Key.P;
+    public static readonly InputAction Back = InputAction.Button("back", Key.Escape, PadButton.FaceRight);
+    public static readonly InputAction Pause = InputAction.Button("pause", Key.P);
     /// <summary>Leave: from the level, a result or the pause to the title menu; from the level select or the shop, back.</summary>
-    public const Key ToMenu = Key.Backspace;
-    public const Key Quit = Key.Q;
-    public const Key Buy = Key.B;
-    public const Key WatchAd = Key.W;
-    public const Key Dismiss = Key.X;
+    public static readonly InputAction ToMenu = InputAction.Button("to-menu", Key.Backspace);
+    public static readonly InputAction Quit = InputAction.Button("quit", Key.Q);
+    public static readonly InputAction Buy = InputAction.Button("buy", Key.B);
+    public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W);
+    public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X);
     /// <summary>Moving the focus on the level grid; Confirm starts the focused level.</summary>
-    public const Key GridLeft = Key.Left, GridRight = Key.Right, GridUp = Key.Up, GridDown = Key.Down;
+    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left);
+    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right);
+    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up);
+    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down);
+    /// <summary>Walking: the on-screen stick, the left stick, the arrows and WASD.</summary>
+    public static readonly InputAction Horizontal = InputAction.Axis("Horizontal",
+        InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
+    public static readonly InputAction Vertical = InputAction.Axis("Vertical",
+        InputAxis.ScreenStickY, InputAxis.PadLeftY, InputBinding.Pair(Key.Down, Key.Up), InputBinding.Pair(Key.S, Key.W));
+    /// <summary>Turning the camera with the right stick (a drag on the screen does it too).</summary>
+    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX);
+    public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY);
+    public static readonly InputAction Jump = InputAction.Button("jump", PadButton.FaceUp);
+    public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft);
+
+    public static IReadOnlyList<InputAction> All { get; } =
+    [
+        Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
+        GridLeft, GridRight, GridUp, GridDown, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+    ];
 }
 
 /// <summary>
@@ -56,11 +77,12 @@ public sealed class LevelGridKeys : Component, IUpdate, IActivated
             Move(open);
         }
         var input = Scene.Input;
-        if (input.GetKeyDown(GameKeys.GridLeft)) Move(focus - 1);
-        if (input.GetKeyDown(GameKeys.GridRight)) Move(focus + 1);
-        if (input.GetKeyDown(GameKeys.GridUp)) Move(focus - columns);
-        if (input.GetKeyDown(GameKeys.GridDown)) Move(focus + columns);
-        if (input.GetKeyDown(GameKeys.Confirm) && !Scene.Ui.KeyWasTaken(GameKeys.Confirm) && Scene.Ui.IsShown(buttons[focus]))
+        if (input.GetActionDown(GameActions.GridLeft)) Move(focus - 1);
+        if (input.GetActionDown(GameActions.GridRight)) Move(focus + 1);
+        // up and down stay in the column at the top and bottom rows
+        if (input.GetActionDown(GameActions.GridUp) && focus - columns >= 0) Move(focus - columns);
+        if (input.GetActionDown(GameActions.GridDown) && focus + columns < buttons.Length) Move(focus + columns);
+        if (input.GetActionDown(GameActions.Confirm) && !Scene.Ui.ActionWasTaken(GameActions.Confirm) && Scene.Ui.IsShown(buttons[focus]))
             start?.Invoke(focus + 1);
     }
 
@@ -96,8 +118,8 @@ public sealed class BackIntent : Component, IUpdate
     public void Update()
     {
         var input = Scene.Input;
-        bool back = input.GetKeyDown(GameKeys.Back) && !Scene.Ui.KeyWasTaken(GameKeys.Back);
-        bool pauseKey = input.GetKeyDown(GameKeys.Pause) && !Scene.Ui.KeyWasTaken(GameKeys.Pause);
+        bool back = input.GetActionDown(GameActions.Back) && !Scene.Ui.ActionWasTaken(GameActions.Back);
+        bool pauseKey = input.GetActionDown(GameActions.Pause) && !Scene.Ui.ActionWasTaken(GameActions.Pause);
         if (!back && !pauseKey) return;
         // a full-screen ad answers only its own close control
         if (AdNetwork.Of(Scene)?.Showing != null) return;

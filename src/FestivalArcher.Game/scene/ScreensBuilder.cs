@@ -42,8 +42,8 @@ internal static class ScreensBuilder
         Text(p.Shootermenu, "title", "Festival Archer", new Vector2(0, -180), new Vector2(900, 90), 64, Gold);
         Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -110), new Vector2(900, 40), 26, Rgba.White);
         p.Play = Group(p.Menu, "Play");
-        Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameKeys.Confirm);
-        Btn(p, p.Menu, "quit", "Quit", new Vector2(0, 110), new Vector2(320, 80), GameKeys.Quit, Calm);
+        Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameActions.Confirm);
+        Btn(p, p.Menu, "quit", "Quit", new Vector2(0, 110), new Vector2(320, 80), GameActions.Quit, Calm);
 
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);
@@ -57,7 +57,7 @@ internal static class ScreensBuilder
             int col = i % GridColumns, row = i / GridColumns;
             var at = new Vector2((col - (GridColumns - 1) / 2f) * step.X, -215 + row * step.Y);
             var obj = Group(p.LevelSelect, "Level" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var button = Btn(p, obj, LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, Key.None, OpenFace, 24);
+            var button = Btn(p, obj, LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, null, OpenFace, 24);
             p.LevelButtons[i] = obj;
             if (i == 0) continue;
             // drawn over its own button, so it covers it exactly and takes its presses: the number dimmed, a padlock beside it
@@ -68,7 +68,7 @@ internal static class ScreensBuilder
             Padlock(lockObj, new Vector2(21, -2));
             p.LockOverlays[i - 1] = lockObj;
         }
-        Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameKeys.ToMenu, Calm);
+        Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameActions.ToMenu, Calm);
         Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 300), new Vector2(360, 30), 18, new Rgba(200, 190, 220));
 
         // ---- in a level ----
@@ -78,11 +78,11 @@ internal static class ScreensBuilder
         Text(p.Hud, "arrows-caption", "Arrows", new Vector2(-380, -270), new Vector2(160, 30), 20, Gold);
         p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
         p.LevelNumber = Text(p.Hud, "level-number", "Level 1", new Vector2(0, -250), new Vector2(300, 44), 34, Gold);
-        Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameKeys.ToMenu, Calm);
+        Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameActions.ToMenu, Calm);
         p.Moves = Group(c, "Moves", active: false);
         p.Actionbtns = Group(c, "Actionbtns", active: false);
-        Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameKeys.Shoot, new Rgba(210, 60, 40), 36);
-        Btn(p, p.Actionbtns, "laser", "Laser", new Vector2(230, 265), new Vector2(180, 80), GameKeys.Laser, new Rgba(160, 40, 120));
+        Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameActions.Shoot, new Rgba(210, 60, 40), 36);
+        Btn(p, p.Actionbtns, "laser", "Laser", new Vector2(230, 265), new Vector2(180, 80), GameActions.Laser, new Rgba(160, 40, 120));
         // the shots left, on a badge at the button's corner
         var badge = Group(p.Actionbtns, "LaserBadge");
         badge.AddComponent(new Panel { Offset = new Vector2(305, 228), Size = new Vector2(50, 34), Color = Gold, Border = new Rgba(120, 40, 90), CornerRadius = 0.5f });
@@ -95,47 +95,47 @@ internal static class ScreensBuilder
         CardPanel(p.Result, ResultCard, ResultCardSize);
         p.Playahead = Group(p.Result, "Won", active: false);
         Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
-        Btn(p, p.Playahead, "next", "Next level", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameKeys.Confirm);
+        Btn(p, p.Playahead, "next", "Next level", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameActions.Confirm);
         p.Gameover = Group(p.Result, "Lost", active: false);
         Text(p.Gameover, "lost-title", "Out of arrows", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
         p.Replay = Group(p.Gameover, "Replay", active: false);
-        Btn(p, p.Replay, "replay", "Play again", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameKeys.Confirm);
-        Btn(p, p.Result, "to-menu", "Menu", ResultCard + new Vector2(170, 28), new Vector2(220, 60), GameKeys.ToMenu, Calm);
+        Btn(p, p.Replay, "replay", "Play again", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameActions.Confirm);
+        Btn(p, p.Result, "to-menu", "Menu", ResultCard + new Vector2(170, 28), new Vector2(220, 60), GameActions.ToMenu, Calm);
 
         p.LadderEnd = Message(c, "LadderEnd", new Vector2(800, 300));
         Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(760, 80), 30, Gold);
-        Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameKeys.Confirm);
+        Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameActions.Confirm);
 
         // ---- the shop and the messages of coins and ads ----
         p.LaserShop = Message(c, "lasershopmenu", new Vector2(640, 420));
         Text(p.LaserShop, "laser-shop-title", "Laser shots", new Vector2(0, -165), new Vector2(600, 50), 38, Gold);
         Text(p.LaserShop, "laser-shop-offer", "5 shots that aim themselves, for 500 coins", new Vector2(0, -115), new Vector2(600, 40), 24, Rgba.White);
-        Btn(p, p.LaserShop, "laser-buy", "Buy 5 for 500", new Vector2(-150, -35), new Vector2(260, 70), GameKeys.Buy);
-        Btn(p, p.LaserShop, "watch-ad", "Watch an ad", new Vector2(150, -35), new Vector2(260, 70), GameKeys.WatchAd, new Rgba(60, 140, 80));
+        Btn(p, p.LaserShop, "laser-buy", "Buy 5 for 500", new Vector2(-150, -35), new Vector2(260, 70), GameActions.Buy);
+        Btn(p, p.LaserShop, "watch-ad", "Watch an ad", new Vector2(150, -35), new Vector2(260, 70), GameActions.WatchAd, new Rgba(60, 140, 80));
         p.Insufficient = Group(p.LaserShop, "insufficient");
         Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(-40, 60), new Vector2(480, 36), 20, Rgba.White);
-        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), GameKeys.Dismiss, Calm, 20);
-        Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), GameKeys.ToMenu, Calm);
+        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
+        Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), GameActions.ToMenu, Calm);
 
         p.InsufficientBalance = Message(c, "insufficientbalance", new Vector2(560, 260));
         Text(p.InsufficientBalance, "insufficientbalance-text", "Not enough coins: a pack costs 500.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
-        Btn(p, p.InsufficientBalance, "insufficientbalance-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+        Btn(p, p.InsufficientBalance, "insufficientbalance-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
 
         p.Congratulations = Message(c, "congratulations", new Vector2(560, 260));
         Text(p.Congratulations, "congratulations-text", "Congratulations! Reward earned.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
-        Btn(p, p.Congratulations, "congratulations-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+        Btn(p, p.Congratulations, "congratulations-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
 
         p.NetworkError = Message(c, "networkerror", new Vector2(560, 260));
         Text(p.NetworkError, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(0, -50), new Vector2(520, 70), 26, Gold);
-        Btn(p, p.NetworkError, "networkerror-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameKeys.Confirm);
+        Btn(p, p.NetworkError, "networkerror-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
 
         // ---- pause, above everything of the game ----
         p.Pause = Group(c, "Pause", active: false);
         p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
         CardPanel(p.Pause, new Vector2(0, -10), new Vector2(440, 340));
         Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
-        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameKeys.Confirm);
-        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameKeys.ToMenu, Calm);
+        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameActions.Confirm);
+        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameActions.ToMenu, Calm);
     }
 
     public static string LevelButtonId(int level) => "level-" + level.ToString(CultureInfo.InvariantCulture);
@@ -177,7 +177,7 @@ internal static class ScreensBuilder
         return o.AddComponent(new Label { Id = id, Text = text, Offset = at, Size = size, FontSize = font, Color = color });
     }
 
-    static Button Btn(GameSceneParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, Key key, Rgba? color = null, float font = 28)
+    static Button Btn(GameSceneParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, InputAction? key, Rgba? color = null, float font = 28)
     {
         var o = Group(parent, id);
         var b = o.AddComponent(new Button { Id = id, Text = text, Offset = at, Size = size, Shortcut = key, FontSize = font });

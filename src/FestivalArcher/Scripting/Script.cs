@@ -46,14 +46,20 @@ public sealed record ScriptLine(int Number, string Text, ScriptCommand? Command,
 
 public abstract record ScriptCommand;
 
-/// <summary><c>press ID</c> (Seconds 0) or <c>hold ID SECONDS</c>.</summary>
-public sealed record PressCommand(string Id, float Seconds, bool Hold) : ScriptCommand;
+/// <summary><c>press ID</c> (Seconds 0) or <c>hold ID SECONDS</c>, by a pointer (0 unless <c>pointer N</c> follows).</summary>
+public sealed record PressCommand(string Id, float Seconds, bool Hold, int Pointer = 0) : ScriptCommand;
 
-public sealed record KeyCommand(Key Key) : ScriptCommand;
+public enum KeyMode { Tap, Down, Up, Hold }
 
-public sealed record PointerCommand(Vector2 At) : ScriptCommand;
+/// <summary><c>key NAME</c> (Tap), <c>key-down</c>, <c>key-up</c> or <c>hold-key NAME SECONDS</c>.</summary>
+public sealed record KeyCommand(Key Key, KeyMode Mode = KeyMode.Tap, float Seconds = 0) : ScriptCommand;
 
-public sealed record DragCommand(Vector2 From, Vector2 To, float Seconds) : ScriptCommand;
+public sealed record PointerCommand(Vector2 At, int Pointer = 0) : ScriptCommand;
+
+/// <summary><c>pointer-down X Y</c> (At set) or <c>pointer-up</c>: the pointer stays so across the lines that follow.</summary>
+public sealed record PointerButtonCommand(Vector2? At, int Pointer = 0) : ScriptCommand;
+
+public sealed record DragCommand(Vector2 From, Vector2 To, float Seconds, int Pointer = 0) : ScriptCommand;
 
 public sealed record WaitCommand(float Seconds) : ScriptCommand;
 
@@ -81,30 +87,51 @@ static class ScriptParser
         var t = Tokenize(line);
         string name = Token(line, t, 0);
         error = null;
+        // a trailing "pointer N" picks the finger of a press, hold, drag or pointer move
+        int pointer = 0;
+        if (name is "press" or "hold" or "drag" or "pointer" or "pointer-down" or "pointer-up"
+            && t.Count >= 3 && Token(line, t, t.Count - 2) == "pointer")
+        {
+            if (!PointerId(Token(line, t, t.Count - 1), out pointer, out error)) return null;
+            t.RemoveRange(t.Count - 2, 2);
+        }
         switch (name)
         {
             case "press":
-                if (!Arity(line, t, 1, "ID", out error)) return null;
-                return new PressCommand(Token(line, t, 1), 0, false);
+                if (!Arity(line, t, 1, "ID [pointer N]", out error)) return null;
+                return new PressCommand(Token(line, t, 1), 0, false, pointer);
             case "hold":
-                if (!Arity(line, t, 2, "ID SECONDS", out error)) return null;
+                if (!Arity(line, t, 2, "ID SECONDS [pointer N]", out error)) return null;
                 if (!Seconds(Token(line, t, 2), out var hs, out error)) return null;
-                return new PressCommand(Token(line, t, 1), hs, true);
+                return new PressCommand(Token(line, t, 1), hs, true, pointer);
             case "key":
-                if (!Arity(line, t, 1, "NAME", out error)) return null;
+            case "key-down":
+            case "key-up":
+            case "hold-key":
+            {
+                bool timed = name == "hold-key";
+                if (!Arity(line, t, timed ? 2 : 1, timed ? "NAME SECONDS" : "NAME", out error)) return null;
                 if (!TryKey(Token(line, t, 1), out var key)) { error = $"unknown key '{Token(line, t, 1)}' (names like Space, Enter, Escape, A, D1, F3)"; return null; }
-                return new KeyCommand(key);
+                float ks = 0;
+                if (timed && !Seconds(Token(line, t, 2), out ks, out error)) return null;
+                var mode = name switch { "key-down" => KeyMode.Down, "key-up" => KeyMode.Up, "hold-key" => KeyMode.Hold, _ => KeyMode.Tap };
+                return new KeyCommand(key, mode, ks);
+            }
             case "pointer":
-                if (!Arity(line, t, 2, "X Y", out error)) return null;
+            case "pointer-down":
+                if (!Arity(line, t, 2, "X Y [pointer N]", out error)) return null;
                 if (!Coordinate(Token(line, t, 1), out var px, out error) || !Coordinate(Token(line, t, 2), out var py, out error)) return null;
-                return new PointerCommand(new Vector2(px, py));
+                return name == "pointer" ? new PointerCommand(new Vector2(px, py), pointer) : new PointerButtonCommand(new Vector2(px, py), pointer);
+            case "pointer-up":
+                if (!Arity(line, t, 0, "[pointer N]", out error)) return null;
+                return new PointerButtonCommand(null, pointer);
             case "drag":
             {
-                if (!Arity(line, t, 5, "X1 Y1 X2 Y2 SECONDS", out error)) return null;
+                if (!Arity(line, t, 5, "X1 Y1 X2 Y2 SECONDS [pointer N]", out error)) return null;
                 if (!Coordinate(Token(line, t, 1), out var x1, out error) || !Coordinate(Token(line, t, 2), out var y1, out error)
                     || !Coordinate(Token(line, t, 3), out var x2, out error) || !Coordinate(Token(line, t, 4), out var y2, out error)
                     || !Seconds(Token(line, t, 5), out var ds, out error)) return null;
-                return new DragCommand(new Vector2(x1, y1), new Vector2(x2, y2), ds);
+                return new DragCommand(new Vector2(x1, y1), new Vector2(x2, y2), ds, pointer);
             }
             case "wait":
                 if (!Arity(line, t, 1, "SECONDS", out error)) return null;
@@ -200,6 +227,14 @@ static class ScriptParser
             error = $"'{s}' is not a number of seconds";
         else if (value < 0 || value > MaxSeconds)
             error = $"seconds must be between 0 and {MaxSeconds.ToString(CultureInfo.InvariantCulture)}, got {s}";
+        return error == null;
+    }
+
+    static bool PointerId(string s, out int value, out string? error)
+    {
+        error = null;
+        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value >= InputState.MaxPointers)
+            error = $"'{s}' is not a pointer (0 to {(InputState.MaxPointers - 1).ToString(CultureInfo.InvariantCulture)})";
         return error == null;
     }
 

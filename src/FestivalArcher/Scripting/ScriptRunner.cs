@@ -159,42 +159,60 @@ public sealed class ScriptRunner
                 if (why != null) { Fail(line, why); return true; }
                 var at = Scene.Ui.RectOf(button!).Center;
                 Watch(button!);
-                input.SetPointer(at, true);
+                input.SetPointer(p.Pointer, at, true);
                 Step();
                 if (!watchedPressed)
                 {
-                    input.SetPointer(at, false);
+                    input.SetPointer(p.Pointer, at, false);
                     Fail(line, $"the press at {Point(at)} did not reach the button{WhatIsAt(at)}");
                     return true;
                 }
                 Unwatch();
                 int held = p.Hold ? Frames(p.Seconds) - 1 : 0;
                 for (int f = 0; f < held; f++) Step();
-                input.SetPointer(at, false);
+                input.SetPointer(p.Pointer, at, false);
                 Step();
                 return false;
             }
             case KeyCommand k:
-                input.SetKey(k.Key, true);
-                Step();
-                input.SetKey(k.Key, false);
+                switch (k.Mode)
+                {
+                    case KeyMode.Down:
+                        input.SetKey(k.Key, true);
+                        break;
+                    case KeyMode.Up:
+                        input.SetKey(k.Key, false);
+                        break;
+                    default:
+                    {
+                        input.SetKey(k.Key, true);
+                        int held = k.Mode == KeyMode.Hold ? Math.Max(1, Frames(k.Seconds)) : 1;
+                        for (int f = 0; f < held; f++) Step();
+                        input.SetKey(k.Key, false);
+                        break;
+                    }
+                }
                 Step();
                 return false;
             case PointerCommand pc:
-                input.SetPointer(pc.At, input.PointerHeld);
+                input.SetPointer(pc.Pointer, pc.At, input.GetPointerHeld(pc.Pointer));
+                Step();
+                return false;
+            case PointerButtonCommand pb:
+                input.SetPointer(pb.Pointer, pb.At ?? input.GetPointerPosition(pb.Pointer), pb.At != null);
                 Step();
                 return false;
             case DragCommand d:
             {
-                input.SetPointer(d.From, true);
+                input.SetPointer(d.Pointer, d.From, true);
                 Step();
                 int n = Math.Max(1, Frames(d.Seconds));
                 for (int f = 1; f <= n; f++)
                 {
-                    input.SetPointer(Vector2.Lerp(d.From, d.To, (float)f / n), true);
+                    input.SetPointer(d.Pointer, Vector2.Lerp(d.From, d.To, (float)f / n), true);
                     Step();
                 }
-                input.SetPointer(d.To, false);
+                input.SetPointer(d.Pointer, d.To, false);
                 Step();
                 return false;
             }

@@ -5,14 +5,25 @@ using static Raylib_cs.Raylib;
 
 namespace FestivalArcher.Hosts.Window;
 
-/// <summary>Mouse, touch, keyboard and the first gamepad onto the engine's input state, once a frame.</summary>
+/// <summary>The keys the window keeps for itself; the game's action table leaves them alone.</summary>
+internal static class HostKeys
+{
+    public const Key Fullscreen = Key.F11;
+    public const Key Mute = Key.M;
+    public const Key DebugOverlay = Key.F3;
+}
+
+/// <summary>
+/// Mouse, touches, keyboard and the first gamepad onto the engine's input state, once a frame:
+/// raw device state only; what a key or a pad button means is the game's action table.
+/// </summary>
 internal sealed class InputMapper
 {
-    const float StickDeadZone = 0.2f;
     const int Pad = 0;
 
     static readonly KeyboardKey[] Map = BuildMap();
-    bool stickDriving;
+    static readonly GamepadButton[] PadMap = BuildPadMap();
+    static readonly Key[] FromRaylib = BuildReverseMap();
 
     /// <summary>The raylib key for each engine key (Null where there is none).</summary>
     internal static KeyboardKey[] BuildMap()
@@ -44,43 +55,91 @@ internal sealed class InputMapper
         return map;
     }
 
+    internal static GamepadButton[] BuildPadMap()
+    {
+        var map = new GamepadButton[(int)PadButton.Count];
+        for (int i = 0; i < map.Length; i++)
+        {
+            map[i] = (PadButton)i switch
+            {
+                PadButton.FaceDown => GamepadButton.RightFaceDown,
+                PadButton.FaceRight => GamepadButton.RightFaceRight,
+                PadButton.FaceLeft => GamepadButton.RightFaceLeft,
+                PadButton.FaceUp => GamepadButton.RightFaceUp,
+                PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+                PadButton.RightBumper => GamepadButton.RightTrigger1,
+                PadButton.LeftTrigger => GamepadButton.LeftTrigger2,
+                PadButton.RightTrigger => GamepadButton.RightTrigger2,
+                PadButton.Select => GamepadButton.MiddleLeft,
+                PadButton.Start => GamepadButton.MiddleRight,
+                PadButton.LeftStick => GamepadButton.LeftThumb,
+                PadButton.RightStick => GamepadButton.RightThumb,
+                PadButton.DpadUp => GamepadButton.LeftFaceUp,
+                PadButton.DpadDown => GamepadButton.LeftFaceDown,
+                PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+                PadButton.DpadRight => GamepadButton.LeftFaceRight,
+                _ => GamepadButton.Unknown,
+            };
+        }
+        return map;
+    }
+
+    static Key[] BuildReverseMap()
+    {
+        int size = 0;
+        foreach (var k in Map) size = Math.Max(size, (int)k + 1);
+        var back = new Key[size];
+        for (int i = 1; i < Map.Length; i++) if (Map[i] != KeyboardKey.Null) back[(int)Map[i]] = (Key)i;
+        return back;
+    }
+
+    public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Map.Length ? Map[(int)key] : KeyboardKey.Null;
+
     public void Apply(InputState input, NoticeBoard notices)
     {
-        // pointer: the first touch when there is one, else the mouse
-        bool touch = GetTouchPointCount() > 0;
-        var at = touch ? GetTouchPosition(0) : GetMousePosition();
-        bool pressed = touch || IsMouseButtonDown(MouseButton.Left);
-        bool claimed = notices.Claims(at, pressed);
-        input.SetPointer(at, pressed && !claimed);
-
-        bool pad = IsGamepadAvailable(Pad);
-        bool padA = pad && IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
-        bool padB = pad && IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight);
-        bool padTrigger = pad && (IsGamepadButtonDown(Pad, GamepadButton.LeftTrigger2) || IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
-            || GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f || GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f);
+        int touches = Math.Min(GetTouchPointCount(), InputState.MaxPointers);
+        if (touches > 0)
+        {
+            // each finger its own pointer; the first may be the notices'
+            for (int i = 0; i < InputState.MaxPointers; i++)
+            {
+                if (i >= touches) { input.SetPointer(i, input.GetPointerPosition(i), false); continue; }
+                var at = GetTouchPosition(i);
+                input.SetPointer(i, at, !(i == 0 && notices.Claims(at, true)));
+            }
+        }
+        else
+        {
+            var at = GetMousePosition();
+            // raylib keeps no queue of mouse clicks; a press it reports counts even when the
+            // button is already up, and the input state holds it down for that frame
+            bool down = IsMouseButtonDown(MouseButton.Left);
+            bool tap = !down && IsMouseButtonPressed(MouseButton.Left);
+            bool claimed = notices.Claims(at, down || tap);
+            if (tap && !claimed) input.SetPointer(0, at, true);
+            input.SetPointer(0, at, down && !claimed);
+            for (int i = 1; i < InputState.MaxPointers; i++) input.SetPointer(i, input.GetPointerPosition(i), false);
+        }
 
         for (int i = 1; i < Map.Length; i++)
+            if (Map[i] != KeyboardKey.Null) input.SetKey((Key)i, IsKeyDown(Map[i]));
+        // keys pressed and let go between two frames are only in raylib's queue
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            var k = (Key)i;
-            bool down = Map[i] != KeyboardKey.Null && IsKeyDown(Map[i]);
-            if (k == Key.Enter) down |= padA;
-            else if (k == Key.Escape) down |= padB;
-            else if (k == Key.Space) down |= padTrigger;
-            input.SetKey(k, down);
+            var k = (uint)code < (uint)FromRaylib.Length ? FromRaylib[code] : Key.None;
+            if (k == Key.None || input.GetKey(k)) continue;
+            input.SetKey(k, true);
+            input.SetKey(k, false);
         }
 
-        // the left stick drives the axes while it is pushed; the on-screen stick owns them otherwise
-        var stick = pad ? new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero;
-        if (stick.LengthSquared() > StickDeadZone * StickDeadZone)
-        {
-            if (stick.LengthSquared() > 1) stick = Vector2.Normalize(stick);
-            input.JoystickAxes = stick;
-            stickDriving = true;
-        }
-        else if (stickDriving)
-        {
-            input.JoystickAxes = Vector2.Zero;
-            stickDriving = false;
-        }
+        bool pad = IsGamepadAvailable(Pad);
+        for (int i = 1; i < PadMap.Length; i++)
+            input.SetPadButton((PadButton)i, pad && IsGamepadButtonDown(Pad, PadMap[i]));
+        input.SetAxis(InputAxis.PadLeftX, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0);
+        input.SetAxis(InputAxis.PadLeftY, pad ? -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0);
+        input.SetAxis(InputAxis.PadRightX, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.RightX) : 0);
+        input.SetAxis(InputAxis.PadRightY, pad ? -GetGamepadAxisMovement(Pad, GamepadAxis.RightY) : 0);
+        input.SetAxis(InputAxis.PadLeftTrigger, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) : 0);
+        input.SetAxis(InputAxis.PadRightTrigger, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) : 0);
     }
 }

@@ -168,9 +168,9 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
 
     void HostKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (IsKeyPressed(KeyboardKey.F3)) DebugOverlayVisible = !DebugOverlayVisible;
-        if (IsKeyPressed(KeyboardKey.M)) Scene.Audio.Muted = !Scene.Audio.Muted;
+        if (IsKeyPressed(InputMapper.ToRaylib(Window.HostKeys.Fullscreen))) ToggleFullscreen();
+        if (IsKeyPressed(InputMapper.ToRaylib(Window.HostKeys.DebugOverlay))) DebugOverlayVisible = !DebugOverlayVisible;
+        if (IsKeyPressed(InputMapper.ToRaylib(Window.HostKeys.Mute))) Scene.Audio.Muted = !Scene.Audio.Muted;
         ApplyMute(force: false);
     }
 
