@@ -17,9 +17,11 @@ internal static class HostKeys
 /// Mouse, touches, keyboard and the first gamepad onto the engine's input state, once a frame:
 /// raw device state only; what a key or a pad button means is the game's action table.
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     const int Pad = 0;
+
+    readonly RawClicks? rawClicks = RawClicks.TryOpen();
 
     static readonly KeyboardKey[] Map = BuildMap();
     static readonly GamepadButton[] PadMap = BuildPadMap();
@@ -114,7 +116,11 @@ internal sealed class InputMapper
             // raylib keeps no queue of mouse clicks; a press it reports counts even when the
             // button is already up, and the input state holds it down for that frame
             bool down = IsMouseButtonDown(MouseButton.Left);
-            bool tap = !down && IsMouseButtonPressed(MouseButton.Left);
+            bool pressed = IsMouseButtonPressed(MouseButton.Left);
+            bool sawButton = down || pressed || IsMouseButtonReleased(MouseButton.Left);
+            // a click raylib lost inside one poll, if it landed on this window
+            bool lost = rawClicks != null && rawClicks.TakeLostClick(sawButton) && IsWindowFocused() && Inside(at);
+            bool tap = !down && (pressed || lost);
             bool claimed = notices.Claims(at, down || tap);
             if (tap && !claimed) input.SetPointer(0, at, true);
             input.SetPointer(0, at, down && !claimed);
@@ -142,4 +148,8 @@ internal sealed class InputMapper
         input.SetAxis(InputAxis.PadLeftTrigger, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) : 0);
         input.SetAxis(InputAxis.PadRightTrigger, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) : 0);
     }
+
+    static bool Inside(Vector2 at) => at.X >= 0 && at.Y >= 0 && at.X < GetScreenWidth() && at.Y < GetScreenHeight();
+
+    public void Dispose() => rawClicks?.Dispose();
 }

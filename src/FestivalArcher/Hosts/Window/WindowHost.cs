@@ -138,21 +138,27 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             if (!float.IsFinite(dt) || dt < 0) dt = 0;
             // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
             dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
-            HostKeys();
-            TrackFocus(IsWindowFocused() && !IsWindowMinimized());
-            UpdateScreenSize();
-            if (!Paused)
-            {
-                input.Apply(Scene.Input, notices);
-                Scene.Frame(dt);
-                notices.Advance(Scene, dt);
-                debug.Record(dt);
-            }
-            audio?.Update();
-            DrawFrame(dt);
+            PlayFrame(dt);
             if (n == 0) ReportFirstFrame();
         }
         return 0;
+    }
+
+    /// <summary>One frame as the player gets it: the devices read, the game stepped, the picture drawn.</summary>
+    internal void PlayFrame(float dt)
+    {
+        HostKeys();
+        TrackFocus(IsWindowFocused() && !IsWindowMinimized());
+        UpdateScreenSize();
+        if (!Paused)
+        {
+            input.Apply(Scene.Input, notices);
+            Scene.Frame(dt);
+            notices.Advance(Scene, dt);
+            debug.Record(dt);
+        }
+        audio?.Update();
+        DrawFrame(dt);
     }
 
     /// <summary>With --verbose: how long the player waited from launching the program to its first picture.</summary>
@@ -316,6 +322,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         // raylib keeps its window flags past CloseWindow: leave borderless mode so a later window starts plain
         if (Fullscreen) ToggleBorderlessWindowed();
         Scene.Audio.Sink = null;
+        input.Dispose();
         audio?.Dispose();
         renderer.Dispose();
         text.Dispose();
