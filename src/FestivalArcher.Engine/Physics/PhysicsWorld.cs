@@ -53,6 +53,10 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     bool castIgnoreTriggers;
     SceneObject? castIgnore;
+    // set while a cast that passes through what it starts in runs
+    bool castIgnoreStart;
+    VolumePrimitive castStart;
+    JVector castOrigin;
 
     int lastId;
     bool structureDirty;
@@ -748,11 +752,16 @@ public sealed partial class PhysicsWorld
 
     // ---------------- casts ----------------
 
-    /// <summary>The first volume along a ray, up to maxDistance; the ignored object and its children are passed through.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true, SceneObject? ignore = null)
+    /// <summary>
+    /// The first volume along a ray, up to maxDistance. The ignored object (the caster) and its
+    /// children are passed through; with ignoreStartOverlap so is every volume the ray starts
+    /// inside, so a probe from within a body meets only what lies along the way.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true,
+        SceneObject? ignore = null, bool ignoreStartOverlap = false)
     {
         hit = default;
-        if (!PrepareCast(direction, maxDistance, ignoreTriggers, ignore, out var dir)) return false;
+        if (!PrepareCast(origin, 0, direction, maxDistance, ignoreTriggers, ignore, ignoreStartOverlap, out var dir)) return false;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
@@ -763,7 +772,7 @@ public sealed partial class PhysicsWorld
                 ? world.DynamicTree.RayCast(Rigidbody.J(origin), Rigidbody.J(dir), rayFilter, null, out proxy, out normal, out lambda)
                 : world.DynamicTree.RayCast(Rigidbody.J(origin), Rigidbody.J(dir), maxDistance, rayFilter, null, out proxy, out normal, out lambda);
         }
-        finally { castIgnore = null; }
+        finally { EndCast(); }
         if (!found || proxy is not VolumeShape vs) return false;
         var n = Rigidbody.V(normal);
         if (n == Vector3.Zero) n = -dir; // started inside the volume
@@ -771,12 +780,18 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first volume met by a sphere moved along a direction, up to maxDistance.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true, SceneObject? ignore = null)
+    /// <summary>
+    /// The first volume met by a sphere moved along a direction, up to maxDistance. The ignored
+    /// object and its children are passed through; with ignoreStartOverlap so is every volume the
+    /// sphere overlaps or touches where it starts (a headroom check from the feet passes the
+    /// body's own volume and the floor it stands on).
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true,
+        SceneObject? ignore = null, bool ignoreStartOverlap = false)
     {
         hit = default;
         if (!(radius > 0) || !float.IsFinite(radius)) return false;
-        if (!PrepareCast(direction, maxDistance, ignoreTriggers, ignore, out var dir)) return false;
+        if (!PrepareCast(origin, radius, direction, maxDistance, ignoreTriggers, ignore, ignoreStartOverlap, out var dir)) return false;
         IDynamicTreeProxy? proxy;
         JVector pb, normal;
         float lambda;
@@ -789,7 +804,7 @@ public sealed partial class PhysicsWorld
                 ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepFilter, null, out proxy, out _, out pb, out normal, out lambda)
                 : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, null, out proxy, out _, out pb, out normal, out lambda);
         }
-        finally { castIgnore = null; }
+        finally { EndCast(); }
         if (!found || proxy is not VolumeShape vs) return false;
         // Jitter's normal points from the cast sphere into the volume
         var n = -Rigidbody.V(normal);
@@ -798,7 +813,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    bool PrepareCast(Vector3 direction, float maxDistance, bool ignoreTriggers, SceneObject? ignore, out Vector3 dir)
+    bool PrepareCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool ignoreTriggers, SceneObject? ignore,
+        bool ignoreStartOverlap, out Vector3 dir)
     {
         dir = default;
         float len = direction.Length();
@@ -808,7 +824,22 @@ public sealed partial class PhysicsWorld
         if (structureDirty) SyncStructure();
         castIgnoreTriggers = ignoreTriggers;
         castIgnore = ignore;
+        castIgnoreStart = ignoreStartOverlap;
+        if (ignoreStartOverlap)
+        {
+            // a hair larger, so a volume merely touched at the start (the floor under the feet) counts as started in
+            castStart = new VolumePrimitive { Kind = VolumeKind.Sphere, Radius = radius + StartTouch };
+            castOrigin = Rigidbody.J(origin);
+        }
         return true;
+    }
+
+    const float StartTouch = 1e-3f;
+
+    void EndCast()
+    {
+        castIgnore = null;
+        castIgnoreStart = false;
     }
 
     bool AcceptsProxy(IDynamicTreeProxy proxy)
@@ -818,7 +849,16 @@ public sealed partial class PhysicsWorld
         if (!c.Participating || (castIgnoreTriggers && c.IsTrigger)) return false;
         var o = c.Owner;
         if (castIgnore != null && (o == castIgnore || o.IsDescendantOf(castIgnore))) return false;
-        return !Dying(o);
+        if (Dying(o)) return false;
+        return !castIgnoreStart || !StartsInside(vs);
+    }
+
+    /// <summary>The cast's start overlaps the volume, as Jitter has it placed.</summary>
+    bool StartsInside(VolumeShape vs)
+    {
+        var jb = vs.RigidBody;
+        if (jb == null) return false;
+        return NarrowPhase.Overlap(castStart, vs, JQuaternion.Identity, jb.Orientation, castOrigin, jb.Position);
     }
 
     // ---------------- debug overlay ----------------

@@ -1,0 +1,73 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using static FestivalArcher.Engine.Tests.PhysicsScene;
+
+namespace FestivalArcher.Engine.Tests;
+
+/// <summary>What a character on a dynamic capsule asks of the physics: probes from inside itself, crouching, a body that stays put.</summary>
+public class PhysicsCharacterTests
+{
+    const float Radius = 0.3f, Height = 1.8f;
+
+    /// <summary>An upright capsule with its feet at the object's position, resting on a floor; crouched under a ceiling when there is one.</summary>
+    static (Scene scene, SceneObject archer, Rigidbody body, CapsuleCollider capsule) Standing(float? ceilingAt = null, float settle = 1)
+    {
+        var scene = new Scene();
+        Box(scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        if (ceilingAt is float c) Box(scene, "ceiling", new Vector3(0, c + 0.25f, 0), new Vector3(4, 0.5f, 4));
+        var archer = scene.Create("archer");
+        float h = ceilingAt == null ? Height : Height / 2;
+        var capsule = archer.AddComponent(new CapsuleCollider { Radius = Radius, Height = h, Center = new Vector3(0, h / 2, 0) });
+        var body = archer.AddComponent(new Rigidbody { FreezeRotation = true, Mass = 60 });
+        Run(scene, (int)(settle * 60));
+        return (scene, archer, body, capsule);
+    }
+
+    public static TheoryData<bool, float?, bool, string?, float> Probes() => new()
+    {
+        // sphere (headroom) or ray (ground), ceiling height, ignore the starting overlap, first thing met, at distance
+        { false, null, true, "floor", 0.1f },
+        { false, null, false, "archer", 0f },      // what the probe starts in: always grounded
+        { true, 1.2f, true, "ceiling", 0.9f },     // 1.2 less the start height and the radius, 0.15 each
+        { true, null, true, null, 0 },             // in the open the head is free
+        { true, null, false, "archer", 0f },       // what the cast starts in: crouching never ends
+        { true, 1f, true, "ceiling", 0.7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Probes))]
+    public void Probes_from_inside_the_capsule_meet_only_what_lies_along_the_way(bool sphere, float? ceiling, bool ignoreStart, string? expected, float distance)
+    {
+        var (scene, archer, _, _) = Standing(ceiling);
+        var feet = archer.Position;
+        float r = Radius * 0.5f;
+
+        bool found = sphere
+            ? scene.Physics.SphereCast(feet + new Vector3(0, r, 0), r, Vector3.UnitY, Height - r, out var hit, ignoreStartOverlap: ignoreStart)
+            : scene.Physics.Raycast(feet + new Vector3(0, 0.1f, 0), -Vector3.UnitY, 0.2f, out hit, ignoreStartOverlap: ignoreStart);
+
+        Assert.Equal(expected != null, found);
+        if (expected == null) return;
+        // the floor or what stands on it, whichever Jitter sees first, when the start is not ignored
+        if (!ignoreStart) Assert.Contains(hit.Object.Name, new[] { "archer", "floor" });
+        else Assert.Equal(expected, hit.Object.Name);
+        Assert.Equal(distance, hit.Distance, 0.02f);
+    }
+
+    [Fact]
+    public void A_volume_the_sphere_starts_inside_is_passed_while_one_further_on_is_met()
+    {
+        var (scene, archer, _, _) = Standing(settle: 0.5f);
+        Box(scene, "beam", new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f));     // inside the capsule, at the start
+        Box(scene, "shelf", new Vector3(0, 1.5f, 0), new Vector3(2, 0.1f, 2));
+        var from = archer.Position + new Vector3(0, 0.3f, 0);
+
+        Assert.True(scene.Physics.SphereCast(from, 0.15f, Vector3.UnitY, 3, out var hit, ignore: archer, ignoreStartOverlap: true));
+        Assert.Equal("shelf", hit.Object.Name);
+        Assert.Equal(1.5f - 0.05f - 0.3f - 0.15f, hit.Distance, 0.01f);
+        Assert.True(scene.Physics.Raycast(from, Vector3.UnitY, 3, out hit, ignore: archer, ignoreStartOverlap: true));
+        Assert.Equal("shelf", hit.Object.Name);
+        Assert.True(scene.Physics.Raycast(from, Vector3.UnitY, 3, out hit, ignore: archer));
+        Assert.Equal("beam", hit.Object.Name);
+    }
+}
