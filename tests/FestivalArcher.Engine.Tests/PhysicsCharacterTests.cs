@@ -70,4 +70,66 @@ public class PhysicsCharacterTests
         Assert.True(scene.Physics.Raycast(from, Vector3.UnitY, 3, out hit, ignore: archer));
         Assert.Equal("beam", hit.Object.Name);
     }
+
+    /// <summary>Hands the animator's root motion to the body itself, as a character controller does after the animation.</summary>
+    sealed class RootMotionToBody : Component, IStart, IAfterAnimation
+    {
+        public Animator Animator = null!;
+        public Rigidbody Body = null!;
+        public void Start() { }
+        public void OnAfterAnimation() => Body.MoveByRootMotion(Animator.DeltaPosition, Time.DeltaTime);
+    }
+
+    /// <summary>A walk whose root motion covers 2 units a second along the object's forward axis.</summary>
+    static Animator Walker(SceneObject archer, bool applyRootMotion)
+    {
+        var anim = archer.AddComponent<Animator>();
+        anim.AddState("walk", AnimationClip.Build("walk", 1, WrapMode.Loop).RootMotion((0, Vector3.Zero), (1, new Vector3(0, 0, 2))).Done());
+        anim.ApplyRootMotion = applyRootMotion;
+        return anim;
+    }
+
+    [Theory]
+    // the animator applies it, a component applies it, frames a second
+    [InlineData(true, false, 60)]
+    [InlineData(false, true, 60)]
+    [InlineData(true, true, 60)]    // both at once: still once
+    [InlineData(true, false, 30)]
+    [InlineData(true, true, 144)]
+    [InlineData(false, false, 60)]  // neither: the body stays where it stands
+    public void Root_motion_walks_a_body_the_clips_distance_once(bool animatorApplies, bool componentApplies, int fps)
+    {
+        var (scene, archer, body, _) = Standing(settle: 0.5f);
+        var anim = Walker(archer, animatorApplies);
+        if (componentApplies) archer.AddComponent(new RootMotionToBody { Animator = anim, Body = body });
+        var start = archer.Position;
+
+        Run(scene, 2 * fps, 1f / fps);
+
+        float expected = animatorApplies || componentApplies ? 4 : 0;
+        var moved = archer.Position - start;
+        Assert.Equal(expected, moved.Z, expected * 0.05f + 0.02f);
+        Assert.Equal(0, moved.X, 0.02f);
+        Assert.Equal(0, moved.Y, 0.02f); // still on the floor
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void Root_motion_into_a_wall_stops_at_the_wall(int fps)
+    {
+        var (scene, archer, _, _) = Standing(settle: 0.5f);
+        Box(scene, "wall", new Vector3(0, 1, 2.5f), new Vector3(4, 2, 1)); // its face at z = 2
+        Walker(archer, true);
+        float furthest = float.MinValue;
+
+        for (int i = 0; i < 5 * fps; i++)
+        {
+            scene.Frame(1f / fps);
+            furthest = MathF.Max(furthest, archer.Position.Z);
+        }
+
+        Assert.True(furthest < 2 - Radius + 0.05f, $"went into the wall to z={furthest}");
+        Assert.Equal(2 - Radius, archer.Position.Z, 0.05f); // pressed against it, not bounced back
+    }
 }

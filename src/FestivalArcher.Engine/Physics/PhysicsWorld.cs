@@ -372,6 +372,12 @@ public sealed partial class PhysicsWorld
                     jb.Position = Rigidbody.J(p);
                     jb.Orientation = JQ(r);
                 }
+                if (rb.RootMotionHolds(scene.Time.FrameCount))
+                {
+                    // renewed every step of the frame, so contacts stop it but friction does not wear it away
+                    var rm = rb.rootMotionVelocity;
+                    jb.Velocity = new JVector(rm.X, jb.Velocity.Y, rm.Z);
+                }
                 if (rb.pendingAcceleration != Vector3.Zero)
                 {
                     jb.Velocity += Rigidbody.J(rb.pendingAcceleration * dt);
