@@ -132,4 +132,42 @@ public class PhysicsCharacterTests
         Assert.True(furthest < 2 - Radius + 0.05f, $"went into the wall to z={furthest}");
         Assert.Equal(2 - Radius, archer.Position.Z, 0.05f); // pressed against it, not bounced back
     }
+
+    [Fact]
+    public void Crouching_and_standing_again_at_run_time_keeps_the_body_on_the_floor_and_grounded()
+    {
+        var (scene, archer, body, capsule) = Standing(settle: 0.5f);
+        bool Grounded() => scene.Physics.Raycast(archer.Position + new Vector3(0, 0.1f, 0), -Vector3.UnitY, 0.15f, out _, ignoreStartOverlap: true);
+        // a ray at head height, from the side
+        bool HeadThere() => scene.Physics.Raycast(new Vector3(-2, 1.5f, 0), Vector3.UnitX, 4, out var hit) && hit.Object == archer;
+
+        for (int i = 0; i < 6; i++)
+        {
+            bool crouch = i % 2 == 0;
+            capsule.Height = crouch ? Height / 2 : Height;
+            capsule.Center = new Vector3(0, capsule.Height / 2, 0);
+            for (int f = 0; f < 50; f++)
+            {
+                scene.Frame(Dt);
+                Assert.True(Grounded(), $"change {i}, frame {f}: not grounded at y={archer.Position.Y}");
+                Assert.InRange(archer.Position.Y, -0.03f, 0.03f);
+            }
+            Assert.Equal(!crouch, HeadThere());
+        }
+        Assert.True(body.Velocity.Length() < 0.05f, $"at rest, v={body.Velocity}");
+
+        // lifted off the floor the same probe finds nothing, and extra gravity as a force brings it down sooner
+        archer.Position = new Vector3(0, 1, 0);
+        body.Velocity = Vector3.Zero;
+        scene.Frame(Dt);
+        Assert.False(Grounded());
+        int frames = 0;
+        while (!Grounded() && frames++ < 120)
+        {
+            body.AddForce(scene.Physics.Gravity * body.Mass); // twice the gravity
+            scene.Frame(GameClock.FixedStep);
+        }
+        // free fall from 1 unit takes 0.45 s (23 steps); at twice the gravity 0.32 s
+        Assert.InRange(frames, 14, 18);
+    }
 }
