@@ -170,4 +170,70 @@ public class PhysicsCharacterTests
         // free fall from 1 unit takes 0.45 s (23 steps); at twice the gravity 0.32 s
         Assert.InRange(frames, 14, 18);
     }
+
+    /// <summary>Probes the ground and the headroom every physics step, as the character does.</summary>
+    sealed class Prober : Component, IStart, IFixedUpdate
+    {
+        public int Grounded, Blocked;
+        public void Start() { }
+        public void FixedUpdate()
+        {
+            var feet = Owner.Position;
+            if (Scene.Physics.Raycast(feet + new Vector3(0, 0.1f, 0), -Vector3.UnitY, 0.15f, out _, ignore: Owner, ignoreStartOverlap: true)) Grounded++;
+            if (Scene.Physics.SphereCast(feet + new Vector3(0, 0.15f, 0), 0.15f, Vector3.UnitY, 1.65f, out _, ignoreStartOverlap: true)) Blocked++;
+        }
+    }
+
+    /// <summary>Swings its object in and out along x, as an attacking hand.</summary>
+    sealed class Swinger : Component, IStart, IUpdate
+    {
+        float t;
+        public void Start() { }
+        public void Update()
+        {
+            t += Time.DeltaTime;
+            Owner.LocalPosition = new Vector3(-0.6f - 0.9f * MathF.Max(0, MathF.Sin(t * 3)), 0, 0);
+        }
+    }
+
+    sealed class TouchCounter : Component, ICollisionBegan, ICollisionEnded
+    {
+        public int Began, Ended;
+        public void OnCollisionBegan(in Contact contact) => Began++;
+        public void OnCollisionEnded(in Contact contact) => Ended++;
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_walking_probing_struck_and_followed_character_allocate_nothing()
+    {
+        var (scene, archer, body, _) = Standing(ceilingAt: 3f, settle: 0.5f);
+        var capsule = archer.GetComponent<CapsuleCollider>()!;
+        capsule.Height = Height;
+        capsule.Center = new Vector3(0, Height / 2, 0);
+        var anim = archer.AddComponent<Animator>();
+        // walks back and forth under the ceiling
+        anim.AddState("walk", AnimationClip.Build("walk", 2, WrapMode.Loop)
+            .RootMotion((0, Vector3.Zero), (1, new Vector3(0, 0, 1)), (2, Vector3.Zero)).Done());
+        anim.ApplyRootMotion = true;
+        var prober = archer.AddComponent(new Prober());
+        var touches = archer.AddComponent(new TouchCounter());
+        var enemy = scene.Create("enemy");
+        enemy.Position = new Vector3(1.8f, 1.2f, 0.5f);
+        enemy.AddComponent(new Rigidbody { IsKinematic = true });
+        Box(scene, "enemyhand", new Vector3(-0.6f, 0, 0), new Vector3(0.3f, 0.3f, 1.5f), parent: enemy).AddComponent(new Swinger());
+        var camera = scene.Create("camera");
+        camera.AddComponent(new FollowCamera { Target = archer });
+
+        Run(scene, 300); // warm up: lists grown, every path taken
+        int began = touches.Began, grounded = prober.Grounded;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(scene, 300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(touches.Began > began + 1 && touches.Ended >= touches.Began - 1, $"the hand kept striking: {touches.Began} began, {touches.Ended} ended");
+        Assert.True(prober.Grounded - grounded >= 240, $"grounded in {prober.Grounded - grounded} of 250 steps");
+        Assert.Equal(0, prober.Blocked);
+        Assert.True(body.Velocity.Z != 0 || archer.Position.Z != 0, "it walked");
+        Assert.Equal(0, allocated);
+    }
 }
