@@ -144,9 +144,16 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force: pendingAcceleration += force / mass; break;
             case ForceMode.Acceleration: pendingAcceleration += force; break;
-            case ForceMode.Impulse: Velocity += force / mass; break;
-            case ForceMode.VelocityChange: Velocity += force; break;
+            // a push leaves root motion in charge of the walk; only setting Velocity takes it over
+            case ForceMode.Impulse: AddVelocity(force / mass); break;
+            case ForceMode.VelocityChange: AddVelocity(force); break;
         }
+    }
+
+    void AddVelocity(Vector3 change)
+    {
+        if (body != null) body.Jitter.Velocity += J(change);
+        else velocity += change;
     }
 
     /// <summary>
