@@ -13,8 +13,9 @@ namespace FestivalArcher.Engine;
 /// Each step: bring bodies and volumes in line with the scene (who belongs to which body,
 /// moved transforms, forces), step Jitter, write dynamic poses back, then find the overlaps
 /// Jitter does not report (anything with a trigger, and kinematic or moved volumes against
-/// static ones) by our own query against the previous step's set. Contacts wait in a list
-/// until <see cref="DispatchContacts"/> hands them to the components.
+/// static ones) by our own query against the previous step's set, and turn Jitter's own solid
+/// pairs into one began and one ended per touch. Contacts wait in a list until
+/// <see cref="DispatchContacts"/> hands them to the components.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
