@@ -13,8 +13,7 @@ namespace FestivalArcher.Engine;
 ///
 /// Root motion: a clip's root motion curve gives this frame's displacement, turned into world
 /// space by the object's rotation and exposed as <see cref="DeltaPosition"/>. With
-/// <see cref="ApplyRootMotion"/> on the animator also moves the object; a component that
-/// applies the motion itself (an after-animation callback) leaves it off and reads the delta.
+/// <see cref="ApplyRootMotion"/> on the animator also applies it: see there.
 ///
 /// Set-up (states, parameters, transitions) is shared by copies of a template; playback and
 /// parameter values are each copy's own. Becoming active enters the default state.
@@ -35,7 +34,13 @@ public sealed class Animator : Component, IEngineAnimated
 
     /// <summary>Playback rate of the whole animator.</summary>
     public float Speed = 1f;
-    /// <summary>Move the object by the root motion of its clips.</summary>
+    /// <summary>
+    /// Apply the root motion of the clips. An object carrying a dynamic Rigidbody is walked by
+    /// velocity (<see cref="Rigidbody.MoveByRootMotion"/>, so walls stop it); any other object is
+    /// moved by its transform. A component that applies the motion itself: on a dynamic body it
+    /// calls MoveByRootMotion after the animation, which replaces the animator's, so either way
+    /// it counts once; without a body it leaves this off and moves the object by DeltaPosition.
+    /// </summary>
     public bool ApplyRootMotion;
 
     sealed class Runtime
@@ -476,12 +481,13 @@ public sealed class Animator : Component, IEngineAnimated
         }
         b.Apply(true);
 
-        if (local != Vector3.Zero)
-        {
-            var world = Vector3.Transform(local, Owner.Rotation);
-            r.delta = world;
-            if (ApplyRootMotion) Owner.Position += world;
-        }
+        var world = local != Vector3.Zero ? Vector3.Transform(local, Owner.Rotation) : Vector3.Zero;
+        r.delta = world;
+        if (!ApplyRootMotion) return;
+        var rb = Owner.GetComponent<Rigidbody>();
+        // standing still is root motion too: the body stops rather than slides on
+        if (rb != null && rb.body != null && !rb.IsKinematic) rb.MoveByRootMotion(world, dt);
+        else if (world != Vector3.Zero) Owner.Position += world;
     }
 
     void CheckTransitions(Runtime r)

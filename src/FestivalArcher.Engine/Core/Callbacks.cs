@@ -30,6 +30,9 @@ public interface ITriggerEnded { void OnTriggerEnded(in Contact contact); }
 /// <summary>Two solid volumes began to touch.</summary>
 public interface ICollisionBegan { void OnCollisionBegan(in Contact contact); }
 
+/// <summary>Two solid volumes that touched have parted (or one of them left the world).</summary>
+public interface ICollisionEnded { void OnCollisionEnded(in Contact contact); }
+
 /// <summary>Called on the copy after <see cref="Scene.Instantiate"/> remapped its references.</summary>
 public interface ICloned { void OnCloned(); }
 

@@ -36,7 +36,7 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Rb != null && !Rb.IsKinematic;
 }
 
-internal enum ContactKind : byte { TriggerEnded, TriggerBegan, CollisionBegan }
+internal enum ContactKind : byte { TriggerEnded, CollisionEnded, TriggerBegan, CollisionBegan }
 
 /// <summary>A contact found during the step, waiting for dispatch. A has the lower volume id.</summary>
 internal readonly struct PendingContact : IComparable<PendingContact>
@@ -76,6 +76,9 @@ internal readonly struct OverlapPair
     public ulong Key => PhysicsWorld.PairKey(IdA, IdB);
     public bool StillValid => A.id == IdA && B.id == IdB && A.Participating && B.Participating;
 }
+
+/// <summary>Two solids touching since their began, one of them on a dynamic body (Jitter's pairs); Parting once Jitter let go.</summary>
+internal readonly record struct SolidPair(Collider A, int IdA, Collider B, int IdB, bool Parting);
 
 /// <summary>Triggers push nothing; everything else goes to the filter Jitter had.</summary>
 internal sealed class TriggerFilter : INarrowPhaseFilter

@@ -13,8 +13,9 @@ namespace FestivalArcher.Engine;
 /// Each step: bring bodies and volumes in line with the scene (who belongs to which body,
 /// moved transforms, forces), step Jitter, write dynamic poses back, then find the overlaps
 /// Jitter does not report (anything with a trigger, and kinematic or moved volumes against
-/// static ones) by our own query against the previous step's set. Contacts wait in a list
-/// until <see cref="DispatchContacts"/> hands them to the components.
+/// static ones) by our own query against the previous step's set, and turn Jitter's own solid
+/// pairs into one began and one ended per touch. Contacts wait in a list until
+/// <see cref="DispatchContacts"/> hands them to the components.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -24,6 +25,8 @@ public sealed partial class PhysicsWorld
     const float MaxKinematicTravel = 2f;
     /// <summary>A moved static volume's tree bounds cover this many steps more of its motion, up to MaxLead.</summary>
     const float LeadSteps = 16f, MaxLead = 2f;
+    /// <summary>Two solids Jitter let go of have parted once this far apart; nearer, a body bouncing on a moving deck still touches it.</summary>
+    const float PartingGap = 0.02f;
 
     readonly Scene scene;
     readonly World world;
@@ -41,14 +44,20 @@ public sealed partial class PhysicsWorld
     HashSet<ulong> nextPairKeys = new();
 
     readonly List<PendingContact> pending = new();
-    readonly HashSet<ulong> solidSeen = new();
-    readonly List<BegunContact> begun = new();
-    readonly Action<Arbiter> onBeginCollide;
+    // solid pairs Jitter answers for (one side dynamic), touching since their began
+    readonly List<SolidPair> solidPairs = new();
+    readonly HashSet<ulong> solidKeys = new();
+    readonly List<SolidEvent> solidEvents = new();
+    readonly Action<Arbiter> onBeginCollide, onEndCollide;
 
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     bool castIgnoreTriggers;
     SceneObject? castIgnore;
+    // set while a cast that passes through what it starts in runs
+    bool castIgnoreStart;
+    VolumePrimitive castStart;
+    JVector castOrigin;
 
     int lastId;
     bool structureDirty;
@@ -69,6 +78,7 @@ public sealed partial class PhysicsWorld
         var treeFilter = world.DynamicTree.Filter;
         world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && treeFilter(a, b);
         onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
         rayFilter = AcceptsProxy;
         sweepFilter = AcceptsProxy;
     }
@@ -133,6 +143,7 @@ public sealed partial class PhysicsWorld
         jb.Orientation = JQ(b.LastRot);
         jb.Tag = b;
         jb.BeginCollide += onBeginCollide;
+        jb.EndCollide += onEndCollide;
         rb.body = b;
         rb.Configure(jb);
         rigidbodies.Add(rb);
@@ -271,6 +282,10 @@ public sealed partial class PhysicsWorld
                 if (sizeChanged && target.IsDynamic) target.MassDirty = true;
                 // active bodies refresh their bounds every step; static ones only when told
                 if (target.Rb == null) RefreshProxy(c);
+                // Jitter keeps contact points relative to the body, so a volume that moved or
+                // grew inside it (a swinging hand, a crouch) would keep touching where it was
+                // and never part; the step rebuilds them from where the volume is now
+                else target.Jitter.ClearContactCache();
             }
         }
         for (int i = 0; i < rigidbodies.Count; i++)
@@ -305,7 +320,7 @@ public sealed partial class PhysicsWorld
         SyncStructure();
         SyncPoses(dt);
 
-        begun.Clear();
+        solidEvents.Clear();
         world.Step(dt, false);
 
         WriteBack();
@@ -357,6 +372,12 @@ public sealed partial class PhysicsWorld
                     // game code put the body somewhere: place it there
                     jb.Position = Rigidbody.J(p);
                     jb.Orientation = JQ(r);
+                }
+                if (rb.RootMotionHolds(scene.Time.FrameCount))
+                {
+                    // renewed every step of the frame, so contacts stop it but friction does not wear it away
+                    var rm = rb.rootMotionVelocity;
+                    jb.Velocity = new JVector(rm.X, jb.Velocity.Y, rm.Z);
                 }
                 if (rb.pendingAcceleration != Vector3.Zero)
                 {
@@ -517,9 +538,10 @@ public sealed partial class PhysicsWorld
                 nextPairKeys.Add(key);
                 nextPairs.Add(p);
             }
-            else if (!p.Solid)
+            else
             {
-                pending.Add(new PendingContact(ContactKind.TriggerEnded, p.A, p.IdA, p.B, p.IdB, (p.A.pos + p.B.pos) * 0.5f));
+                var kind = p.Solid ? ContactKind.CollisionEnded : ContactKind.TriggerEnded;
+                pending.Add(new PendingContact(kind, p.A, p.IdA, p.B, p.IdB, (p.A.pos + p.B.pos) * 0.5f));
             }
         }
 
@@ -595,32 +617,76 @@ public sealed partial class PhysicsWorld
 
     // ---------------- Jitter's solid contacts ----------------
 
-    /// <summary>A solid pair Jitter reported during the step, read out before its arbiter can be reused.</summary>
-    readonly record struct BegunContact(RigidBody Body1, RigidBody Body2, ulong Key1, ulong Key2, Vector3 Point);
+    /// <summary>A solid pair Jitter began or ended during the step, read out before its arbiter can be reused.</summary>
+    readonly record struct SolidEvent(bool Began, RigidBody Body1, RigidBody Body2, ulong Key1, ulong Key2, Vector3 Point);
 
-    void OnBeginCollide(Arbiter arbiter)
+    void OnBeginCollide(Arbiter arbiter) => solidEvents.Add(ReadArbiter(true, arbiter));
+
+    void OnEndCollide(Arbiter arbiter) => solidEvents.Add(ReadArbiter(false, arbiter));
+
+    static SolidEvent ReadArbiter(bool began, Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var point = Rigidbody.V(data.Contact0.RelativePosition1 + arbiter.Body1.Position);
-        begun.Add(new BegunContact(arbiter.Body1, arbiter.Body2, data.Key.Key1, data.Key.Key2, point));
+        return new SolidEvent(began, arbiter.Body1, arbiter.Body2, data.Key.Key1, data.Key.Key2, point);
     }
 
+    /// <summary>
+    /// Turn Jitter's arbiter events into one began and one ended per touch. Both bodies raise
+    /// each event when both are ours, so the pair set keeps one. Jitter lets go of a pair at
+    /// the first hair of daylight, so its end only marks the pair as parting, and the touch ends
+    /// once the volumes are really apart. A volume that left the world (disabled, removed,
+    /// rejoined) raises nothing in Jitter: its touches end here.
+    /// </summary>
     void CollectSolidContacts()
     {
-        // both bodies raise the event for the same pair; keep one
-        solidSeen.Clear();
-        for (int i = 0; i < begun.Count; i++)
+        for (int i = 0; i < solidEvents.Count; i++)
         {
-            var e = begun[i];
+            var e = solidEvents[i];
             var a = VolumeOf(e.Body1, e.Key1) ?? VolumeOf(e.Body2, e.Key1);
             var b = VolumeOf(e.Body2, e.Key2) ?? VolumeOf(e.Body1, e.Key2);
             if (a == null || b == null || a.IsTrigger || b.IsTrigger) continue;
             var lo = a.id < b.id ? a : b;
             var hi = lo == a ? b : a;
-            if (!solidSeen.Add(PairKey(lo.id, hi.id))) continue;
-            pending.Add(new PendingContact(ContactKind.CollisionBegan, lo, lo.id, hi, hi.id, e.Point));
+            ulong key = PairKey(lo.id, hi.id);
+            if (solidKeys.Contains(key))
+            {
+                int at = IndexOfSolidPair(key);
+                solidPairs[at] = solidPairs[at] with { Parting = !e.Began };
+            }
+            else if (e.Began)
+            {
+                solidKeys.Add(key);
+                solidPairs.Add(new SolidPair(lo, lo.id, hi, hi.id, false));
+                pending.Add(new PendingContact(ContactKind.CollisionBegan, lo, lo.id, hi, hi.id, e.Point));
+            }
         }
-        begun.Clear();
+        solidEvents.Clear();
+
+        for (int i = solidPairs.Count - 1; i >= 0; i--)
+        {
+            var p = solidPairs[i];
+            bool gone = p.A.id != p.IdA || p.B.id != p.IdB || !p.A.Participating || !p.B.Participating || p.A.body == p.B.body;
+            if (!gone && !(p.Parting && Gap(p.A, p.B) > PartingGap)) continue;
+            solidKeys.Remove(PairKey(p.IdA, p.IdB));
+            solidPairs.RemoveAt(i);
+            pending.Add(new PendingContact(ContactKind.CollisionEnded, p.A, p.IdA, p.B, p.IdB, (p.A.pos + p.B.pos) * 0.5f));
+        }
+    }
+
+    int IndexOfSolidPair(ulong key)
+    {
+        for (int i = 0; i < solidPairs.Count; i++)
+            if (PairKey(solidPairs[i].IdA, solidPairs[i].IdB) == key) return i;
+        return -1;
+    }
+
+    /// <summary>How far apart two volumes are where they stand (negative while they overlap).</summary>
+    static float Gap(Collider a, Collider b)
+    {
+        NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos),
+            out _, out _, out _, out float penetration);
+        return -penetration;
     }
 
     static Collider? VolumeOf(RigidBody body, ulong shapeId)
@@ -684,6 +750,7 @@ public sealed partial class PhysicsWorld
                     case ContactKind.TriggerBegan: if (c is ITriggerBegan tb) tb.OnTriggerBegan(contact); break;
                     case ContactKind.TriggerEnded: if (c is ITriggerEnded te) te.OnTriggerEnded(contact); break;
                     case ContactKind.CollisionBegan: if (c is ICollisionBegan cb) cb.OnCollisionBegan(contact); break;
+                    case ContactKind.CollisionEnded: if (c is ICollisionEnded ce) ce.OnCollisionEnded(contact); break;
                 }
             }
             catch (Exception ex) when (scene.ReportException(ex, c)) { }
@@ -692,11 +759,16 @@ public sealed partial class PhysicsWorld
 
     // ---------------- casts ----------------
 
-    /// <summary>The first volume along a ray, up to maxDistance; the ignored object and its children are passed through.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true, SceneObject? ignore = null)
+    /// <summary>
+    /// The first volume along a ray, up to maxDistance. The ignored object (the caster) and its
+    /// children are passed through; with ignoreStartOverlap so is every volume the ray starts
+    /// inside, so a probe from within a body meets only what lies along the way.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true,
+        SceneObject? ignore = null, bool ignoreStartOverlap = false)
     {
         hit = default;
-        if (!PrepareCast(direction, maxDistance, ignoreTriggers, ignore, out var dir)) return false;
+        if (!PrepareCast(origin, 0, direction, maxDistance, ignoreTriggers, ignore, ignoreStartOverlap, out var dir)) return false;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
@@ -707,7 +779,7 @@ public sealed partial class PhysicsWorld
                 ? world.DynamicTree.RayCast(Rigidbody.J(origin), Rigidbody.J(dir), rayFilter, null, out proxy, out normal, out lambda)
                 : world.DynamicTree.RayCast(Rigidbody.J(origin), Rigidbody.J(dir), maxDistance, rayFilter, null, out proxy, out normal, out lambda);
         }
-        finally { castIgnore = null; }
+        finally { EndCast(); }
         if (!found || proxy is not VolumeShape vs) return false;
         var n = Rigidbody.V(normal);
         if (n == Vector3.Zero) n = -dir; // started inside the volume
@@ -715,12 +787,18 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first volume met by a sphere moved along a direction, up to maxDistance.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true, SceneObject? ignore = null)
+    /// <summary>
+    /// The first volume met by a sphere moved along a direction, up to maxDistance. The ignored
+    /// object and its children are passed through; with ignoreStartOverlap so is every volume the
+    /// sphere overlaps or touches where it starts (a headroom check from the feet passes the
+    /// body's own volume and the floor it stands on).
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true,
+        SceneObject? ignore = null, bool ignoreStartOverlap = false)
     {
         hit = default;
         if (!(radius > 0) || !float.IsFinite(radius)) return false;
-        if (!PrepareCast(direction, maxDistance, ignoreTriggers, ignore, out var dir)) return false;
+        if (!PrepareCast(origin, radius, direction, maxDistance, ignoreTriggers, ignore, ignoreStartOverlap, out var dir)) return false;
         IDynamicTreeProxy? proxy;
         JVector pb, normal;
         float lambda;
@@ -733,7 +811,7 @@ public sealed partial class PhysicsWorld
                 ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepFilter, null, out proxy, out _, out pb, out normal, out lambda)
                 : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, null, out proxy, out _, out pb, out normal, out lambda);
         }
-        finally { castIgnore = null; }
+        finally { EndCast(); }
         if (!found || proxy is not VolumeShape vs) return false;
         // Jitter's normal points from the cast sphere into the volume
         var n = -Rigidbody.V(normal);
@@ -742,7 +820,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    bool PrepareCast(Vector3 direction, float maxDistance, bool ignoreTriggers, SceneObject? ignore, out Vector3 dir)
+    bool PrepareCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool ignoreTriggers, SceneObject? ignore,
+        bool ignoreStartOverlap, out Vector3 dir)
     {
         dir = default;
         float len = direction.Length();
@@ -752,7 +831,22 @@ public sealed partial class PhysicsWorld
         if (structureDirty) SyncStructure();
         castIgnoreTriggers = ignoreTriggers;
         castIgnore = ignore;
+        castIgnoreStart = ignoreStartOverlap;
+        if (ignoreStartOverlap)
+        {
+            // a hair larger, so a volume merely touched at the start (the floor under the feet) counts as started in
+            castStart = new VolumePrimitive { Kind = VolumeKind.Sphere, Radius = radius + StartTouch };
+            castOrigin = Rigidbody.J(origin);
+        }
         return true;
+    }
+
+    const float StartTouch = 1e-3f;
+
+    void EndCast()
+    {
+        castIgnore = null;
+        castIgnoreStart = false;
     }
 
     bool AcceptsProxy(IDynamicTreeProxy proxy)
@@ -762,7 +856,16 @@ public sealed partial class PhysicsWorld
         if (!c.Participating || (castIgnoreTriggers && c.IsTrigger)) return false;
         var o = c.Owner;
         if (castIgnore != null && (o == castIgnore || o.IsDescendantOf(castIgnore))) return false;
-        return !Dying(o);
+        if (Dying(o)) return false;
+        return !castIgnoreStart || !StartsInside(vs);
+    }
+
+    /// <summary>The cast's start overlaps the volume, as Jitter has it placed.</summary>
+    bool StartsInside(VolumeShape vs)
+    {
+        var jb = vs.RigidBody;
+        if (jb == null) return false;
+        return NarrowPhase.Overlap(castStart, vs, JQuaternion.Identity, jb.Orientation, castOrigin, jb.Position);
     }
 
     // ---------------- debug overlay ----------------

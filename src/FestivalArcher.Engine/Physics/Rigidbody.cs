@@ -40,6 +40,9 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingAcceleration;
     internal bool hasMoveTarget;
     internal Vector3 moveTarget;
+    /// <summary>Horizontal velocity from root motion, and the frame it was given in.</summary>
+    internal Vector3 rootMotionVelocity;
+    internal long rootMotionFrame = long.MinValue;
 
     public float Mass
     {
@@ -88,15 +91,40 @@ public sealed class Rigidbody : Component
         set { angularDrag = float.IsFinite(value) && value > 0 ? value : 0; ApplyDamping(); }
     }
 
+    /// <summary>Setting it also cancels root motion given before (the later word wins).</summary>
     public Vector3 Velocity
     {
         get => body != null ? V(body.Jitter.Velocity) : velocity;
         set
         {
+            rootMotionFrame = long.MinValue;
             if (body != null) body.Jitter.Velocity = J(value);
             else velocity = value;
         }
     }
+
+    /// <summary>
+    /// Walk a dynamic body by an animation's root motion: over the physics steps until the next
+    /// frame's animation, it moves horizontally at delta / deltaTime, keeping its vertical
+    /// velocity (gravity, a jump), so walls and slopes stop it as they stop anything pushed.
+    /// The vertical part of delta is not used.
+    ///
+    /// One value per frame, set and never added: a second call in the same frame replaces the
+    /// first. An <see cref="Animator"/> with ApplyRootMotion calls this for its object's dynamic
+    /// body, and a component that applies the motion itself afterwards (an after-animation
+    /// callback, with its own multiplier) simply overrides it, so the motion is never applied
+    /// twice. Not renewed in the next frame, it lapses and the body moves freely again.
+    /// Ignored on a kinematic body (move its transform instead) and for a deltaTime of 0.
+    /// </summary>
+    public void MoveByRootMotion(Vector3 delta, float deltaTime)
+    {
+        if (isKinematic || !(deltaTime > 0) || !float.IsFinite(deltaTime) || !IsFinite(delta)) return;
+        rootMotionVelocity = new Vector3(delta.X / deltaTime, 0, delta.Z / deltaTime);
+        rootMotionFrame = Owner.Scene?.Time.FrameCount ?? long.MinValue;
+    }
+
+    /// <summary>The root motion still holds for the physics steps of this frame.</summary>
+    internal bool RootMotionHolds(long frame) => rootMotionFrame != long.MinValue && frame >= rootMotionFrame && frame - rootMotionFrame <= 1;
 
     /// <summary>Radians per second about a world axis.</summary>
     public Vector3 AngularVelocity
@@ -116,9 +144,16 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force: pendingAcceleration += force / mass; break;
             case ForceMode.Acceleration: pendingAcceleration += force; break;
-            case ForceMode.Impulse: Velocity += force / mass; break;
-            case ForceMode.VelocityChange: Velocity += force; break;
+            // a push leaves root motion in charge of the walk; only setting Velocity takes it over
+            case ForceMode.Impulse: AddVelocity(force / mass); break;
+            case ForceMode.VelocityChange: AddVelocity(force); break;
         }
+    }
+
+    void AddVelocity(Vector3 change)
+    {
+        if (body != null) body.Jitter.Velocity += J(change);
+        else velocity += change;
     }
 
     /// <summary>
@@ -138,6 +173,7 @@ public sealed class Rigidbody : Component
         body = null;
         hasMoveTarget = false;
         pendingAcceleration = Vector3.Zero;
+        rootMotionFrame = long.MinValue;
     }
 
     protected internal override void EngineActiveChanged(bool active)
@@ -167,6 +203,7 @@ public sealed class Rigidbody : Component
         angularVelocity = Vector3.Zero;
         pendingAcceleration = Vector3.Zero;
         hasMoveTarget = false;
+        rootMotionFrame = long.MinValue;
     }
 
     void ApplyDamping()
