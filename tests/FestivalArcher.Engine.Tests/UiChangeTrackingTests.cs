@@ -76,6 +76,13 @@ public class UiChangeTrackingTests
         // a click lights the button up, but that is drawn live, not kept
         Assert.True(f.Scene.Ui.Tap("b", () => f.Scene.Frame(1 / 60f)));
         Assert.Equal(root, f.Root.SubtreeVersion);
+
+        // a live counter is drawn afresh every frame: its ticks leave the kept picture alone
+        f.Label.Live = true;
+        Assert.True(f.Root.SubtreeVersion > root, "becoming live takes it out of the picture");
+        root = f.Root.SubtreeVersion;
+        for (int i = 0; i < 5; i++) f.Label.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(root, f.Root.SubtreeVersion);
     }
 
     [Fact]

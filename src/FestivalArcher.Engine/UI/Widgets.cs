@@ -41,7 +41,12 @@ public abstract class Widget : Component
     /// Changes all the time (a countdown, a running score): drawn afresh every frame on top of a
     /// kept picture instead of making the picture be drawn again.
     /// </summary>
-    public bool Live { get; set; }
+    public bool Live
+    {
+        get => live;
+        set { if (live == value) return; live = value; UiSystem.Touch(Owner); }
+    }
+    bool live;
 
     /// <summary>Store a drawn value; a real change marks the subtrees above as changed.</summary>
     protected void Set<T>(ref T field, T value)
@@ -51,10 +56,14 @@ public abstract class Widget : Component
         Changed();
     }
 
-    protected void Changed() => UiSystem.Touch(Owner);
+    // a live widget is drawn afresh each frame anyway: its changes leave kept pictures alone
+    protected void Changed()
+    {
+        if (!live) UiSystem.Touch(Owner);
+    }
 
-    protected internal override void EngineAttached() { Owner.Scene?.Ui.Register(this); Changed(); }
-    protected internal override void EngineDetached() { Owner.Scene?.Ui.Unregister(this); Changed(); }
+    protected internal override void EngineAttached() { Owner.Scene?.Ui.Register(this); UiSystem.Touch(Owner); }
+    protected internal override void EngineDetached() { Owner.Scene?.Ui.Unregister(this); UiSystem.Touch(Owner); }
 }
 
 /// <summary>A filled rectangle; a blocking panel stops presses on what lies under it.</summary>
