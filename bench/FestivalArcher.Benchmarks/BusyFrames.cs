@@ -29,6 +29,7 @@ public static class BusyFrames
 
     public static int Run(string[] args)
     {
+        HeapSettings.Apply(); // as the executable starts
         // --headless: only the headless frames, no window or display needed
         bool headlessOnly = args.Contains("--headless");
         var rest = args.Skip(1).Where(a => a != "--headless").ToArray();
@@ -46,6 +47,8 @@ public static class BusyFrames
 
             var few = Window(Few, frames, sky: true);
             var many = Window(Many, frames, sky: false);
+            // a first headless run not counted: the 10-arrow figure would otherwise carry the JIT's warm-up
+            Headless(Few, frames);
             var logic = new[] { Headless(Few, frames), Headless(Middle, frames), Headless(Many, frames) };
             var first = FirstFrames();
             Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());

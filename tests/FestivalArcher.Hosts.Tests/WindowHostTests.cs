@@ -397,7 +397,7 @@ public class WindowHostTests
     }
 
     /// <summary>The back buffer's pixels after drawing into it, read before the present.</summary>
-    static unsafe Color[] Drawn(Action draw)
+    internal static unsafe Color[] Drawn(Action draw)
     {
         Raylib.BeginDrawing();
         draw();

@@ -47,6 +47,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         activeSelf = value;
         Scene?.RefreshActivity(this);
+        UiSystem.Touch(this);
     }
 
     internal bool ComputeActiveInHierarchy() => activeSelf && (parent == null || parent.activeInHierarchy);
@@ -61,12 +62,14 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
+        UiSystem.Touch(parent);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (keepWorld) { Position = wp; Rotation = wr; SetLossyScale(ws); }
         if (newParent?.Scene != null && Scene == null) newParent.Scene.Adopt(this);
         else Scene?.RefreshActivity(this);
+        UiSystem.Touch(this);
     }
 
     /// <summary>Child by a path of names ("Menu/Play").</summary>

@@ -59,6 +59,12 @@ public sealed class MeshRenderer : Component
     public bool Visible = true;
     /// <summary>Glowing things (lanterns, flames, laser) ignore lighting and fog.</summary>
     public bool Unlit;
+    /// <summary>
+    /// A cheap look-alike drawn instead beyond <see cref="StandInDistance"/> from the camera, where
+    /// the detail is too small to see; hosts may draw many of them together.
+    /// </summary>
+    public Mesh? StandIn;
+    public float StandInDistance = 8f;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh) => Mesh = mesh;

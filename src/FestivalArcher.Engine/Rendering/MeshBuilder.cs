@@ -48,6 +48,36 @@ public static class MeshBuilder
 
     public static Mesh Box(float size, Rgba color, Matrix4x4? transform = null) => Box(new Vector3(size), color, transform);
 
+    /// <summary>
+    /// A far look-alike of a mesh: the box of its bounds (12 triangles), each end coloured like the
+    /// part of the mesh at that end along its longest side, so a far arrow keeps its fletching and its tip.
+    /// </summary>
+    public static Mesh StandIn(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var min = mesh.BoundsMin; var max = mesh.BoundsMax;
+        var size = max - min;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        float mid = (Get(min, axis) + Get(max, axis)) / 2;
+        var sum = new float[8];
+        var pos = mesh.Positions; var col = mesh.Colors;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            int end = Get(pos[i], axis) < mid ? 0 : 4;
+            sum[end] += col[i].R; sum[end + 1] += col[i].G; sum[end + 2] += col[i].B; sum[end + 3]++;
+        }
+        Rgba Mean(int e) => sum[e + 3] == 0 ? Rgba.White
+            : new Rgba((byte)(sum[e] / sum[e + 3]), (byte)(sum[e + 1] / sum[e + 3]), (byte)(sum[e + 2] / sum[e + 3]));
+        Rgba low = Mean(0), high = Mean(4);
+        var box = Box(Vector3.Max(size, new Vector3(1e-3f)), Rgba.White, Matrix4x4.CreateTranslation((min + max) / 2));
+        var colors = new Rgba[box.Positions.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = Get(box.Positions[i], axis) < mid ? low : high;
+        var standIn = new Mesh(box.Positions, box.Normals, colors, box.Indices) { Name = mesh.Name + " far" };
+        return standIn;
+
+        static float Get(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
+    }
+
     /// <summary>A latitude/longitude sphere with smooth normals.</summary>
     public static Mesh Sphere(float radius, Rgba color, int segments = 12, int rings = 8, Matrix4x4? transform = null)
     {

@@ -55,6 +55,17 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Something drawn at or under this object changed: every widget from it up to the root hears of it.</summary>
+    internal static void Touch(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Widget w) w.SubtreeVersion++;
+        }
+    }
+
     public Widget? FindById(string id) => byId.TryGetValue(id, out var w) && !w.Removed ? w : null;
     public T? FindById<T>(string id) where T : Widget => FindById(id) as T;
 

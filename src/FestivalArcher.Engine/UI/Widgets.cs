@@ -18,38 +18,79 @@ public sealed class Canvas : Component
 /// </summary>
 public abstract class Widget : Component
 {
+    Anchor anchor = Anchor.Center;
+    Vector2 offset;
+    Vector2 size = new(200, 60);
+    Rgba color = Rgba.White;
+
     /// <summary>Stable id for scripts and tests; empty when none.</summary>
     public string Id = "";
-    public Anchor Anchor = Anchor.Center;
-    public Vector2 Offset;
-    public Vector2 Size = new(200, 60);
-    public Rgba Color = Rgba.White;
+    public Anchor Anchor { get => anchor; set => Set(ref anchor, value); }
+    public Vector2 Offset { get => offset; set => Set(ref offset, value); }
+    public Vector2 Size { get => size; set => Set(ref size, value); }
+    public Rgba Color { get => color; set => Set(ref color, value); }
 
-    protected internal override void EngineAttached() => Owner.Scene?.Ui.Register(this);
-    protected internal override void EngineDetached() => Owner.Scene?.Ui.Unregister(this);
+    /// <summary>
+    /// Bumped when anything drawn in this widget's subtree changes: a look or place of its own or
+    /// of a widget under it, a widget shown, hidden, added or removed there. Hosts keep a picture
+    /// of a subtree and draw it again only when this moved.
+    /// </summary>
+    public int SubtreeVersion { get; internal set; }
+
+    /// <summary>
+    /// Changes all the time (a countdown, a running score): drawn afresh every frame on top of a
+    /// kept picture instead of making the picture be drawn again.
+    /// </summary>
+    public bool Live
+    {
+        get => live;
+        set { if (live == value) return; live = value; UiSystem.Touch(Owner); }
+    }
+    bool live;
+
+    /// <summary>Store a drawn value; a real change marks the subtrees above as changed.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    // a live widget is drawn afresh each frame anyway: its changes leave kept pictures alone
+    protected void Changed()
+    {
+        if (!live) UiSystem.Touch(Owner);
+    }
+
+    protected internal override void EngineAttached() { Owner.Scene?.Ui.Register(this); UiSystem.Touch(Owner); }
+    protected internal override void EngineDetached() { Owner.Scene?.Ui.Unregister(this); UiSystem.Touch(Owner); }
 }
 
 /// <summary>A filled rectangle; a blocking panel stops presses on what lies under it.</summary>
 public sealed class Panel : Widget
 {
+    Rgba border = Rgba.Clear;
+    float cornerRadius = 0.15f;
     public bool BlocksInput;
     /// <summary>Optional outline colour (alpha 0 for none).</summary>
-    public Rgba Border = Rgba.Clear;
-    public float CornerRadius = 0.15f;
+    public Rgba Border { get => border; set => Set(ref border, value); }
+    public float CornerRadius { get => cornerRadius; set => Set(ref cornerRadius, value); }
 }
 
 public sealed class Label : Widget
 {
     string text = "";
-    public float FontSize = 28;
-    public TextAlign Align = TextAlign.Center;
+    float fontSize = 28;
+    TextAlign align = TextAlign.Center;
+    public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
+    public TextAlign Align { get => align; set => Set(ref align, value); }
     /// <summary>Bumped when the text changes so hosts rebuild their cached copy only then.</summary>
     public int TextVersion { get; private set; }
 
     public string Text
     {
         get => text;
-        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; TextVersion++; } }
+        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; TextVersion++; Changed(); } }
     }
 
     public Label() => Color = Rgba.White;
@@ -59,8 +100,9 @@ public sealed class Label : Widget
 public sealed class FillImage : Widget
 {
     float fill = 1f;
-    public Rgba Background = new(0, 0, 0, 120);
-    public float FillAmount { get => fill; set => fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+    Rgba background = new(0, 0, 0, 120);
+    public Rgba Background { get => background; set => Set(ref background, value); }
+    public float FillAmount { get => fill; set => Set(ref fill, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f); }
 }
 
 /// <summary>
@@ -82,6 +124,8 @@ public sealed class Button : Widget, IPointerTarget
 {
     string text = "";
     int holds;
+    Rgba textColor = Rgba.White;
+    float fontSize = 28;
     /// <summary>The action that works the button from the keyboard or the pad; null for none.</summary>
     public InputAction? Shortcut;
     /// <summary>
@@ -89,8 +133,8 @@ public sealed class Button : Widget, IPointerTarget
     /// presses and releases at once when its shortcut goes down.
     /// </summary>
     public bool Hold;
-    public Rgba TextColor = Rgba.White;
-    public float FontSize = 28;
+    public Rgba TextColor { get => textColor; set => Set(ref textColor, value); }
+    public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
     /// <summary>Pointer down on the button (or its shortcut went down).</summary>
     public event Action? Pressed;
     /// <summary>Released after a press: wherever the pointer is, or because the button was hidden while held.</summary>
@@ -102,7 +146,7 @@ public sealed class Button : Widget, IPointerTarget
     public string Text
     {
         get => text;
-        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; TextVersion++; } }
+        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; TextVersion++; Changed(); } }
     }
 
     /// <summary>Held by a pointer or a shortcut; two fingers on it count as one press.</summary>

@@ -16,15 +16,16 @@ internal sealed unsafe class FrameCapture
 
     internal enum Kind : byte
     {
-        Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, ParticlesBegin, ParticleBlend, ParticlesEnd,
-        Rect, RectLines, Rounded, RoundedLines, Text, Circle, Ring,
+        Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, ParticlesBegin, ParticleBlend, ParticlesEnd, Snapshot,
+        Rect, RectLines, Rounded, RoundedLines, Text, Circle, Ring, Picture,
     }
 
     internal struct Op
     {
         public Kind Kind;
         public Color A, B;
-        public Rectangle R;
+        public Rectangle R, S;
+        public Texture2D Texture;
         public float F0, F1, F2;
         public int I0, I1, I2;
         public Vector3 V0, V1, V2, V3, V4, V5;
@@ -93,6 +94,14 @@ internal sealed unsafe class FrameCapture
     public void Circle(Vector2 centre, float radius, Color c) => Add(new Op { Kind = Kind.Circle, P = centre, F0 = radius, A = c });
     public void Ring(Vector2 centre, float inner, float outer, float from, float to, int segments, Color c) =>
         Add(new Op { Kind = Kind.Ring, P = centre, F0 = inner, F1 = outer, R = new Rectangle(from, to, 0, 0), I0 = segments, A = c });
+
+    /// <summary>A kept picture (a panel's widgets, premultiplied) drawn from <paramref name="source"/> onto <paramref name="at"/>.</summary>
+    public void Picture(Texture2D texture, Rectangle source, Rectangle at, bool premultiplied) =>
+        Add(new Op { Kind = Kind.Picture, Texture = texture, S = source, R = at, I0 = premultiplied ? 1 : 0 });
+
+    /// <summary>The frozen 3D view behind a screen that covers it, copied over the whole window unblended.</summary>
+    public void Snapshot(Texture2D texture, Rectangle source, Rectangle at) =>
+        Add(new Op { Kind = Kind.Snapshot, Texture = texture, S = source, R = at });
 
     public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 at, float size, float spacing, Color c) =>
         Add(new Op { Kind = Kind.Text, Font = font, Text = zeroTerminated.ToArray(), P = at, F0 = size, F1 = spacing, A = c });
@@ -193,11 +202,30 @@ internal sealed unsafe class FrameCapture
                 case Kind.RoundedLines: DrawRectangleRoundedLinesEx(op.R, op.F0, op.I0, op.F1, op.A); break;
                 case Kind.Circle: DrawCircleV(op.P, op.F0, op.A); break;
                 case Kind.Ring: DrawRing(op.P, op.F0, op.F1, op.R.X, op.R.Y, op.I0, op.A); break;
+                case Kind.Snapshot:
+                    if ((leave & Leave.Meshes) != 0) break;
+                    Unblended(op.Texture, op.S, op.R);
+                    break;
+                case Kind.Picture:
+                    if (op.I0 != 0) BeginBlendMode(BlendMode.AlphaPremultiply);
+                    DrawTexturePro(op.Texture, op.S, op.R, Vector2.Zero, 0, Color.White);
+                    if (op.I0 != 0) EndBlendMode();
+                    break;
                 case Kind.Text:
                     fixed (byte* s = op.Text) DrawTextEx(op.Font, (sbyte*)s, op.P, op.F0, op.F1, op.A);
                     break;
             }
         }
+    }
+
+    /// <summary>A texture copied as it is, blending off (it is opaque, and the copy is cheaper so).</summary>
+    public static void Unblended(Texture2D texture, Rectangle source, Rectangle at)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(texture, source, at, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Parts of the picture a breakdown leaves out.</summary>

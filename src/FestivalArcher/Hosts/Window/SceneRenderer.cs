@@ -138,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -187,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (opaque > 1) Array.Sort(opaqueKeys, opaqueIdx, 0, opaque);
         for (int i = 0; i < opaque; i++) DrawItem(ref items[opaqueIdx[i]]);
+        for (int i = 0; i < farBatches.Count; i++) DrawFar(farBatches[i]);
         EndMode3D();
         capture?.End3D();
         // the sky after what stands in front of it, at the far end of the depth range: the
@@ -285,6 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(Scene scene)
     {
+        for (int i = 0; i < farBatches.Count; i++) farBatches[i].Count = 0;
         itemCount = 0;
         lightCount = 0;
         particleCount = 0;
@@ -325,6 +327,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
         if (!InView(centre, radius)) return;
+        if (mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && Vector3.DistanceSquared(centre, camPos) > mr.StandInDistance * mr.StandInDistance)
+        {
+            FarBatchFor(far, mr.Unlit).Add(world, mr.Tint, centre, radius);
+            return;
+        }
         var gpu = GpuFor(mesh);
         var chunks = gpu.Chunks;
         for (int c = 0; c < chunks.Length; c++)
@@ -504,6 +511,124 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ObjectsDrawn++;
     }
 
+    // ---------------- far stand-ins, many in one draw ----------------
+
+    /// <summary>
+    /// Every far copy of one stand-in placed on the CPU into one dynamic mesh: a thousand far
+    /// arrows cost one draw of small boxes instead of a thousand draws of the whole model.
+    /// </summary>
+    sealed class FarBatch
+    {
+        public readonly EMesh Mesh;
+        public readonly bool Unlit;
+        public Matrix4x4[] Worlds = new Matrix4x4[64];
+        public Rgba[] Tints = new Rgba[64];
+        public int Count;
+        public Vector3 Min, Max;
+        public RlMesh Gpu;
+        public int Capacity; // copies the GPU mesh holds
+
+        public FarBatch(EMesh mesh, bool unlit) { Mesh = mesh; Unlit = unlit; }
+
+        public void Add(in Matrix4x4 world, Rgba tint, Vector3 centre, float radius)
+        {
+            if (Count == Worlds.Length)
+            {
+                Array.Resize(ref Worlds, Count * 2);
+                Array.Resize(ref Tints, Count * 2);
+            }
+            if (Count == 0) { Min = centre - new Vector3(radius); Max = centre + new Vector3(radius); }
+            else { Min = Vector3.Min(Min, centre - new Vector3(radius)); Max = Vector3.Max(Max, centre + new Vector3(radius)); }
+            Worlds[Count] = world;
+            Tints[Count] = tint;
+            Count++;
+        }
+    }
+
+    readonly List<FarBatch> farBatches = new();
+
+    FarBatch FarBatchFor(EMesh mesh, bool unlit)
+    {
+        for (int i = 0; i < farBatches.Count; i++)
+            if (farBatches[i].Mesh == mesh && farBatches[i].Unlit == unlit) return farBatches[i];
+        var b = new FarBatch(mesh, unlit);
+        farBatches.Add(b);
+        return b;
+    }
+
+    /// <summary>Stand-ins drawn this frame (in <see cref="ObjectsDrawn"/> as one object per batch).</summary>
+    public int StandInsDrawn { get; private set; }
+
+    void DrawFar(FarBatch b)
+    {
+        if (b.Count == 0) return;
+        var src = b.Mesh;
+        int nv = src.Positions.Length, ni = src.Indices.Length;
+        // 16-bit indices: as many copies as fit, the rest in further draws
+        int perDraw = Math.Max(1, Math.Min(65535 / nv, 65535 * 3 / Math.Max(1, ni)));
+        if (b.Capacity < Math.Min(b.Count, perDraw)) Grow(b, Math.Min(perDraw, Math.Max(b.Count, b.Capacity * 2)), nv, ni);
+        int unlit = b.Unlit ? 1 : 0;
+        SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
+        var centre = (b.Min + b.Max) / 2;
+        int lit = b.Unlit ? 0 : SetNearestLights(centre, (b.Max - b.Min).Length() / 2);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Color.White;
+        var identity = Matrix4x4.Identity;
+        for (int first = 0; first < b.Count; first += b.Capacity)
+        {
+            int n = Math.Min(b.Capacity, b.Count - first);
+            var pos = b.Gpu.VerticesAs<Vector3>();
+            var nrm = b.Gpu.NormalsAs<Vector3>();
+            var col = b.Gpu.ColorsAs<Color>();
+            for (int c = 0; c < n; c++)
+            {
+                ref var world = ref b.Worlds[first + c];
+                var tint = b.Tints[first + c];
+                int at = c * nv;
+                for (int v = 0; v < nv; v++)
+                {
+                    pos[at + v] = Mirror(Vector3.Transform(src.Positions[v], world));
+                    nrm[at + v] = Mirror(Vector3.Normalize(Vector3.TransformNormal(src.Normals[v], world)));
+                    var k = src.Colors[v];
+                    col[at + v] = new Color((byte)(k.R * tint.R / 255), (byte)(k.G * tint.G / 255), (byte)(k.B * tint.B / 255), (byte)(k.A * tint.A / 255));
+                }
+            }
+            UpdateMeshBuffer(b.Gpu, 0, b.Gpu.Vertices, n * nv * sizeof(Vector3), 0);
+            UpdateMeshBuffer(b.Gpu, 2, b.Gpu.Normals, n * nv * sizeof(Vector3), 0);
+            UpdateMeshBuffer(b.Gpu, 3, b.Gpu.Colors, n * nv * 4, 0);
+            var mesh = b.Gpu;
+            mesh.TriangleCount = n * ni / 3;
+            DrawMesh(mesh, material, identity);
+            Capture?.Mesh(mesh, identity, Color.White, b.Unlit, lightPosBuf, lightColorBuf, lightRangeBuf, lit);
+            TrianglesDrawn += mesh.TriangleCount;
+            ObjectsDrawn++;
+        }
+        StandInsDrawn += b.Count;
+    }
+
+    /// <summary>A GPU mesh for <paramref name="copies"/> copies; its indices are written once here.</summary>
+    static void Grow(FarBatch b, int copies, int nv, int ni)
+    {
+        if (b.Capacity > 0) UnloadMesh(b.Gpu);
+        var rm = new RlMesh(copies * nv, copies * ni / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocIndices();
+        var idx = rm.IndicesAs<ushort>();
+        var si = b.Mesh.Indices;
+        for (int c = 0; c < copies; c++)
+            for (int t = 0; t < ni; t += 3)
+            {
+                // mirrored into raylib's frame: the winding turns over
+                idx[c * ni + t] = (ushort)(c * nv + si[t]);
+                idx[c * ni + t + 1] = (ushort)(c * nv + si[t + 2]);
+                idx[c * ni + t + 2] = (ushort)(c * nv + si[t + 1]);
+            }
+        UploadMesh(ref rm, true);
+        b.Gpu = rm;
+        b.Capacity = copies;
+    }
+
     /// <summary>The four lights that reach this object most strongly; how many there are.</summary>
     int SetNearestLights(Vector3 centre, float radius)
     {
@@ -668,6 +793,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in meshes.Values) Unload(g);
         meshes.Clear();
+        foreach (var b in farBatches) if (b.Capacity > 0) UnloadMesh(b.Gpu);
+        farBatches.Clear();
         UnloadShader(discShader);
         UnloadMaterial(material); // unloads the shader with it
     }

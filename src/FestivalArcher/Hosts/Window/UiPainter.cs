@@ -6,11 +6,16 @@ using static Raylib_cs.Raylib;
 namespace FestivalArcher.Hosts.Window;
 
 /// <summary>Draws the UI widgets back to front.</summary>
-internal sealed class UiPainter
+internal sealed class UiPainter : IDisposable
 {
     readonly TextPainter text;
 
-    public UiPainter(TextPainter text) => this.text = text;
+    public UiPainter(TextPainter text)
+    {
+        this.text = text;
+        // binds the native call now (raylib ignores texture 0), so the first eviction in play allocates nothing
+        UnloadRenderTexture(default);
+    }
 
     /// <summary>Set, the shapes drawn are recorded into it (the texts by the text painter).</summary>
     public FrameCapture? Capture { get; set; }
@@ -54,8 +59,8 @@ internal sealed class UiPainter
 
     public void Draw(Scene scene, Vector2 pointer)
     {
+        frame++;
         var ui = scene.Ui;
-        float k = ui.Scale;
         var list = ui.DrawList;
         var hovered = Hovered(ui, pointer);
         for (int i = 0; i < list.Count; i++)
@@ -73,21 +78,229 @@ internal sealed class UiPainter
                     i++;
                 }
                 Rect(ToRect(r), ToColor(c));
-                continue;
             }
-            switch (w)
+            else DrawWidget(ui, w, r, hovered);
+            if (list[i] is Panel panel && CacheEnabled) i = DrawSubtree(ui, panel, i + 1, hovered) - 1;
+        }
+        if ((frame & 63) == 0) EvictUnused();
+    }
+
+    void DrawWidget(UiSystem ui, Widget w, RectF r, Button? hovered)
+    {
+        float k = ui.Scale;
+        switch (w)
+        {
+            case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
+            case Label l: DrawLabel(l, r, k); break;
+            case FillImage f: DrawFill(f, r); break;
+            case Button b: DrawButton(b, r, k, b == hovered); break;
+            case Joystick j: DrawJoystick(j, r); break;
+        }
+    }
+
+    // ---------------- kept pictures of panels ----------------
+
+    /// <summary>Off, every widget is drawn afresh each frame (the tests compare the two).</summary>
+    public bool CacheEnabled { get; set; } = true;
+
+    /// <summary>Pictures drawn into textures so far; a steady screen adds none.</summary>
+    public int CacheRedraws { get; private set; }
+
+    const int EvictAfterFrames = 120;
+    // GL blend factors: what raylib's custom blend modes take
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>A panel's subtree drawn once into a texture of the window's size, premultiplied.</summary>
+    sealed class Kept
+    {
+        public RenderTexture2D Target;
+        public int Version = int.MinValue, Width, Height;
+        public RectF PanelRect;
+        /// <summary>Where the subtree draws, in whole window pixels.</summary>
+        public Rectangle Bounds;
+        public long LastUsed;
+    }
+
+    // filled up front, so the first frame of a screen allocates nothing either
+    const int Pooled = 24;
+    readonly Dictionary<Panel, Kept> kept = new(Pooled, ReferenceEqualityComparer.Instance);
+    readonly Stack<Kept> pool = new(Enumerable.Range(0, Pooled).Select(_ => new Kept()));
+    readonly List<Panel> evict = new(Pooled);
+    long frame;
+
+    /// <summary>
+    /// The widgets under <paramref name="panel"/>, from <paramref name="from"/> in the draw list:
+    /// from the kept picture while the subtree is unchanged, with what changes by the frame
+    /// (the hovered, held or flashing button, live widgets) drawn on top. Returns the index after the subtree.
+    /// </summary>
+    int DrawSubtree(UiSystem ui, Panel panel, int from, Button? hovered)
+    {
+        var list = ui.DrawList;
+        int end = from;
+        while (end < list.Count && list[end].Owner.IsDescendantOf(panel.Owner)) end++;
+        if (end == from) return from;
+
+        // a see-through button drawn over its resting self would blend twice: draw this frame afresh
+        for (int i = from; i < end; i++)
+            if (list[i] is Button b && b.Color.A < 255 && ChangesNow(b, hovered))
             {
-                case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
-                case Label l: DrawLabel(l, r, k); break;
-                case FillImage f: DrawFill(f, r); break;
-                case Button b: DrawButton(b, r, k, b == hovered); break;
-                case Joystick j: DrawJoystick(j, r); break;
+                for (int j = from; j < end; j++) DrawWidget(ui, list[j], ui.RectOf(list[j]), hovered);
+                return end;
+            }
+
+        var k = KeptFor(ui, panel, from, end);
+        k.LastUsed = frame;
+        var b0 = k.Bounds;
+        if (b0.Width > 0 && b0.Height > 0)
+        {
+            var source = new Rectangle(b0.X, k.Height - b0.Y - b0.Height, b0.Width, -b0.Height);
+            BeginBlendMode(BlendMode.AlphaPremultiply);
+            DrawTexturePro(k.Target.Texture, source, b0, Vector2.Zero, 0, Color.White);
+            EndBlendMode();
+            Capture?.Picture(k.Target.Texture, source, b0, premultiplied: true);
+        }
+
+        for (int i = from; i < end; i++)
+        {
+            var w = list[i];
+            if (!ChangesNow(w, hovered)) continue;
+            var r = ui.RectOf(w);
+            DrawWidget(ui, w, r, hovered);
+            if (w.Live || w is Joystick) continue; // not in the picture, so nothing of it to cover
+            // what the picture drew over this widget goes over it again
+            var reach = Grow(r, Reach(w, ui.Scale));
+            for (int j = i + 1; j < end; j++)
+            {
+                var later = list[j];
+                if (ChangesNow(later, hovered)) continue;
+                var lr = ui.RectOf(later);
+                if (Overlaps(reach, Grow(lr, Reach(later, ui.Scale)))) DrawWidget(ui, later, lr, hovered);
             }
         }
+        return end;
+    }
+
+    /// <summary>Looks different from its kept picture this frame.</summary>
+    static bool ChangesNow(Widget w, Button? hovered) => w.Live || w switch
+    {
+        Button b => b == hovered || b.IsHeld || b.FlashTime > 0,
+        Joystick => true,
+        _ => false,
+    };
+
+    Kept KeptFor(UiSystem ui, Panel panel, int from, int end)
+    {
+        int width = (int)ui.ScreenSize.X, height = (int)ui.ScreenSize.Y;
+        var panelRect = ui.RectOf(panel);
+        if (!kept.TryGetValue(panel, out var k))
+        {
+            k = pool.Count > 0 ? pool.Pop() : new Kept();
+            kept[panel] = k;
+        }
+        if (k.Width != width || k.Height != height)
+        {
+            if (k.Width > 0) UnloadRenderTexture(k.Target);
+            k.Target = LoadRenderTexture(width, height);
+            k.Width = width;
+            k.Height = height;
+            k.Version = int.MinValue;
+        }
+        if (k.Version == panel.SubtreeVersion && k.PanelRect == panelRect) return k;
+
+        k.Version = panel.SubtreeVersion;
+        k.PanelRect = panelRect;
+        CacheRedraws++;
+        var list = ui.DrawList;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = from; i < end; i++)
+        {
+            var r = ui.RectOf(list[i]);
+            minX = MathF.Min(minX, r.X); minY = MathF.Min(minY, r.Y);
+            maxX = MathF.Max(maxX, r.X + r.W); maxY = MathF.Max(maxY, r.Y + r.H);
+        }
+        // room for what a widget draws outside its rectangle: a button's lip and flash, a text's shadow and overhang
+        float m = Margin(ui.Scale);
+        int x0 = Math.Clamp((int)MathF.Floor(minX - m), 0, width), y0 = Math.Clamp((int)MathF.Floor(minY - m), 0, height);
+        int x1 = Math.Clamp((int)MathF.Ceiling(maxX + m), 0, width), y1 = Math.Clamp((int)MathF.Ceiling(maxY + m), 0, height);
+        k.Bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+
+        // the picture is not part of the frame's calls: a replay draws the texture as the frame does
+        var capture = Capture;
+        var textCapture = text.Capture;
+        Capture = null;
+        text.Capture = null;
+        BeginTextureMode(k.Target);
+        ClearBackground(new Color(0, 0, 0, 0));
+        // colour blended as usual, coverage summed: the texture holds the subtree premultiplied
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        for (int i = from; i < end; i++)
+        {
+            var w = list[i];
+            if (w.Live || w is Joystick) continue;
+            DrawWidget(ui, w, ui.RectOf(w), hovered: null);
+        }
+        EndBlendMode();
+        EndTextureMode();
+        Capture = capture;
+        text.Capture = textCapture;
+        return k;
+    }
+
+    static float Margin(float scale) => 24 * scale + 2;
+
+    /// <summary>How far a widget draws outside its rectangle: a flashing button's glow, a lip, an outline, a shadow.</summary>
+    static float Reach(Widget w, float scale) => w is Button { FlashTime: > 0 } ? 6 * scale + 2 : 3 * scale + 1;
+
+    static RectF Grow(RectF r, float m) => new(r.X - m, r.Y - m, r.W + 2 * m, r.H + 2 * m);
+
+    static bool Overlaps(RectF a, RectF b) => a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    void EvictUnused()
+    {
+        // panels not drawn for a while (screens left) give their textures back
+        evict.Clear();
+        foreach (var kv in kept) if (frame - kv.Value.LastUsed > EvictAfterFrames) evict.Add(kv.Key);
+        for (int i = 0; i < evict.Count; i++)
+        {
+            var k = kept[evict[i]];
+            if (k.Width > 0) UnloadRenderTexture(k.Target);
+            k.Width = k.Height = 0;
+            k.Version = int.MinValue;
+            kept.Remove(evict[i]);
+            pool.Push(k);
+        }
+        evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var k in kept.Values) if (k.Width > 0) UnloadRenderTexture(k.Target);
+        kept.Clear();
     }
 
     /// <summary>The button a press at the pointer would reach: one under a modal panel does not light up.</summary>
     internal static Button? Hovered(UiSystem ui, Vector2 pointer) => ui.HitTest(pointer) as Button;
+
+    /// <summary>Full-window panels blended together reach <paramref name="alpha"/>: what is drawn before them hardly shows.</summary>
+    internal static bool CoversView(UiSystem ui, byte alpha)
+    {
+        var list = ui.DrawList;
+        Rgba run = default;
+        bool inRun = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            // the anchor first: most widgets are not veils, and their rectangles need not be worked out
+            if (list[i] is Panel { Anchor: Anchor.Stretch } p && Veil(p, ui.RectOf(p), ui.ScreenSize))
+            {
+                run = inRun ? Over(p.Color, run) : p.Color;
+                inRun = true;
+                if (run.A >= alpha) return true;
+            }
+            else inRun = false;
+        }
+        return false;
+    }
 
     /// <summary>A plain panel with colour and no border over the whole window.</summary>
     static bool Veil(Panel p, RectF r, Vector2 screen) =>

@@ -27,6 +27,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     readonly TextPainter text;
     readonly UiPainter ui;
     readonly SceneRenderer renderer;
+    readonly FrozenView frozen = new();
     readonly DebugOverlay debug = new();
     readonly NoticeBoard notices;
     readonly InputMapper input = new();
@@ -231,7 +232,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     internal void DrawContents(float realSeconds)
     {
         var size = Scene.Ui.ScreenSize;
-        renderer.Draw(Scene, size);
+        frozen.Draw(renderer, Scene, size, UiPainter.CoversView(Scene.Ui, FrozenView.CoverAlpha));
         ui.Draw(Scene, Scene.Input.PointerPosition);
         notices.Draw(size, Scene.Ui.Scale);
         debug.Draw(Scene, renderer, text, realSeconds, Scene.Ui.Scale);
@@ -243,6 +244,8 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
     }
 
     internal SceneRenderer Renderer => renderer;
+    internal UiPainter Ui => ui;
+    internal FrozenView Frozen => frozen;
 
     /// <summary>Set, the frames drawn record their raylib calls into it (3D scene and UI).</summary>
     internal FrameCapture? Capture
@@ -324,6 +327,8 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
         Scene.Audio.Sink = null;
         input.Dispose();
         audio?.Dispose();
+        frozen.Dispose();
+        ui.Dispose();
         renderer.Dispose();
         text.Dispose();
         if (audio is { Ready: true }) CloseAudioDevice();

@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Globalization;
+using FestivalArcher.Engine;
+using FestivalArcher.Game;
+using FestivalArcher.Hosts;
+using FestivalArcher.Hosts.Window;
+
+namespace FestivalArcher.Benchmarks;
+
+/// <summary>
+/// Every screen of the game in the window, reached through its buttons as a player would, each
+/// beside a raw raylib loop drawing the same frame's calls, at 1280x720 and 1920x1080:
+///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens [FRAMES]
+/// The process starts as the executable does (the allocator set first) and each size gets a
+/// fresh game, so the heap's history is the player's.
+/// </summary>
+public static class ScreenFrames
+{
+    const int Block = 50;
+    const int Settle = 30;
+    const float ReleaseDelay = 0.8833f; // from a level's start to the shot through the target, as scripts/level1.script
+    const double FrameTarget = 16.7, RatioTarget = 1.10;
+
+    /// <summary>The running game a screen is reached in.</summary>
+    sealed class Game(WindowHost host, int frames)
+    {
+        public readonly WindowHost Host = host;
+        public readonly int Frames = frames;
+        public Scene Scene => Host.Scene;
+        public bool Press(string id) => Scene.Ui.Tap(id, Host.Step);
+        public bool Wait(float seconds) { for (int i = 0; i < (int)MathF.Round(seconds * 60); i++) Host.Step(); return true; }
+        public bool Key(Key k) { Scene.Input.SetKey(k, true); Host.Step(); Scene.Input.SetKey(k, false); Host.Step(); return true; }
+        public bool Until(Func<bool> condition, float seconds)
+        {
+            for (int i = 0; i < seconds * 60; i++) { if (condition()) return true; Host.Step(); }
+            return condition();
+        }
+        public bool Shown(string id) => Scene.Ui.IsShown(id);
+
+        /// <summary>The level started this many frames ago: the shot leaves when the sway lines it up with the target.</summary>
+        public int SinceLevelStart;
+        public bool StartLevel(string button) { SinceLevelStart = 0; return Press(button); }
+        public bool Shoot()
+        {
+            int period = (int)MathF.Round(RangeLayout.SwayPeriod * 60);
+            int release = (int)MathF.Ceiling(ReleaseDelay * 60 - 1e-3f);
+            int wait = ((release - SinceLevelStart) % period + period) % period;
+            for (int i = 0; i < wait; i++) Host.Step();
+            return Key(GameActions.Shoot.DefaultKey);
+        }
+        public bool Hit() => Scene.Log.Lines.Contains("hogya collision");
+    }
+
+    /// <summary>
+    /// A screen: how to get there from the one before, and how many frames to measure (0: the
+    /// bench's number; the flight lasts only as long as the arrow flies). Ads need a game whose ads fill.
+    /// </summary>
+    sealed record Screen(string Name, bool Ads, Func<Game, bool> Reach, Func<Game, int>? Frames = null, Func<Game, bool>? Lasts = null);
+
+    static int SwayFrames(Game r)
+    {
+        int period = (int)MathF.Round(RangeLayout.SwayPeriod * 60);
+        return Math.Max(1, (int)MathF.Round((float)r.Frames / period)) * period;
+    }
+
+    // one line a screen, in the order a player meets them
+    static readonly Screen[] Screens =
+    [
+        new("title", false, r => r.Wait(1)),
+        new("level select", false, r => r.Press("play") && r.Shown("level-1")),
+        new("aiming", false, r => r.StartLevel("level-1") && r.Shown("shoot"), SwayFrames),
+        new("flight", false, r => r.Shoot(), r => 120, r => !r.Hit()),
+        new("celebration", false, r => r.Until(r.Hit, 3), r => 150),
+        new("result", false, r => r.Until(() => r.Shown("next"), 5)),
+        new("pause", false, r => r.StartLevel("next") && r.Key(GameActions.Pause.DefaultKey) && r.Shown("resume")),
+        new("laser shop", false, r => r.Press("resume") && r.Press("laser") && r.Shown("laser-shop-close")),
+        new("banner", true, r => r.StartLevel("play") && r.StartLevel("level-1") && r.Wait(1) && r.Scene.Ui.FindById<Button>("shoot") != null, SwayFrames),
+        new("interstitial", true, r => r.Shoot() && r.Until(() => r.Shown(AdNetwork.CloseButtonId), 8)),
+        new("rewarded", true, r => r.Press(AdNetwork.CloseButtonId) && r.StartLevel("next") && r.Wait(1) && r.Press("laser") && r.Press("watch-ad") && r.Until(() => r.Shown(AdNetwork.CountdownId), 3), r => 120),
+    ];
+
+    sealed record Result(string Screen, int Width, int Height, Stats Game, Stats Raw, double Bytes, int Triangles, int UiOps, string Load, bool Covered);
+
+    public static int Run(string[] args)
+    {
+        HeapSettings.Apply(); // as the executable starts
+        int frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 100 ? n : 300;
+        if (!Display.IsAvailable())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return WindowHost.ExitNoDisplay;
+        }
+        var results = new List<Result>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            foreach (bool ads in new[] { false, true })
+                if (!Play(w, h, ads, frames, results)) return 1;
+        Report(results);
+        return 0;
+    }
+
+    static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
+    static bool Play(int width, int height, bool ads, int frames, List<Result> results)
+    {
+        var data = Directory.CreateTempSubdirectory("fa-screens-").FullName;
+        try
+        {
+            var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = ads ? 1 : 0, Width = width, Height = height, SizeGiven = true, Seed = 1 };
+            using var scene = HostRunner.CreateScene(options);
+            // no laser shots left, so the laser button opens the shop
+            scene.Store.SetInt(SaveKeys.savelaserscore, 0);
+            using var host = new WindowHost(scene, options);
+            Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            var run = new Game(host, frames);
+            foreach (var screen in Screens)
+            {
+                if (screen.Ads != ads) continue;
+                if (!screen.Reach(run))
+                {
+                    Console.Error.WriteLine($"FAILED: could not reach the {screen.Name} at {width}x{height}");
+                    return false;
+                }
+                int count = screen.Frames?.Invoke(run) ?? frames;
+                var result = Measure(run, screen, count, width, height);
+                results.Add(result);
+                Console.WriteLine(Line(result));
+            }
+            return true;
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static Result Measure(Game run, Screen screen, int frames, int width, int height)
+    {
+        var host = run.Host;
+        bool bounded = screen.Lasts != null;
+        // the shot's own frames (the arrow made, its far batch set up) are not steady ones
+        for (int i = 0; i < (bounded ? 5 : Settle); i++) Step(run);
+        var capture = new FrameCapture();
+        host.Capture = capture;
+        Step(run);
+        host.Capture = null;
+        int uiOps = 0;
+        foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
+        int triangles = host.Renderer.TrianglesDrawn;
+        string load = Load();
+        bool covered = UiPainter.CoversView(run.Scene.Ui, FrozenView.CoverAlpha);
+
+        // the game and the raw loop take turns in blocks, so the shared machine's load weighs on both
+        var game = new List<double>(frames);
+        var raw = new double[frames];
+        long bytes = 0;
+        int block = bounded ? 10 : Block;
+        while (game.Count < frames && (!bounded || screen.Lasts!(run)))
+        {
+            int start = game.Count;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < block && game.Count < frames && (!bounded || screen.Lasts!(run)); i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Step(run);
+                game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            RawFrames.Time(capture, raw, start, game.Count - start);
+        }
+        int n = Math.Max(1, game.Count);
+        return new Result(screen.Name, width, height, new Stats([.. game]), new Stats(raw[..n]), (double)bytes / n, triangles, uiOps, load, covered);
+    }
+
+    static void Step(Game run)
+    {
+        run.Host.Step();
+        run.SinceLevelStart++;
+    }
+
+    static string Line(Result r) => string.Create(CultureInfo.InvariantCulture,
+        $"{r.Screen,-14} {r.Width}x{r.Height}  game p50 {r.Game.P50,6:0.00} p99 {r.Game.P99,6:0.00}   raw p50 {r.Raw.P50,6:0.00} p99 {r.Raw.P99,6:0.00}   game/raw {r.Game.P50 / r.Raw.P50:0.00} / {r.Game.P99 / r.Raw.P99:0.00}   {r.Bytes:0.#} B a frame   {r.Triangles} triangles, {r.UiOps} UI ops{(r.Covered ? ", 3D frozen" : "")}   ({r.Game.Count} frames, load {r.Load})");
+
+    static void Report(List<Result> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| screen | size | game p50 / p99 ms | raw p50 / p99 ms | game / raw p50, p99 | B a frame | load |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var r in results)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Screen} | {r.Width}x{r.Height} | {r.Game.P50:0.0} / {r.Game.P99:0.0} | {r.Raw.P50:0.0} / {r.Raw.P99:0.0} | {r.Game.P50 / r.Raw.P50:0.00}, {r.Game.P99 / r.Raw.P99:0.00} | {r.Bytes:0.#} | {r.Load} |"));
+        Console.WriteLine();
+        var small = results.Where(r => r.Width == 1280).ToList();
+        // the busiest 3D view among the screens that draw the fair live; the others are 2D screens
+        double busiest = small.Where(r => !r.Covered).Select(r => r.Game.P50).DefaultIfEmpty(0).Max();
+        foreach (var r in small)
+        {
+            var missed = new List<string>();
+            if (r.Game.P99 > FrameTarget) missed.Add(string.Create(CultureInfo.InvariantCulture, $"p99 over {FrameTarget} ms by {r.Game.P99 - FrameTarget:0.0}"));
+            if (r.Game.P99 / r.Raw.P99 > RatioTarget || r.Game.P50 / r.Raw.P50 > RatioTarget) missed.Add("game/raw over 1.10");
+            if (r.Bytes > 0) missed.Add("allocates");
+            if (r.Covered && r.Game.P50 > busiest / 2) missed.Add(string.Create(CultureInfo.InvariantCulture, $"over half the busiest 3D view ({busiest / 2:0.0} ms)"));
+            Console.WriteLine($"{r.Screen,-14} {(missed.Count == 0 ? "met" : "missed: " + string.Join("; ", missed))}");
+        }
+    }
+}

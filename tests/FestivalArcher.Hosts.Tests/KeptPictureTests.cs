@@ -1,0 +1,96 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Hosts.Window;
+using Raylib_cs;
+
+namespace FestivalArcher.Hosts.Tests;
+
+/// <summary>Panels drawn from kept pictures, and the frozen 3D view behind a screen that hides it.</summary>
+public class KeptPictureTests
+{
+    static HostOptions Options() => new() { NoAudio = true, DataDir = WindowFixtures.TempDir(), AdFill = 0 };
+
+    /// <summary>The frame drawn from kept pictures and drawn widget by widget: how many pixels differ, and by how much at most.</summary>
+    static (int pixels, int most) Compare(WindowHost host)
+    {
+        var kept = WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Ui.CacheEnabled = false;
+        var live = WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Ui.CacheEnabled = true;
+        int pixels = 0, most = 0;
+        for (int i = 0; i < kept.Length; i++)
+        {
+            int d = Math.Max(Math.Max(Math.Abs(kept[i].R - live[i].R), Math.Abs(kept[i].G - live[i].G)),
+                Math.Max(Math.Abs(kept[i].B - live[i].B), Math.Abs(kept[i].A - live[i].A)));
+            if (d > 0) pixels++;
+            most = Math.Max(most, d);
+        }
+        return (pixels, most);
+    }
+
+    [WindowFact]
+    public void The_level_grid_from_its_kept_picture_looks_as_drawn_live_hovered_pressed_and_after_a_change()
+    {
+        var options = Options();
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        host.Step();
+        Assert.True(scene.Ui.Tap("play", host.Step));
+        for (int i = 0; i < 5; i++) host.Step();
+        int redraws = host.Ui.CacheRedraws;
+
+        var (pixels, most) = Compare(host);
+        // premultiplied blending rounds a shade differently at a few anti-aliased text edges
+        Assert.True(most <= 1 && pixels < 2000, $"at rest: {pixels} pixels differ, by up to {most}");
+
+        // level 1 under the pointer, then held: drawn live over the picture
+        var one = scene.Ui.FindById<Button>("level-1")!;
+        scene.Input.SetPointer(scene.Ui.RectOf(one).Center, false);
+        host.Step();
+        (pixels, most) = Compare(host);
+        Assert.True(most <= 1 && pixels < 2000, $"hovered: {pixels} pixels differ, by up to {most}");
+        var hoveredPicture = WindowHostTests.Drawn(() => host.DrawContents(0));
+        scene.Input.SetPointer(new Vector2(5, 5), false);
+        host.Step();
+        Assert.NotEqual(hoveredPicture, WindowHostTests.Drawn(() => host.DrawContents(0)));
+        Assert.Equal(redraws, host.Ui.CacheRedraws);
+
+        // a text changed shows in the very next frame, the picture drawn again once
+        var before = WindowHostTests.Drawn(() => host.DrawContents(0));
+        scene.Ui.FindById<Label>("levels-title")!.Text = "Pick a level";
+        host.Step();
+        Assert.Equal(redraws + 1, host.Ui.CacheRedraws);
+        (pixels, most) = Compare(host);
+        Assert.True(most <= 1 && pixels < 2000, $"after the change: {pixels} pixels differ, by up to {most}");
+        Assert.NotEqual(before, WindowHostTests.Drawn(() => host.DrawContents(0)));
+    }
+
+    [WindowFact]
+    public void Steady_frames_of_the_level_grid_allocate_nothing_and_neither_redraw_the_picture_nor_the_fair_behind()
+    {
+        var options = Options();
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        host.Step();
+        Assert.True(scene.Ui.Tap("play", host.Step));
+        // the pointer over the open level: its button is drawn live every frame; past the ad network's answer (0.5 s)
+        scene.Input.SetPointer(scene.Ui.RectOf(scene.Ui.FindById("level-1")!).Center, false);
+        for (int i = 0; i < 60; i++) host.Step();
+        int redraws = host.Ui.CacheRedraws, taken = host.Frozen.Taken;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(scene.Ui.IsShown("levels-back"), "the level grid should still show");
+        Assert.True(allocated == 0, $"{allocated} bytes over 60 frames of the level grid");
+        Assert.Equal(redraws, host.Ui.CacheRedraws);
+        Assert.Equal(taken, host.Frozen.Taken);
+        Assert.Equal(1, taken);
+
+        // back on the title the fair is drawn live again
+        Assert.True(scene.Ui.Tap("levels-back", host.Step));
+        Assert.True(host.Renderer.ObjectsDrawn > 0);
+        Assert.Equal(1, host.Frozen.Taken);
+    }
+}
