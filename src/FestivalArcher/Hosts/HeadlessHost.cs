@@ -67,6 +67,11 @@ public sealed class HeadlessHost : IScriptHost
             host = new HeadlessHost(scene, output);
             host.ShowNotices();
         }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine(e.Message);
+            return HostRunner.ExitFolderInUse;
+        }
         catch (Exception e)
         {
             error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");

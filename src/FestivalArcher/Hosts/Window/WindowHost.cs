@@ -59,6 +59,11 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
 
         Scene scene;
         try { scene = HostRunner.CreateScene(options); }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine(e.Message);
+            return HostRunner.ExitFolderInUse;
+        }
         catch (Exception e)
         {
             error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
