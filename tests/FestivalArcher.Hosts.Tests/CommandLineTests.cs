@@ -1,3 +1,6 @@
+using FestivalArcher.Engine;
+using FestivalArcher.Hosts;
+
 namespace FestivalArcher.Hosts.Tests;
 
 public sealed class CommandLineTests : IDisposable
@@ -101,6 +104,26 @@ public sealed class CommandLineTests : IDisposable
         using var store = new SqliteStore(Path.Combine(data, StoreOpener.FileName));
         store.SetInt("savecoinscore", 5);
         Assert.Equal(5, store.GetInt("savecoinscore"));
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_and_exits_without_touching_it()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, AppIdentity.LogFileName);
+        using var first = StoreOpener.Open(data, "first", new DebugLog());
+        first.Store.SetInt("savecoinscore", 1015);
+        File.WriteAllText(log, "the first copy's log");
+
+        var (exit, output, error) = Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.Equal(HostRunner.ExitFolderInUse, exit);
+        Assert.Contains($"Another copy of the game is already using the data folder {data}.", error);
+        Assert.DoesNotContain("headless:", output);
+        Assert.Equal("the first copy's log", File.ReadAllText(log));
+        Assert.False(File.Exists(log + ".old"));
+        Assert.Equal(1015, first.Store.GetInt("savecoinscore"));
     }
 
     [Fact]

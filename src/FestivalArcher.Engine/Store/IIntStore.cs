@@ -13,14 +13,15 @@ public interface IIntStore
     /// writes. <c>using (store.Batch()) { … }</c>
     /// </summary>
     StoreBatch Batch() => default;
+
+    /// <summary>Ends the innermost batch; called by <see cref="StoreBatch.Dispose"/>.</summary>
+    void EndBatch() { }
 }
 
 /// <summary>The scope of <see cref="IIntStore.Batch"/>; a struct, so opening one allocates nothing.</summary>
-public readonly struct StoreBatch : IDisposable
+public readonly struct StoreBatch(IIntStore store) : IDisposable
 {
-    readonly SqliteStore? store;
-
-    internal StoreBatch(SqliteStore store) => this.store = store;
+    readonly IIntStore? store = store;
 
     public void Dispose() => store?.EndBatch();
 }

@@ -149,7 +149,7 @@ public sealed class SqliteStore : IIntStore, IDisposable
         return new StoreBatch(this);
     }
 
-    internal void EndBatch()
+    public void EndBatch()
     {
         if (disposed || batchDepth == 0 || --batchDepth > 0 || !inTransaction) return;
         inTransaction = false;
