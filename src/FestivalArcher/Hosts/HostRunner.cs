@@ -42,6 +42,8 @@ public static class HostRunner
         {
             FillRate = options.AdFill ?? settings.AdNetwork.FillRate,
             LatencySeconds = options.AdLatency ?? settings.AdNetwork.LatencySeconds,
+            // Escape is the player's way out of a full-screen ad once its close control shows
+            CloseKey = Key.Escape,
         });
 
         // scripts and headless runs check addresses but never start a browser
