@@ -55,7 +55,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             return ExitNoDisplay;
         }
         string? scriptText = null;
-        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText)) return ScriptFile.ExitNoInput;
+        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText, out int unread)) return unread;
 
         Scene scene;
         try { scene = HostRunner.CreateScene(options); }
