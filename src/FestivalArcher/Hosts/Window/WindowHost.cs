@@ -90,7 +90,17 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
 
         SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(w, h, Title);
+        // the monitor is known only once the window exists: a remembered size larger than the
+        // default opens at the default and grows to what the monitor can show
+        var d = new WindowSettings();
+        bool fit = !options.SizeGiven;
+        InitWindow(fit ? Math.Min(w, d.Width) : w, fit ? Math.Min(h, d.Height) : h, Title);
+        if (fit)
+        {
+            int monitor = GetCurrentMonitor();
+            (w, h) = WindowSettings.FitToMonitor(w, h, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            if (w != GetScreenWidth() || h != GetScreenHeight()) SetWindowSize(w, h);
+        }
         SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         SetTargetFPS(60);
