@@ -224,6 +224,74 @@ public class AdsTests
         Assert.Null(rig.Net.Showing);
     }
 
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(3.4e38f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-5f)]
+    public void No_hand_edited_ad_length_keeps_the_close_control_away_longer_than_the_cap(float seconds)
+    {
+        var rig = new AdRig(new AdNetworkSettings { InterstitialCloseDelay = seconds, RewardedDuration = seconds, LatencySeconds = seconds });
+        Assert.Contains(rig.Scene.Log.Lines, l => l.StartsWith("Ad setting InterstitialCloseDelay ", StringComparison.Ordinal));
+        Assert.Contains(rig.Scene.Log.Lines, l => l.StartsWith("Ad setting RewardedDuration ", StringComparison.Ordinal));
+        var interstitial = rig.Net.CreateInterstitial("unit-i");
+        var rewarded = rig.Net.CreateRewarded("unit-r");
+        rig.Watch(interstitial, "i");
+        rig.Watch(rewarded, "r");
+        interstitial.LoadAd(new AdRequest());
+        rewarded.LoadAd(new AdRequest());
+        rig.Run(AdNetworkSettings.MaxSeconds + 0.2);
+        Assert.Equal(["i loaded", "r loaded"], rig.Events); // the latency is capped as well
+
+        foreach (var ad in new FullScreenAd[] { interstitial, rewarded })
+        {
+            ad.Show();
+            rig.Run(AdNetworkSettings.MaxSeconds + 0.2);
+            Assert.True(rig.Shown(AdNetwork.CloseButtonId), $"no close control {AdNetworkSettings.MaxSeconds} s into the ad, with {seconds} s asked for");
+            rig.Press(AdNetwork.CloseButtonId);
+            Assert.Null(rig.Net.Showing);
+        }
+    }
+
+    [Fact]
+    public void A_banner_that_loads_under_a_full_screen_ad_is_drawn_below_it_and_the_close_key_works_once_close_shows()
+    {
+        var closeAd = InputAction.Button("close-ad", Key.Escape);
+        var rig = new AdRig(new AdNetworkSettings { InterstitialCloseDelay = 3f, LatencySeconds = 0.5f, CloseAction = closeAd });
+        rig.Scene.Input.Actions.Add(closeAd);
+        var ad = rig.Net.CreateInterstitial("unit-i");
+        rig.Watch(ad, "ad");
+        ad.LoadAd(new AdRequest());
+        rig.Run(0.6);
+        ad.Show();
+        var banner = rig.Net.CreateBanner("unit-b", AdSize.SmartBanner, AdPosition.Top);
+        banner.LoadAd(new AdRequest());
+        rig.Run(0.6);
+        Assert.True(banner.IsDisplayed);
+
+        var drawn = rig.Scene.Ui.DrawList;
+        int strip = drawn.ToList().FindIndex(w => w.Owner.Name == "Banner");
+        int panel = drawn.ToList().FindIndex(w => w.Owner.Name == "FullScreen");
+        Assert.True(strip >= 0 && panel > strip, $"the banner strip is drawn at {strip}, the full-screen panel at {panel}");
+
+        void Tap(Key key)
+        {
+            rig.Scene.Input.SetKey(key, true);
+            rig.Scene.Frame(Dt);
+            rig.Scene.Input.SetKey(key, false);
+            rig.Scene.Frame(Dt);
+        }
+        Tap(Key.Escape); // before the close control shows: the ad stays
+        Assert.NotNull(rig.Net.Showing);
+        rig.Run(3);
+        Assert.True(rig.Shown(AdNetwork.CloseButtonId));
+        Tap(Key.Escape);
+        rig.Run(0.2);
+        Assert.Null(rig.Net.Showing);
+        Assert.Equal(["ad loaded", "ad opening", "ad closed"], rig.Events);
+    }
+
     [Fact]
     public void A_rewarded_ad_counts_down_pays_then_offers_close()
     {
@@ -374,10 +442,10 @@ public class AdsTests
         rig.Watch(banner, "b");
         banner.LoadAd(new AdRequest());
         rig.Run(0.4);
-        Assert.False(rig.Scene.FindPath(AdNetwork.OverlayName + "/Banner")?.ActiveInHierarchy ?? false);
+        Assert.False(rig.Scene.FindPath(AdNetwork.OverlayName + "/Banners/Banner")?.ActiveInHierarchy ?? false);
 
         rig.Run(0.1);
-        var strip = rig.Scene.FindPath(AdNetwork.OverlayName + "/Banner")!;
+        var strip = rig.Scene.FindPath(AdNetwork.OverlayName + "/Banners/Banner")!;
         Assert.True(strip.ActiveInHierarchy);
         rig.Scene.Ui.ScreenSize = new Vector2(1920, 720); // a wider window: the strip follows
         rig.Scene.Frame(Dt);
@@ -399,7 +467,7 @@ public class AdsTests
         banner.Destroy();
         Assert.False(strip.ActiveInHierarchy);
         rig.Scene.Frame(Dt);
-        Assert.Null(rig.Scene.FindPath(AdNetwork.OverlayName + "/Banner"));
+        Assert.Null(rig.Scene.FindPath(AdNetwork.OverlayName + "/Banners/Banner"));
         Assert.False(rig.Net.ClickAd(banner));
     }
 }

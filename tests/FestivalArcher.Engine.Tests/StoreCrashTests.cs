@@ -58,6 +58,56 @@ public class StoreCrashTests(ITestOutputHelper output)
         Assert.Empty(Directory.EnumerateFiles(dir.Path, ".write-probe-*"));
     }
 
+    [Fact]
+    public async Task A_writer_killed_inside_batches_keeps_each_batch_whole_or_not_at_all()
+    {
+        int seed = Environment.TickCount;
+        var random = new Random(seed);
+        using var dir = new TempDir();
+        var db = dir.File(StoreOpener.FileName);
+        var batchKeys = Writer.Keys.Take(Writer.BatchSize).ToList();
+        int last = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            int delayMs = random.Next(1, 80);
+            string where = $"seed {seed}, round {round}, killed {delayMs} ms after ready";
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            using var writer = WriterRun.Start(dir.Path, batched: true);
+            await writer.Ready.WaitAsync(timeout.Token);
+            await Task.Delay(delayMs, timeout.Token);
+            await writer.KillAsync(timeout.Token);
+            Assert.True(writer.Remarks.Count == 0, $"{where}: the writer said: {string.Join(" | ", writer.Remarks)}");
+
+            var rows = ReadLeftover(db)?.Rows ?? new Dictionary<string, object>();
+            var values = batchKeys.Select(k => rows.TryGetValue(k, out var v) ? (long)v : 0L).Distinct().ToList();
+            Assert.True(values.Count == 1, $"{where}: a batch was torn: {string.Join(", ", batchKeys.Select(k => $"{k}={rows.GetValueOrDefault(k)}"))}");
+            int now = (int)values[0];
+            int acknowledged = writer.LastAcknowledged ?? last;
+            // the one batch in flight at the kill may have landed before its acknowledgement
+            Assert.True(now == acknowledged || now == acknowledged + 1, $"{where}: the batches hold {now}, the writer acknowledged {acknowledged}");
+            last = now;
+        }
+        output.WriteLine($"seed {seed}: {last} batches");
+        Assert.True(last > 0, $"seed {seed}: no batch survived");
+    }
+
+    [Fact]
+    public async Task A_killed_writer_leaves_its_data_folder_free()
+    {
+        using var dir = new TempDir();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using (var writer = WriterRun.Start(dir.Path))
+        {
+            await writer.Ready.WaitAsync(timeout.Token);
+            using (var beside = StoreOpener.Open(dir.Path, "beside", new DebugLog()))
+                Assert.True(beside.InUseElsewhere, "a second process opened the folder while the writer held it");
+            await writer.KillAsync(timeout.Token);
+        }
+        using var after = StoreOpener.Open(dir.Path, "after-kill", new DebugLog());
+        Assert.False(after.InUseElsewhere);
+        Assert.True(after.Persistent);
+    }
+
     // Create: a few milliseconds after the file appears, while a first start sets it up.
     enum KillAt { Start, Open, Create, Writing }
 
@@ -319,11 +369,12 @@ sealed class WriterRun : IDisposable
         pump = Pump();
     }
 
-    public static WriterRun Start(string dataDir)
+    public static WriterRun Start(string dataDir, bool batched = false)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FestivalArcher.StoreWriter.dll"));
         psi.ArgumentList.Add(dataDir);
+        if (batched) psi.ArgumentList.Add("--batch");
         return new WriterRun(Process.Start(psi)!);
     }
 

@@ -19,19 +19,26 @@ public class StoreOpenerTests
         return File.ReadAllBytes(path);
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles()
+    const string Damaged = "was damaged", Empty = "was empty", Foreign = "belongs to another program";
+
+    public static TheoryData<string, byte[], string> DamagedFiles()
     {
         var garbage = new byte[8192];
         new Random(7).NextBytes(garbage);
         var real = RealDatabase();
-        return new TheoryData<string, byte[]>
+        return new TheoryData<string, byte[], string>
         {
-            { "garbage", garbage },
-            { "truncated", real[..(real.Length / 2)] },
-            { "zero-length", [] },
-            { "png", [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'] },
-            { "another program's database", SaveFiles.ForeignDatabase("CREATE TABLE scores (name TEXT, points REAL); INSERT INTO scores VALUES ('a', 1.5);") },
-            { "our table with other columns", SaveFiles.ForeignDatabase("CREATE TABLE ints (id INTEGER PRIMARY KEY, label TEXT);") },
+            { "garbage", garbage, Damaged },
+            { "truncated", real[..(real.Length / 2)], Damaged },
+            { "zero-length", [], Empty },
+            { "png", [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'], Damaged },
+            { "another program's database", SaveFiles.ForeignDatabase("CREATE TABLE scores (name TEXT, points REAL); INSERT INTO scores VALUES ('a', 1.5);"), Foreign },
+            { "our table with other columns", SaveFiles.ForeignDatabase("CREATE TABLE ints (id INTEGER PRIMARY KEY, label TEXT);"), Foreign },
+            // our names, other declarations: writes would land as text that reads never match
+            { "a TEXT value column", SaveFiles.ForeignDatabase("CREATE TABLE ints (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); INSERT INTO ints VALUES ('savecoinscore', '5000');"), Foreign },
+            { "no primary key", SaveFiles.ForeignDatabase("CREATE TABLE ints (key TEXT NOT NULL, value INTEGER NOT NULL);"), Foreign },
+            { "an integer key", SaveFiles.ForeignDatabase("CREATE TABLE ints (key INTEGER PRIMARY KEY, value INTEGER NOT NULL);"), Foreign },
+            { "a third column", SaveFiles.ForeignDatabase("CREATE TABLE ints (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL, note TEXT);"), Foreign },
         };
     }
 
@@ -55,7 +62,7 @@ public class StoreOpenerTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_or_foreign_file_is_set_aside_and_play_starts_fresh(string what, byte[] content)
+    public void A_damaged_or_foreign_file_is_set_aside_and_play_starts_fresh(string what, byte[] content, string was)
     {
         using var dir = new TempDir();
         var db = dir.File(StoreOpener.FileName);
@@ -65,8 +72,8 @@ public class StoreOpenerTests
         using var result = StoreOpener.Open(dir.Path, Stamp, log);
 
         var aside = db + ".damaged-" + SafeStamp;
-        string was = content.Length == 0 ? "was empty" : "was damaged";
-        Assert.Equal($"Your saved progress {was} and has been set aside as {aside}; starting fresh.", result.Notice);
+        string whose = was == Foreign ? $"The file {db}" : "Your saved progress";
+        Assert.Equal($"{whose} {was} and has been set aside as {aside}; starting fresh.", result.Notice);
         Assert.Equal(content, File.ReadAllBytes(aside)); // nothing of the old file is lost
         Assert.True(result.Persistent, what);
         Assert.False(result.Store.HasKey("some fairly long key number 1"));
@@ -138,18 +145,50 @@ public class StoreOpenerTests
 
     [ReadOnlyFolderFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_read_only_folder_with_progress_in_it_gives_a_memory_store_and_a_notice()
+    public void A_read_only_folder_with_progress_in_it_plays_on_that_progress_in_memory()
     {
         using var dir = new TempDir();
-        using (var r = StoreOpener.Open(dir.Path, Stamp, new DebugLog())) r.Store.SetInt("a", 1);
+        using (var r = StoreOpener.Open(dir.Path, Stamp, new DebugLog()))
+        {
+            r.Store.SetInt("savecoinscore", 5000);
+            r.Store.SetInt("savelevel", 40);
+        }
         using (new ReadOnlyFolder(dir.Path))
         {
-            using var result = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
+            var log = new DebugLog();
+            using var result = StoreOpener.Open(dir.Path, Stamp, log);
             Assert.IsType<MemoryStore>(result.Store);
-            Assert.Equal($"Progress cannot be saved: the data folder {dir.Path} is not writable.", result.Notice);
+            Assert.StartsWith($"Data folder {dir.Path} is not writable", Assert.Single(log.Lines), StringComparison.Ordinal);
+            Assert.Equal($"Progress cannot be saved: the data folder {dir.Path} is not writable; playing on with the progress found there.", result.Notice);
+            Assert.Equal(5000, result.Store.GetInt("savecoinscore"));
+            Assert.Equal(40, result.Store.GetInt("savelevel"));
+            result.Store.SetInt("savecoinscore", 5015);
+            Assert.Equal(5015, result.Store.GetInt("savecoinscore"));
         }
         using var later = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
-        Assert.Equal(1, later.Store.GetInt("a"));
+        Assert.Equal(5000, later.Store.GetInt("savecoinscore"));
+    }
+
+    [Fact]
+    public void A_second_opener_on_a_folder_in_use_gets_no_store_until_the_first_closes()
+    {
+        using var dir = new TempDir();
+        var first = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
+        first.Store.SetInt("savecoinscore", 1015);
+
+        using (var second = StoreOpener.Open(dir.Path, Stamp, new DebugLog()))
+        {
+            Assert.True(second.InUseElsewhere);
+            Assert.IsType<MemoryStore>(second.Store);
+            Assert.Equal($"Another copy of the game is already using the data folder {dir.Path}.", second.Notice);
+        }
+        first.Store.SetInt("savecoinscore", 1030); // the first writer is undisturbed
+        first.Dispose();
+
+        using var third = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
+        Assert.False(third.InUseElsewhere);
+        Assert.True(third.Persistent);
+        Assert.Equal(1030, third.Store.GetInt("savecoinscore"));
     }
 
     [Fact]

@@ -123,7 +123,9 @@ public class StoreTests
         using var dir = new TempDir();
         var path = dir.File("progress.db");
         var log = new DebugLog();
+        var notices = new List<string>();
         using var store = new SqliteStore(path, log);
+        store.SaveFailed += notices.Add;
         store.SetInt("savecoinscore", 1000);
         using (var cmd = store.Connection.CreateCommand())
         {
@@ -133,6 +135,15 @@ public class StoreTests
             Assert.StartsWith("Could not save savecoinscore: ", Assert.Single(log.Lines));
             Assert.Equal(985, store.GetInt("savecoinscore"));
             using (var other = new SqliteStore(path)) Assert.Equal(1000, other.GetInt("savecoinscore"));
+            using (store.Batch())
+            {
+                store.SetInt("savelevel", 4);
+                store.SetInt("increaseplaylevel", 5);
+            }
+            Assert.Equal(4, store.GetInt("savelevel"));
+            Assert.Equal(5, store.GetInt("increaseplaylevel"));
+            // the player hears of it once, however many writes fail after
+            Assert.Equal($"Progress cannot be saved: writing {path} failed; this session's progress is kept in memory only.", Assert.Single(notices));
 
             cmd.CommandText = "PRAGMA query_only=0";
             cmd.ExecuteNonQuery();
@@ -140,5 +151,31 @@ public class StoreTests
         store.SetInt("savecoinscore", 970);
         using (var other = new SqliteStore(path)) Assert.Equal(970, other.GetInt("savecoinscore"));
         Assert.Equal(970, store.GetInt("savecoinscore"));
+    }
+
+    [Fact]
+    public void A_batch_lands_at_the_end_of_its_outermost_scope_and_reads_see_it_before()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("progress.db");
+        using var store = new SqliteStore(path);
+        store.SetInt("savecoinscore", 1000);
+        using (store.Batch())
+        {
+            store.SetInt("savecoinscore", 1015);
+            using (store.Batch()) store.SetInt("savelevel", 1);
+            store.SetInt("increaseplaylevel", 2);
+            // pending here, committed nowhere yet
+            Assert.Equal(1015, store.GetInt("savecoinscore"));
+            Assert.Equal(1, store.GetInt("savelevel"));
+            Assert.Equal(1000, SaveFiles.ReadCommitted(path, "savecoinscore"));
+            Assert.Null(SaveFiles.ReadCommitted(path, "savelevel"));
+        }
+        Assert.Equal(1015, SaveFiles.ReadCommitted(path, "savecoinscore"));
+        Assert.Equal(1, SaveFiles.ReadCommitted(path, "savelevel"));
+        Assert.Equal(2, SaveFiles.ReadCommitted(path, "increaseplaylevel"));
+        // after the batch every write is its own commit again
+        store.SetInt("savelevel", 2);
+        Assert.Equal(2, SaveFiles.ReadCommitted(path, "savelevel"));
     }
 }

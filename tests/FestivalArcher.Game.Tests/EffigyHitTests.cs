@@ -26,6 +26,7 @@ public class EffigyHitTests
         s.Hit();
 
         Assert.Equal([("savecoinscore", 265), ("savelevel", 1), ("increaseplaylevel", 2)], s.Store.Writes);
+        Assert.Equal([(0, 3)], s.Store.Batches); // one batch: a crash keeps all three or none
         Assert.Equal(("265", 265), (s.CoinText.Text, Raavanblast.coinscore));
         Assert.Equal(2, Playmanager.currentLevel);
         Assert.False(s.Target.ActiveSelf || s.Actionbtns.ActiveSelf);

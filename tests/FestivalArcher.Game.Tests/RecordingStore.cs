@@ -12,6 +12,21 @@ internal sealed class RecordingStore : IIntStore
     public void SetInt(string key, int value) { Writes.Add((key, value)); inner.SetInt(key, value); }
     public bool HasKey(string key) => inner.HasKey(key);
 
+    /// <summary>Each outermost batch as the range of <see cref="Writes"/> it held.</summary>
+    public List<(int from, int to)> Batches { get; } = new();
+    int depth, batchFrom;
+
+    public StoreBatch Batch()
+    {
+        if (depth++ == 0) batchFrom = Writes.Count;
+        return new StoreBatch(this);
+    }
+
+    public void EndBatch()
+    {
+        if (--depth == 0) Batches.Add((batchFrom, Writes.Count));
+    }
+
     /// <summary>Seed a value without recording it.</summary>
     public RecordingStore With(string key, int value) { inner.SetInt(key, value); return this; }
 }

@@ -1,3 +1,6 @@
+using FestivalArcher.Engine;
+using FestivalArcher.Hosts;
+
 namespace FestivalArcher.Hosts.Tests;
 
 public sealed class CommandLineTests : IDisposable
@@ -101,6 +104,65 @@ public sealed class CommandLineTests : IDisposable
         using var store = new SqliteStore(Path.Combine(data, StoreOpener.FileName));
         store.SetInt("savecoinscore", 5);
         Assert.Equal(5, store.GetInt("savecoinscore"));
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_and_exits_without_touching_it()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, AppIdentity.LogFileName);
+        using var first = StoreOpener.Open(data, "first", new DebugLog());
+        first.Store.SetInt("savecoinscore", 1015);
+        File.WriteAllText(log, "the first copy's log");
+
+        var (exit, output, error) = Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.Equal(HostRunner.ExitFolderInUse, exit);
+        Assert.Contains($"Another copy of the game is already using the data folder {data}.", error);
+        Assert.DoesNotContain("headless:", output);
+        Assert.Equal("the first copy's log", File.ReadAllText(log));
+        Assert.False(File.Exists(log + ".old"));
+        Assert.Equal(1015, first.Store.GetInt("savecoinscore"));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")] // no end and no length
+    [InlineData("5 MB of good lines")]
+    public void A_script_too_large_to_be_one_is_refused_with_code_2_before_anything_runs(string what)
+    {
+        string path = what;
+        if (!what.StartsWith('/'))
+        {
+            path = Path.Combine(dir, "huge.script");
+            File.WriteAllText(path, string.Concat(Enumerable.Repeat("wait 0.1\n", 5 * 1024 * 1024 / 9 + 1)));
+        }
+        else if (!File.Exists(path)) return; // not on this system
+
+        var (exit, output, error) = Run("--headless", "--script", path);
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"the script '{path}' is larger than 4 MB: not a script", error);
+        Assert.Empty(output);
+    }
+
+    [Fact]
+    public void A_binary_file_as_script_is_refused_after_ten_bad_lines_without_echoing_it()
+    {
+        var bytes = new byte[256 * 1024];
+        new Random(5).NextBytes(bytes);
+        var path = Path.Combine(dir, "binary.script");
+        File.WriteAllBytes(path, bytes);
+
+        var (exit, output, _) = Run("--headless", "--script", path);
+
+        Assert.Equal(1, exit);
+        var failures = output.Split('\n').Where(l => l.StartsWith("line ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(10, failures.Count);
+        Assert.All(failures, l => Assert.DoesNotContain(l, c => char.IsControl(c) && c != '\r'));
+        Assert.Contains("more lines do not parse: reading stopped after 10", output);
+        Assert.Contains("the script was not run", output);
+        Assert.True(output.Length < 4000, $"{output.Length} characters of output");
     }
 
     [Fact]

@@ -72,16 +72,24 @@ public class DamagedSaveSceneTests
             var notice = Assert.Single(scene.Notices);
             if (what == ReadOnly)
             {
-                Assert.Equal($"Progress cannot be saved: the data folder {dir.Path} is not writable.", notice);
+                // the progress that is there is played on, not swapped for a new player's
+                Assert.Equal($"Progress cannot be saved: the data folder {dir.Path} is not writable; playing on with the progress found there.", notice);
                 Assert.IsType<MemoryStore>(scene.Store);
+                Assert.Equal(1450, Raavanblast.coinscore);
+                Assert.Equal(12, scene.Store.GetInt(SaveKeys.savelevel));
             }
             else
             {
                 // a journal, if any, goes along under the same name
                 var aside = Assert.Single(Directory.GetFiles(dir.Path, StoreOpener.FileName + ".damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
                 Assert.Equal(original, File.ReadAllBytes(aside));
-                string was = what == "zero-length" ? "was empty" : "was damaged";
-                Assert.Equal($"Your saved progress {was} and has been set aside as {aside}; starting fresh.", notice);
+                string said = what switch
+                {
+                    "zero-length" => "Your saved progress was empty",
+                    "another program's database" => $"The file {db} belongs to another program",
+                    _ => "Your saved progress was damaged",
+                };
+                Assert.Equal($"{said} and has been set aside as {aside}; starting fresh.", notice);
                 Assert.Equal(Raavanblast.StartingCoins, scene.Store.GetInt(SaveKeys.savecoinscore, Raavanblast.StartingCoins));
             }
             // a level start is a write of the game's own
@@ -96,5 +104,34 @@ public class DamagedSaveSceneTests
         using var reopened = StoreOpener.Open(dir.Path, "reopen", new DebugLog());
         Assert.Null(reopened.Notice);
         Assert.Equal(what == ReadOnly ? 13 : 1, reopened.Store.GetInt(SaveKeys.increaseplaylevel));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_progress_file_that_cannot_be_written_is_told_once_on_the_console_and_play_goes_on()
+    {
+        using var dir = new TempDir();
+        var db = dir.File(StoreOpener.FileName);
+        WriteProgress(db);
+        var output = new StringWriter();
+
+        using (new ReadOnlyFile(db))
+        using (var scene = HostRunner.CreateScene(new HostOptions { Headless = true, DataDir = dir.Path, AdFill = 0 }))
+        {
+            var host = new HeadlessHost(scene, output);
+            host.Step();
+            Assert.Empty(scene.Notices); // nothing is wrong until a write fails
+            // a level start, then a coin change: two writes that fail
+            Assert.True(scene.Ui.Tap("play", host.Step));
+            Assert.True(scene.Ui.Tap("level-1", host.Step));
+            scene.Store.SetInt(SaveKeys.savecoinscore, 1465);
+            host.Step();
+            Assert.Equal(1465, scene.Store.GetInt(SaveKeys.savecoinscore)); // kept in memory
+            Assert.Equal(1, scene.Store.GetInt(SaveKeys.increaseplaylevel));
+        }
+        var notice = $"notice: Progress cannot be saved: writing {db} failed; this session's progress is kept in memory only.";
+        Assert.Equal([notice], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("notice:", StringComparison.Ordinal)));
+        using var reopened = new SqliteStore(db);
+        Assert.Equal(1450, reopened.GetInt(SaveKeys.savecoinscore));
     }
 }

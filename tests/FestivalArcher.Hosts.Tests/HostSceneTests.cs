@@ -24,6 +24,9 @@ public class HostSceneTests
         { """{ "adNetwork": null }""", null, 3f, 1f, 3f, GameSettings.Default.BannerAdUnitId, false },
         { "{ not json", 0f, null, 0f, 0.5f, GameSettings.Default.BannerAdUnitId, true },
         { """{ "adNetwork": { "fillRate": 7, "latencySeconds": -4 } }""", null, null, 1f, 0f, GameSettings.Default.BannerAdUnitId, false },
+        // lengths that would keep an ad up for ever come down to the cap, flags included
+        { """{ "adNetwork": { "latencySeconds": 1e30, "interstitialCloseDelay": 3.4e38, "rewardedDuration": 1e30 } }""", null, null, 1f, AdNetworkSettings.MaxSeconds, GameSettings.Default.BannerAdUnitId, false },
+        { null, null, 600f, 1f, AdNetworkSettings.MaxSeconds, GameSettings.Default.BannerAdUnitId, false },
     };
 
     [Theory]
@@ -41,6 +44,9 @@ public class HostSceneTests
         Assert.Same(network, scene.Services.Get<AdNetwork>());
         Assert.Equal(expectedFill, network.Settings.FillRate);
         Assert.Equal(expectedLatency, network.Settings.LatencySeconds);
+        Assert.InRange(network.Settings.InterstitialCloseDelay, 0, AdNetworkSettings.MaxSeconds);
+        Assert.InRange(network.Settings.RewardedDuration, 0, AdNetworkSettings.MaxSeconds);
+        if (expectedLatency == AdNetworkSettings.MaxSeconds) Assert.Contains(scene.Log.Lines, l => l.StartsWith("Ad setting LatencySeconds ", StringComparison.Ordinal));
         var settings = scene.Services.Get<GameSettings>();
         Assert.NotNull(settings);
         Assert.Equal(banner, settings.BannerAdUnitId);
@@ -62,7 +68,7 @@ public class HostSceneTests
         for (int i = 0; i < 30; i++) scene.Frame(1f / 60);
 
         Assert.Equal(shown, banner.IsDisplayed);
-        Assert.Equal(shown, scene.FindPath(AdNetwork.OverlayName + "/Banner")?.ActiveInHierarchy ?? false);
+        Assert.Equal(shown, scene.FindPath(AdNetwork.OverlayName + "/Banners/Banner")?.ActiveInHierarchy ?? false);
     }
 
     [Fact]

@@ -489,4 +489,17 @@ public class WindowHostTests
         // the window and the scene take a while to build, and it cannot take longer than the whole run
         Assert.InRange(ms, 50, outside);
     }
+
+    [Theory]
+    // frames recorded (count × seconds): the overlay's FPS and frame time
+    [InlineData(30, 1 / 30f, 30, 333)] // a history not yet full counts only what it holds
+    [InlineData(300, 1 / 60f, 60, 167)]
+    [InlineData(120, 1 / 360f, 360, 28)]
+    public void The_debug_overlay_shows_fps_and_frame_time_from_the_same_frames(int frames, float seconds, int fps, int tenths)
+    {
+        var overlay = new DebugOverlay();
+        Assert.Equal((0, 0), overlay.Figures());
+        for (int i = 0; i < frames; i++) overlay.Record(seconds);
+        Assert.Equal((fps, tenths), overlay.Figures());
+    }
 }

@@ -31,4 +31,34 @@ public class WindowSettingsTests
         var s = WindowSettings.Load(dir);
         Assert.Equal((w, h, volume), (s.Width, s.Height, s.Volume));
     }
+
+    [Theory]
+    // remembered size, monitor: what opens
+    [InlineData(16384, 16384, 1920, 1080, 1920, 1080)]
+    [InlineData(3000, 700, 1366, 768, 1366, 700)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(100, 50, 1920, 1080, WindowSettings.MinWidth, WindowSettings.MinHeight)]
+    [InlineData(0, -5, 1920, 1080, 1280, 720)]
+    [InlineData(int.MaxValue, int.MinValue, 1920, 1080, 1920, 720)]
+    [InlineData(1600, 900, 0, 0, 1600, 900)] // monitor unknown
+    [InlineData(1600, 900, 200, 100, WindowSettings.MinWidth, WindowSettings.MinHeight)] // a monitor below the minimum
+    public void A_remembered_size_is_fitted_to_the_monitor_it_opens_on(int w, int h, int monitorW, int monitorH, int expectedW, int expectedH)
+    {
+        Assert.Equal((expectedW, expectedH), WindowSettings.FitToMonitor(w, h, monitorW, monitorH));
+    }
+
+    [WindowFact]
+    public void A_window_remembered_larger_than_the_screen_opens_within_it()
+    {
+        var dir = WindowFixtures.TempDir();
+        File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"Width\": 16384, \"Height\": 16384}");
+        var scene = new FestivalArcher.Engine.Scene();
+        using var host = new WindowHost(scene, new HostOptions { DataDir = dir, NoAudio = true });
+        host.Step();
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        Assert.True(mw > 0 && mh > 0, "no monitor size");
+        Assert.InRange(Raylib_cs.Raylib.GetScreenWidth(), WindowSettings.MinWidth, mw);
+        Assert.InRange(Raylib_cs.Raylib.GetScreenHeight(), WindowSettings.MinHeight, mh);
+    }
 }

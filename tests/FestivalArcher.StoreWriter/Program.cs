@@ -13,12 +13,17 @@ namespace FestivalArcher.StoreWriter;
 /// Prints "start" before opening, then "ready M" with M the last write found in the store,
 /// then each n once SetInt has returned for it. A notice or a debug line goes out as
 /// "notice: ..." or "log: ..."; a store that only lives in memory ends the program with 2.
+/// With "--batch" after the folder, write n goes to the first <see cref="BatchSize"/> keys at
+/// once, in one batch, and n is printed once the batch has ended.
 /// </remarks>
 public static class Program
 {
     public static IReadOnlyList<string> Keys => SaveKeys.All;
 
     public static string KeyFor(int n) => Keys[n % Keys.Count];
+
+    /// <summary>Keys a batched write covers, as a win writes coins, record and next level.</summary>
+    public const int BatchSize = 3;
 
     /// <summary>The highest n held by any key; 0 when nothing has been written (writes start at 1).</summary>
     public static int LastWritten(IIntStore store)
@@ -30,9 +35,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        bool batched = args.Length == 2 && args[1] == "--batch";
+        if (args.Length != 1 && !batched)
         {
-            Console.Error.WriteLine("usage: FestivalArcher.StoreWriter <data folder>");
+            Console.Error.WriteLine("usage: FestivalArcher.StoreWriter <data folder> [--batch]");
             return 1;
         }
         var stdout = Console.Out;
@@ -50,7 +56,17 @@ public static class Program
         while (n < int.MaxValue)
         {
             n++;
-            store.SetInt(KeyFor(n), n);
+            if (batched)
+            {
+                using (store.Batch())
+                {
+                    for (int k = 0; k < BatchSize; k++) store.SetInt(Keys[k], n);
+                }
+            }
+            else
+            {
+                store.SetInt(KeyFor(n), n);
+            }
             Say(stdout, n.ToString(CultureInfo.InvariantCulture));
         }
         return 0;

@@ -38,11 +38,11 @@ sealed partial class ReadOnlyFolder : IDisposable
     readonly bool dropped;
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public ReadOnlyFolder(string dir)
+    public ReadOnlyFolder(string dir, UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute)
     {
         this.dir = dir;
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
-            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(dir, mode);
         if (!Environment.IsPrivilegedProcess) return;
         setfsuid(Nobody);
         dropped = true;
@@ -62,6 +62,33 @@ sealed partial class ReadOnlyFolder : IDisposable
 
     [LibraryImport("libc.so.6")]
     private static partial uint setfsuid(uint fsuid);
+}
+
+/// <summary>
+/// A file the test thread cannot write while this lives, in a folder it can. As root the thread
+/// checks files as "nobody", as <see cref="ReadOnlyFolder"/> does.
+/// </summary>
+sealed class ReadOnlyFile : IDisposable
+{
+    readonly string file, dir;
+    readonly ReadOnlyFolder asNobody;
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public ReadOnlyFile(string file)
+    {
+        this.file = file;
+        dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        // writable by all, so that as root the thread can check files as nobody in it
+        asNobody = new ReadOnlyFolder(dir, (UnixFileMode)0x1FF);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Dispose()
+    {
+        asNobody.Dispose();
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
 }
 
 /// <summary>A fact that needs <see cref="ReadOnlyFolder"/>.</summary>

@@ -56,9 +56,9 @@ public sealed class AdNetwork
         ArgumentNullException.ThrowIfNull(scene);
         if (!scene.Services.TryAdd(this)) throw new InvalidOperationException("this scene already has an ad network");
         this.scene = scene;
-        Settings = (settings ?? new AdNetworkSettings()).Sanitized();
+        Settings = (settings ?? new AdNetworkSettings()).Sanitized(scene.Log);
         mainThreadId = Environment.CurrentManagedThreadId;
-        overlay = new AdOverlay(scene, Settings.OverlaySortOrder, OnClosePressed);
+        overlay = new AdOverlay(scene, Settings.OverlaySortOrder, Settings.CloseAction, OnClosePressed);
         scene.MainThread.AddBarrier(Settle);
     }
 

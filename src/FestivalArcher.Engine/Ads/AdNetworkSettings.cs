@@ -19,17 +19,29 @@ public sealed record AdNetworkSettings
     /// </summary>
     public bool Manual { get; init; }
     public int OverlaySortOrder { get; init; } = 1000;
+    /// <summary>The action that works the full-screen ad's close control once it shows (the game picks it; never from a file).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public InputAction? CloseAction { get; init; }
 
-    // values may come from a hand-edited file: never let one break the network
-    internal AdNetworkSettings Sanitized() => this with
+    /// <summary>The longest latency, close delay or rewarded length the network accepts.</summary>
+    public const float MaxSeconds = 30f;
+
+    // Values may come from a hand-edited file or a flag: none may lock the player behind an ad
+    // (a close delay of 1e30 never ends), so each is brought into range and the change logged.
+    internal AdNetworkSettings Sanitized(DebugLog? log = null) => this with
     {
-        FillRate = float.IsFinite(FillRate) ? Math.Clamp(FillRate, 0f, 1f) : 1f,
-        LatencySeconds = Seconds(LatencySeconds, 0.5f),
-        InterstitialCloseDelay = Seconds(InterstitialCloseDelay, 3f),
-        RewardedDuration = Seconds(RewardedDuration, 5f),
+        FillRate = Clamp(FillRate, 0f, 1f, 1f, nameof(FillRate), log),
+        LatencySeconds = Clamp(LatencySeconds, 0f, MaxSeconds, 0.5f, nameof(LatencySeconds), log),
+        InterstitialCloseDelay = Clamp(InterstitialCloseDelay, 0f, MaxSeconds, 3f, nameof(InterstitialCloseDelay), log),
+        RewardedDuration = Clamp(RewardedDuration, 0f, MaxSeconds, 5f, nameof(RewardedDuration), log),
         RewardType = RewardType ?? "coins",
         RewardAmount = double.IsFinite(RewardAmount) ? RewardAmount : 0,
     };
 
-    static float Seconds(float v, float fallback) => float.IsFinite(v) ? Math.Max(0f, v) : fallback;
+    static float Clamp(float v, float min, float max, float fallback, string name, DebugLog? log)
+    {
+        float to = float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+        if (!to.Equals(v)) log?.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Ad setting {name} {v} is out of range, using {to}"));
+        return to;
+    }
 }

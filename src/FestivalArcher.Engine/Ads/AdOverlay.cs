@@ -4,7 +4,8 @@ namespace FestivalArcher.Engine;
 
 /// <summary>
 /// The network's on-screen part: banner strips and one full-screen panel shared by the
-/// interstitial and the rewarded ad, under a canvas above the game's own.
+/// interstitial and the rewarded ad, under a canvas above the game's own. The strips live in
+/// a layer made before the panel, so a banner that loads while the panel is up stays under it.
 /// </summary>
 internal sealed class AdOverlay
 {
@@ -24,17 +25,20 @@ internal sealed class AdOverlay
 
     readonly Scene scene;
     readonly int sortOrder;
+    readonly InputAction? closeAction;
     readonly Action onClose;
     readonly List<BannerView> displayed = new();
     SceneObject? root;
+    SceneObject? banners;
     SceneObject? fullScreen;
     Label title = null!, body = null!, countdown = null!;
     SceneObject countdownObject = null!, closeObject = null!;
 
-    public AdOverlay(Scene scene, int sortOrder, Action onClose)
+    public AdOverlay(Scene scene, int sortOrder, InputAction? closeAction, Action onClose)
     {
         this.scene = scene;
         this.sortOrder = sortOrder;
+        this.closeAction = closeAction;
         this.onClose = onClose;
     }
 
@@ -47,6 +51,8 @@ internal sealed class AdOverlay
             {
                 root = scene.Create(AdNetwork.OverlayName);
                 root.AddComponent(new Canvas { SortOrder = sortOrder });
+                // first child, so drawn first: the full-screen panel always comes after it
+                banners = scene.Create("Banners", root);
                 fullScreen = null;
             }
             return root;
@@ -82,7 +88,8 @@ internal sealed class AdOverlay
 
     SceneObject BuildStrip(BannerView banner)
     {
-        var strip = scene.Create("Banner", Root);
+        _ = Root;
+        var strip = scene.Create("Banner", banners);
         strip.AddComponent(new Panel { Anchor = banner.Position == AdPosition.Bottom ? Anchor.Bottom : Anchor.Top, Color = StripColor, Border = StripBorder, CornerRadius = 0 });
         var text = scene.Create("Text", strip);
         text.AddComponent(new Label { Anchor = Anchor.Stretch, Text = "Ad  ·  Test banner", FontSize = 24, Color = StripText });
@@ -142,7 +149,8 @@ internal sealed class AdOverlay
         countdownObject = scene.Create("Countdown", card);
         countdown = countdownObject.AddComponent(new Label { Id = AdNetwork.CountdownId, Offset = new Vector2(0, 80), Size = new Vector2(400, 110), FontSize = 84, Color = CountdownText });
         closeObject = scene.Create("Close", fs);
-        var close = closeObject.AddComponent(new Button { Id = AdNetwork.CloseButtonId, Text = "Close", Anchor = Anchor.TopRight, Offset = new Vector2(-130, 60), Size = new Vector2(200, 70), Color = CloseColor, TextColor = Rgba.White });
+        // the key works the control only while it shows, as a tap would
+        var close = closeObject.AddComponent(new Button { Id = AdNetwork.CloseButtonId, Text = "Close", Anchor = Anchor.TopRight, Offset = new Vector2(-130, 60), Size = new Vector2(200, 70), Color = CloseColor, TextColor = Rgba.White, Shortcut = closeAction });
         close.Clicked += onClose;
         fullScreen = fs;
         return fs;

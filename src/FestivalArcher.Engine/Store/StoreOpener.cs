@@ -9,7 +9,17 @@ public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposa
     /// <summary>False when progress only lives in memory this session.</summary>
     public bool Persistent => Store is SqliteStore;
 
-    public void Dispose() => (Store as IDisposable)?.Dispose();
+    /// <summary>Another process holds the data folder: this one must not write there.</summary>
+    public bool InUseElsewhere { get; init; }
+
+    /// <summary>Held for as long as the store is open, so no second process writes beside it.</summary>
+    internal FileStream? FolderLock { get; init; }
+
+    public void Dispose()
+    {
+        (Store as IDisposable)?.Dispose();
+        FolderLock?.Dispose();
+    }
 }
 
 /// <summary>
@@ -17,18 +27,24 @@ public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposa
 /// a folder that cannot be written gives an in-memory store. Never throws.
 /// </summary>
 /// <remarks>
-/// A file counts as ours when it holds our table with a primary-key "key" column and a "value"
-/// column (other tables beside it are left alone), or is a database with no tables at all. A
-/// valid database without our table but with tables of its own belongs to another program: it
-/// is set aside like a damaged file rather than written into, so nothing of it is lost. A
+/// A file counts as ours when it holds our table exactly as we declare it (a TEXT primary key
+/// "key" and an INTEGER "value"; other tables beside it are left alone), or is a database with
+/// no tables at all. Any other valid database belongs to another program: it is set aside like
+/// a damaged file rather than written into, so nothing of it is lost. A
 /// zero-length file (a first start killed while creating it, or a copy that lost its data) is
 /// set aside too, with any journal beside it, and the player is told it was empty.
+///
+/// Only one process at a time writes a data folder: the opener takes an exclusive lock on
+/// <see cref="LockFileName"/> and holds it with the store. The OS drops it when the process
+/// ends, however it ends, so a crash never leaves the folder locked.
 /// </remarks>
 public static class StoreOpener
 {
     public const string FileName = "progress.db";
+    public const string LockFileName = FileName + ".lock";
 
     const string EmptyFile = "the file is empty";
+    const string Foreign = "a database of another program";
 
     /// <param name="timeStamp">Names the set-aside copy; the caller reads the clock.</param>
     public static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log)
@@ -56,15 +72,32 @@ public static class StoreOpener
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Log($"Data folder {dataDir} is not writable: {e.Message}");
-            return NotWritable(dataDir);
+            return ReadOnlyFolder(dataDir, log);
         }
 
+        var folderLock = TakeLock(dir, log, out bool inUse);
+        if (inUse)
+            return new StoreOpenResult(new MemoryStore(), $"Another copy of the game is already using the data folder {dataDir}.") { InUseElsewhere = true };
+        try
+        {
+            var result = OpenLocked(dir, timeStamp, log);
+            return result with { FolderLock = folderLock };
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    static StoreOpenResult OpenLocked(string dir, string timeStamp, DebugLog log)
+    {
         string path = System.IO.Path.Combine(dir, FileName);
         var store = TryOpen(path, log, out var damage);
         if (store != null) return new StoreOpenResult(store, null);
         if (damage == null) return CannotOpen(path);
 
-        string was = damage == EmptyFile ? "was empty" : "was damaged";
+        string was = damage == EmptyFile ? "was empty" : damage.StartsWith(Foreign, StringComparison.Ordinal) ? "belongs to another program" : "was damaged";
         log.Log($"Saved progress {path} is damaged: {damage}");
         SqliteConnection.ClearAllPools();
         string aside;
@@ -76,17 +109,94 @@ public static class StoreOpener
         {
             // Never delete the player's file to make room: keep it and play without saving.
             log.Log($"Could not set {path} aside: {e.Message}");
-            return new StoreOpenResult(new MemoryStore(), $"Your saved progress in {path} {was} and could not be set aside; progress will not be saved.");
+            return new StoreOpenResult(new MemoryStore(), $"{Subject(was, path)}{(was == "belongs to another program" ? "" : " in " + path)} {was} and could not be set aside; progress will not be saved.");
         }
         log.Log($"Saved progress set aside as {aside}");
 
         store = TryOpen(path, log, out damage);
         if (store == null) return CannotOpen(path);
-        return new StoreOpenResult(store, $"Your saved progress {was} and has been set aside as {aside}; starting fresh.");
+        return new StoreOpenResult(store, $"{Subject(was, path)} {was} and has been set aside as {aside}; starting fresh.");
     }
 
-    static StoreOpenResult NotWritable(string dataDir) =>
-        new(new MemoryStore(), $"Progress cannot be saved: the data folder {dataDir} is not writable.");
+    // another program's file was never the player's progress
+    static string Subject(string was, string path) => was == "belongs to another program" ? $"The file {path}" : "Your saved progress";
+
+    /// <summary>
+    /// The exclusive lock on the folder, or null when none could be made (nothing then writes
+    /// here either way); <paramref name="inUse"/> when another process holds it.
+    /// </summary>
+    static FileStream? TakeLock(string dir, DebugLog log, out bool inUse)
+    {
+        inUse = false;
+        string path = System.IO.Path.Combine(dir, LockFileName);
+        try
+        {
+            // FileShare.None is an flock on Unix and a share lock on Windows: per open file, freed with the process
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            log.Log($"Could not lock {path}: {e.Message}");
+            return null;
+        }
+        catch (IOException e)
+        {
+            log.Log($"{path} is locked by another process: {e.Message}");
+            inUse = true;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A folder we cannot write: progress that is there and readable is played on in memory,
+    /// rather than throwing it away for a new player's.
+    /// </summary>
+    static StoreOpenResult ReadOnlyFolder(string dataDir, DebugLog log)
+    {
+        string path = System.IO.Path.Combine(dataDir, FileName);
+        var values = new List<KeyValuePair<string, int>>();
+        if (File.Exists(path))
+        {
+            try
+            {
+                values = ReadAll(path, ReadOnlyConnectionString(path));
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                // a WAL file wants its index written beside it, which this folder refuses: read
+                // the file alone (what a kill left in the journal, if anything, is not seen)
+                try { values = ReadAll(path, ImmutableConnectionString(path)); }
+                catch (Exception e2) when (e2 is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+                {
+                    log.Log($"Could not read {path}: {e.Message}; {e2.Message}");
+                }
+            }
+        }
+        string notice = $"Progress cannot be saved: the data folder {dataDir} is not writable.";
+        if (values.Count > 0) notice = $"Progress cannot be saved: the data folder {dataDir} is not writable; playing on with the progress found there.";
+        return new StoreOpenResult(new MemoryStore(values), notice);
+    }
+
+    static List<KeyValuePair<string, int>> ReadAll(string path, string connectionString)
+    {
+        if (new FileInfo(path).Length == 0 || InspectReadOnly(path, connectionString) != null) return [];
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        // the same rule as the store's reads: only 32-bit integers count
+        command.CommandText = $"SELECT key, value FROM {SqliteStore.Table} WHERE typeof(value) = 'integer' AND value BETWEEN {int.MinValue} AND {int.MaxValue}";
+        var values = new List<KeyValuePair<string, int>>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) values.Add(new(reader.GetString(0), (int)reader.GetInt64(1)));
+        return values;
+    }
+
+    static string ReadOnlyConnectionString(string path) =>
+        new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+
+    // the URI form escapes whatever the path holds; immutable tells SQLite to touch no other file
+    static string ImmutableConnectionString(string path) =>
+        new SqliteConnectionStringBuilder { DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
 
     static StoreOpenResult CannotOpen(string path) =>
         new(new MemoryStore(), $"Progress cannot be saved: {path} could not be opened.");
@@ -165,13 +275,12 @@ public static class StoreOpener
         command.ExecuteScalar();
     }
 
-    static string? InspectReadOnly(string path)
+    static string? InspectReadOnly(string path, string? connectionString = null)
     {
         if (!File.Exists(path)) return null;
         if (new FileInfo(path).Length == 0) return EmptyFile;
         // Read-only, so closing it never checkpoints or deletes a journal we may need to keep.
-        var readOnly = new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly };
-        using var connection = new SqliteConnection(readOnly.ToString());
+        using var connection = new SqliteConnection(connectionString ?? ReadOnlyConnectionString(path));
         connection.Open();
         using var command = connection.CreateCommand();
 
@@ -182,26 +291,29 @@ public static class StoreOpener
             if (first != "ok") return $"quick_check: {first}";
         }
 
-        command.CommandText = $"SELECT name, pk FROM pragma_table_info('{SqliteStore.Table}')";
-        bool keyColumn = false, valueColumn = false, anyColumn = false;
+        command.CommandText = $"SELECT name, upper(type), pk FROM pragma_table_info('{SqliteStore.Table}')";
+        int columns = 0;
+        bool keyColumn = false, valueColumn = false;
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
             {
-                anyColumn = true;
-                string name = reader.GetString(0);
-                if (name == "key" && reader.GetInt64(1) > 0) keyColumn = true;
-                if (name == "value") valueColumn = true;
+                columns++;
+                string name = reader.GetString(0), type = reader.GetString(1);
+                long pk = reader.GetInt64(2);
+                // a TEXT value column would keep our numbers as text, which reads never match
+                if (name == "key" && type == "TEXT" && pk == 1) keyColumn = true;
+                if (name == "value" && type == "INTEGER" && pk == 0) valueColumn = true;
             }
         }
-        if (!anyColumn)
+        if (columns == 0)
         {
             command.CommandText = "SELECT count(*) FROM sqlite_schema";
             return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0
                 ? null
-                : "a database of another program (no progress table)";
+                : Foreign + " (no progress table)";
         }
-        if (!keyColumn || !valueColumn) return "the progress table has other columns";
+        if (columns != 2 || !keyColumn || !valueColumn) return Foreign + " (the progress table is declared otherwise)";
 
         // Walk every row once: a bad page that quick_check let through shows up here.
         command.CommandText = $"SELECT key, value FROM {SqliteStore.Table}";

@@ -33,6 +33,8 @@ public sealed partial class Raavanblast : ITriggerBegan
     /// <summary>An arrow went through the target: pay, unlock, advance, celebrate.</summary>
     public void EffigyHit()
     {
+        // coins, record and next level land together: a crash keeps all of them or none
+        using var batch = Scene.Store.Batch();
         TryChangeCoins(Scene, 15);
         if (character != null) character.UnlockNewLevel();
         else Log.Log("character not set, no unlock");

@@ -57,7 +57,7 @@ public sealed class HeadlessHost : IScriptHost
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         string? scriptText = null;
-        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText)) return ExitNoInput;
+        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText, out int unread)) return unread;
 
         HeadlessHost host;
         try
@@ -66,6 +66,11 @@ public sealed class HeadlessHost : IScriptHost
             scene.Ui.ScreenSize = new Vector2(options.Width, options.Height);
             host = new HeadlessHost(scene, output);
             host.ShowNotices();
+        }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine(e.Message);
+            return HostRunner.ExitFolderInUse;
         }
         catch (Exception e)
         {

@@ -26,18 +26,41 @@ public sealed class Script
         }
     }
 
+    /// <summary>Parsing stops at this many bad lines: past them it is not a script (a binary file, say).</summary>
+    public const int MaxBadLines = 10;
+
+    /// <summary>A bad line is echoed at most this long.</summary>
+    const int ShownChars = 60;
+
+    /// <summary>True when parsing stopped at <see cref="MaxBadLines"/> with more of the file left.</summary>
+    public bool StoppedEarly { get; private init; }
+
     public static Script Parse(string text)
     {
         var lines = new List<ScriptLine>();
         var raw = text.Split('\n');
+        int bad = 0;
         for (int i = 0; i < raw.Length; i++)
         {
             var line = raw[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
+            if (bad == MaxBadLines) return new Script(lines) { StoppedEarly = true };
             var command = ScriptParser.ParseCommand(line, out var error);
-            lines.Add(new ScriptLine(i + 1, line, command, error));
+            if (error != null) bad++;
+            // a bad line's error quotes the line: both are cut short and made printable
+            lines.Add(error == null ? new ScriptLine(i + 1, line, command, null) : new ScriptLine(i + 1, Printable(line, ShownChars), command, Printable(error, 2 * ShownChars)));
         }
         return new Script(lines);
+    }
+
+    // what a bad line shows of itself: short, and nothing that would upset a terminal
+    static string Printable(string line, int max)
+    {
+        var shown = line.Length > max ? line[..max] + "..." : line;
+        return string.Create(shown.Length, shown, static (span, from) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(from[i]) || char.IsSurrogate(from[i]) || from[i] == '\uFFFD' ? '?' : from[i];
+        });
     }
 }
 

@@ -90,6 +90,7 @@ public sealed class ScriptRunner
         {
             foreach (var l in lines)
                 if (l.Error != null) Fail(l, l.Error);
+            if (script.StoppedEarly) output.WriteLine($"more lines do not parse: reading stopped after {Script.MaxBadLines}");
             output.WriteLine("the script was not run: fix the lines above");
             return new ScriptResult(failures, lines.Count, 0, 0, false);
         }

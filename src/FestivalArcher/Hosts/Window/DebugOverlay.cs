@@ -14,7 +14,7 @@ internal sealed class DebugOverlay
 {
     const int History = 120;
     readonly float[] frameMs = new float[History];
-    int head;
+    int head, recorded;
     float sinceText = float.MaxValue;
     readonly Utf8Text text = new() { Bytes = new byte[512] };
 
@@ -24,6 +24,20 @@ internal sealed class DebugOverlay
     {
         frameMs[head] = seconds * 1000f;
         head = (head + 1) % History;
+        if (recorded < History) recorded++;
+    }
+
+    /// <summary>
+    /// Frames a second and the mean frame time in tenths of a millisecond, both from the frames
+    /// recorded (the clock's own count would disagree with the graph beside it).
+    /// </summary>
+    internal (int Fps, int FrameTenths) Figures()
+    {
+        if (recorded == 0) return (0, 0);
+        float sum = 0;
+        for (int i = 0; i < recorded; i++) sum += frameMs[i];
+        float mean = sum / recorded;
+        return (mean > 0 ? (int)MathF.Round(1000f / mean) : 0, (int)MathF.Round(mean * 10));
     }
 
     public void Draw(Scene scene, SceneRenderer renderer, TextPainter painter, float realSeconds, float scale)
@@ -57,12 +71,10 @@ internal sealed class DebugOverlay
 
     void Format(Scene scene, SceneRenderer r)
     {
-        float avg = 0;
-        for (int i = 0; i < History; i++) avg += frameMs[i];
-        int tenths = (int)MathF.Round(avg / History * 10);
+        var (fps, tenths) = Figures();
         // written piece by piece: an interpolated handler boxes each number until the JIT has tiered it up
         var w = new ByteWriter(text.Bytes.AsSpan(0, text.Bytes.Length - 1));
-        w.Put("FPS "u8); w.Put(GetFPS());
+        w.Put("FPS "u8); w.Put(fps);
         w.Put("   frame "u8); w.Put(tenths / 10); w.Put("."u8); w.Put(tenths % 10); w.Put(" ms\nobjects "u8);
         w.Put(scene.ObjectCount); w.Put("   routines "u8); w.Put(scene.Routines.Count);
         w.Put("   contacts "u8); w.Put(scene.Physics.ContactCount);

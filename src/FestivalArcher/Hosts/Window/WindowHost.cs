@@ -56,10 +56,15 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             return ExitNoDisplay;
         }
         string? scriptText = null;
-        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText)) return ScriptFile.ExitNoInput;
+        if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText, out int unread)) return unread;
 
         Scene scene;
         try { scene = HostRunner.CreateScene(options); }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine(e.Message);
+            return HostRunner.ExitFolderInUse;
+        }
         catch (Exception e)
         {
             error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
@@ -86,7 +91,17 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
 
         SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(w, h, Title);
+        // the monitor is known only once the window exists: a remembered size larger than the
+        // default opens at the default and grows to what the monitor can show
+        var d = new WindowSettings();
+        bool fit = !options.SizeGiven;
+        InitWindow(fit ? Math.Min(w, d.Width) : w, fit ? Math.Min(h, d.Height) : h, Title);
+        if (fit)
+        {
+            int monitor = GetCurrentMonitor();
+            (w, h) = WindowSettings.FitToMonitor(w, h, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            if (w != GetScreenWidth() || h != GetScreenHeight()) SetWindowSize(w, h);
+        }
         SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         SetTargetFPS(60);

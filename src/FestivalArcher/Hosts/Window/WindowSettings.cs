@@ -21,6 +21,22 @@ public sealed class WindowSettings
     /// <summary>Write the file; false when the folder is not writable (the game goes on regardless).</summary>
     public bool Save(string folder, DebugLog? log = null) => SettingsFile.Save(Path.Combine(folder, FileName), Sanitised(), log);
 
+    /// <summary>
+    /// A remembered size made to fit the monitor it opens on (the file may come from a larger
+    /// screen, or be hand-edited) and no smaller than the minimum. A monitor size of 0 (unknown)
+    /// leaves only the fixed bounds.
+    /// </summary>
+    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        static int Fit(int v, int min, int monitor, int fallback)
+        {
+            int max = monitor > 0 ? Math.Clamp(monitor, min, MaxSide) : MaxSide;
+            return v <= 0 ? Math.Min(fallback, max) : Math.Clamp(v, min, max);
+        }
+        var d = new WindowSettings();
+        return (Fit(width, MinWidth, monitorWidth, d.Width), Fit(height, MinHeight, monitorHeight, d.Height));
+    }
+
     /// <summary>Values a hand-edited or stale file may hold, brought back into range.</summary>
     public WindowSettings Sanitised()
     {
