@@ -37,7 +37,8 @@ public sealed record PageLinks
 
     /// <summary>
     /// The addresses as loaded, each one that is not an absolute http or https address replaced
-    /// by its default with a debug line, so no button can hand anything else to the opener.
+    /// (or one holding spaces or control characters) replaced by its default with a debug line,
+    /// so no button hands anything else to the opener.
     /// </summary>
     public static PageLinks Checked(PageLinks? loaded, DebugLog log)
     {
@@ -67,8 +68,9 @@ public sealed record PageLinks
 
     static string Pick(string? value, string fallback, string name, DebugLog log)
     {
-        if (value != null && SystemWebOpener.TryParse(value, out _)) return value;
-        // the refused text is not echoed: it may hold anything, line breaks included
+        // a raw space or line break has no place in an address, however leniently it parses
+        if (value != null && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) && SystemWebOpener.TryParse(value, out _)) return value;
+        // the refused text is not echoed: it may hold anything
         log.Log("Links." + name + " in the settings is not an http or https address, using " + fallback);
         return fallback;
     }
