@@ -78,7 +78,7 @@ public class PagesTests
         p.Press(handler);
 
         Assert.Equal([address, address], p.Opener.Requested);
-        Assert.Equal(LinkButton.NotOpened + address, p.Status.Text);
+        Assert.Equal(LinkPage.NotOpened + address, p.Status.Text);
         Assert.Equal(lines, p.Scene.Log.Lines.Count);
         Assert.Equal(0, p.More.Index);
     }
@@ -104,7 +104,7 @@ public class PagesTests
         p.Credits.Youtube();
 
         Assert.Equal([new Uri(PageLinks.Default.MakerVideoChannel)], launched);
-        Assert.Equal(LinkButton.Opened + PageLinks.Default.MakerVideoChannel, p.Status.Text);
+        Assert.Equal(LinkPage.Opened + PageLinks.Default.MakerVideoChannel, p.Status.Text);
     }
 
     [Fact]

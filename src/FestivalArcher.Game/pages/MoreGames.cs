@@ -6,15 +6,10 @@ namespace FestivalArcher.Game.Pages;
 /// The more-games page: one game icon at a time, browsed in a ring, and a link per game. Which
 /// link an icon's button calls is the scene's choice.
 /// </summary>
-public sealed class MoreGames : Component, IStart
+public sealed class MoreGames : LinkPage, IStart
 {
     public SceneObject?[] icons = [];
     int _index;
-
-    /// <summary>The addresses; the scene passes the loaded settings.</summary>
-    public PageLinks Links = PageLinks.Default;
-    /// <summary>The line on the page that says whether the address reached a browser.</summary>
-    public Label? status;
 
     /// <summary>The carousel position on display.</summary>
     public int Index => _index;
@@ -46,13 +41,13 @@ public sealed class MoreGames : Component, IStart
         Log.Log("index", _index);
     }
 
-    public void Game1() => LinkButton.Open(this, Links.Game1, status);
-    public void Game2() => LinkButton.Open(this, Links.Game2, status);
-    public void Game3() => LinkButton.Open(this, Links.Game3, status);
-    public void Game4() => LinkButton.Open(this, Links.Game4, status);
-    public void Game5() => LinkButton.Open(this, Links.Game5, status);
-    public void Game6() => LinkButton.Open(this, Links.Game6, status);
-    public void Game7() => LinkButton.Open(this, Links.Game7, status);
-    public void Game8() => LinkButton.Open(this, Links.Game8, status);
-    public void Game9() => LinkButton.Open(this, Links.Game9, status);
+    public void Game1() => Open(Links.Game1);
+    public void Game2() => Open(Links.Game2);
+    public void Game3() => Open(Links.Game3);
+    public void Game4() => Open(Links.Game4);
+    public void Game5() => Open(Links.Game5);
+    public void Game6() => Open(Links.Game6);
+    public void Game7() => Open(Links.Game7);
+    public void Game8() => Open(Links.Game8);
+    public void Game9() => Open(Links.Game9);
 }
