@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Pages;
 
 namespace FestivalArcher.Game;
 
@@ -19,6 +20,9 @@ public sealed class GameSettings
     /// <summary>How the simulated ad network answers (latency, fill rate, ad lengths).</summary>
     public AdNetworkSettings AdNetwork { get; init; } = new();
 
+    /// <summary>The web addresses behind the information pages' links.</summary>
+    public PageLinks Links { get; init; } = PageLinks.Default;
+
     /// <summary>
     /// The settings in that file, or the defaults when it is missing or unreadable. A blank ad
     /// unit id would make every load fail, so it keeps its default and says so.
@@ -32,6 +36,7 @@ public sealed class GameSettings
             InterstitialAdUnitId = Id(loaded.InterstitialAdUnitId, Default.InterstitialAdUnitId, nameof(InterstitialAdUnitId), log),
             RewardedAdUnitId = Id(loaded.RewardedAdUnitId, Default.RewardedAdUnitId, nameof(RewardedAdUnitId), log),
             AdNetwork = loaded.AdNetwork ?? new AdNetworkSettings(),
+            Links = PageLinks.Checked(loaded.Links, log),
         };
     }
 
