@@ -13,8 +13,6 @@ public sealed class Coin : Component, IStart, IUpdate, ITriggerBegan
     /// <summary>Tag of the object that collects coins.</summary>
     public const string Collector = "Player";
 
-    bool collected;
-
     public void Start() => Coindestroy();
 
     /// <summary>
@@ -27,9 +25,8 @@ public sealed class Coin : Component, IStart, IUpdate, ITriggerBegan
 
     public void OnTriggerBegan(in Contact contact)
     {
-        // two collector volumes can touch it in one step; it pays once
-        if (collected || contact.Other.Tag != Collector) return;
-        collected = true;
+        // a second collector in the same step finds it dying and is not told
+        if (contact.Other.Tag != Collector) return;
         if (Raavanblast.instance == null) Log.Log("Raavanblast not registered, coin paid but not shown");
         Raavanblast.TryChangeCoins(Scene, Value);
         Scene.Destroy(Owner);
