@@ -82,9 +82,9 @@ public static class FairgroundArt
             float x = -w / 2 + w * (i + 0.5f) / strips;
             frame.Add(Unit.Box, Kit.Sized(new Vector3(x, 2.6f, -0.1f), new Vector3(w / strips + 0.005f, 0.04f, d + 0.6f), new Vector3(-14, 0, 0)), i % 2 == 0 ? Kit.Saffron : Kit.Cream);
         }
-        // a board over the awning; the menu names the snacks, the board only says what is sold here
-        frame.Add(Unit.Box, Kit.Sized(new Vector3(0, 3.15f, -d / 2 - 0.2f), new Vector3(1.8f, 0.5f, 0.08f)), Kit.DeepRed);
-        frame.Add(Unit.Box, Kit.Sized(new Vector3(0, 3.15f, -d / 2 - 0.25f), new Vector3(1.6f, 0.34f, 0.02f)), Kit.Gold);
+        // a board on the back wall over the awning
+        frame.Add(Unit.Box, Kit.Sized(new Vector3(0, 3.2f, d / 2 - 0.05f), new Vector3(1.8f, 0.55f, 0.08f)), Kit.DeepRed);
+        frame.Add(Unit.Box, Kit.Sized(new Vector3(0, 3.2f, d / 2 - 0.1f), new Vector3(1.6f, 0.38f, 0.02f)), Kit.Gold);
         frame.Into(Kit.Child(stall, "Frame"), "snackstall");
 
         var counter = new Parts();
