@@ -356,7 +356,7 @@ public class WindowHostTests
         Assert.True(aiming == 0, $"{aiming} bytes allocated over 30 frames of aiming");
 
         // what an arrow through the target calls: fire on the effigy, fireworks above it
-        var blast = new List<FestivalArcher.Game.Raavanblast>();
+        var blast = new List<FestivalArcher.Game.Fairground.Raavanblast>();
         scene.FindComponents(blast);
         blast.Single().EffigyHit();
         for (int i = 0; i < 30; i++) host.Step();

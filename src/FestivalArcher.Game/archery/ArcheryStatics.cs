@@ -1,4 +1,4 @@
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The registration fields of the bow, the obstacles and the laser, back at program start.</summary>
 public static class ArcheryStatics

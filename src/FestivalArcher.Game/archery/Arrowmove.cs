@@ -1,7 +1,10 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>
 /// A classic-mode arrow: flies 5 units a second along its own -x and settles the arrow

@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The bow: each shot hides the action buttons, draws, and looses one arrow at the launch point.</summary>
 public sealed class Emitarrow : Component, IStart, IPendingShots

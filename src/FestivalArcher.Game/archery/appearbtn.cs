@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The button reveal: where a shot ends, the action buttons come back for the next one.</summary>
 public sealed class appearbtn : Component, ITriggerBegan

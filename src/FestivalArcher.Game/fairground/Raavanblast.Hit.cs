@@ -1,6 +1,10 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Fairground;
 
 // The effigy hit, its celebration and the reset to the menu.
 public sealed partial class Raavanblast : ITriggerBegan

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>
 /// The fixed layout of every classic level: where target, archer and camera stand, which

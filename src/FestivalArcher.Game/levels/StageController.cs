@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>
 /// What the two stage controllers share: the stage objects they lay out, the catalogue, the

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game;
 

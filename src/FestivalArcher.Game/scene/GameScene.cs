@@ -1,4 +1,9 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game;
 

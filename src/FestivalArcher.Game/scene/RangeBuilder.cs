@@ -1,6 +1,11 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Art;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game;
 

@@ -1,4 +1,8 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game;
 

@@ -1,6 +1,10 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.State;
 
 /// <summary>The one place that says which components run their first run before the rest.</summary>
 public static class GameStartOrder

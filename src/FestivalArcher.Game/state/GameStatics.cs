@@ -1,4 +1,9 @@
-namespace FestivalArcher.Game;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
+
+namespace FestivalArcher.Game.State;
 
 /// <summary>
 /// The game's class-wide fields back at their program-start values. The scene builder calls it

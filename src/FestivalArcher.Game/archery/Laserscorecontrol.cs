@@ -1,7 +1,9 @@
 using System.Globalization;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The stock of laser shots and its shop: a press uses one, a pack of five costs 500 coins.</summary>
 public sealed class Laserscorecontrol : Component, IStart
