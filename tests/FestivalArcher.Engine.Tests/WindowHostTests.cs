@@ -421,7 +421,7 @@ public class WindowHostTests
         var options = Options(WindowFixtures.TempDir()) with { AdFill = 0 };
         using var scene = HostRunner.CreateScene(options, out var parts);
         using var host = new WindowHost(scene, options);
-        FestivalArcher.Game.BusyRange.Enter(parts, 10);
+        FestivalArcher.TestSupport.BusyRange.Enter(parts, 10);
         for (int i = 0; i < 30; i++) host.Step();
 
         var capture = new FrameCapture();

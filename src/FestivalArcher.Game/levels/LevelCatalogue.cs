@@ -74,16 +74,6 @@ public static partial class LevelCatalogue
         return (EffigyModel)((level - 1) / 10 % 3);
     }
 
-    /// <summary>
-    /// The model on show after setting up <paramref name="level"/> when <paramref name="shownBefore"/>
-    /// was on show; <see cref="EffigyModel.Unchanged"/> stands for the models as the scene placed them.
-    /// </summary>
-    public static EffigyModel ModelShownAfter(EffigyModel shownBefore, int level)
-    {
-        var model = ModelFor(level);
-        return model == EffigyModel.Unchanged ? shownBefore : model;
-    }
-
     private static readonly Vector3 CameraNear = new(4.428f, 1.801f, 2.921f);
     private static readonly Vector3 CameraMid = new(4.863f, 1.778f, 2.434f);
     private static readonly Vector3 CameraFar = new(5.208f, 1.76f, 2.008f);
