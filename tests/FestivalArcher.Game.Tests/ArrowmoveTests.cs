@@ -32,6 +32,7 @@ public class ArrowmoveTests
         r.Gameover.SetActive(false);
         r.Replay.SetActive(false);
         r.Level.SetActive(false);
+        r.Actionbtns.AddComponent(new ActionButtons());
         r.Scoretext = scene.Create("score").AddComponent(new Label());
         r.Effigy = scene.Create("effigy").AddComponent(new Raavanblast
         {

@@ -144,6 +144,7 @@ public class BreakableTests
         GameStatics.Reset();
         var scene = new Scene();
         var buttons = scene.Create("Actionbtns");
+        buttons.AddComponent(new ActionButtons());
         buttons.SetActive(false);
         var wall = scene.Create("wall");
         wall.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 2, 2), IsTrigger = true });

@@ -37,6 +37,7 @@ public class EmitarrowTests
             SpawnPoint = spawn,
             Actionbtns = scene.Create("Actionbtns"),
         };
+        bow.Actionbtns.AddComponent(new ActionButtons());
         bow.Launcher = scene.Create("bow").AddComponent(new Emitarrow
         {
             arrow = template,

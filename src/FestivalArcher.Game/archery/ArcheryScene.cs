@@ -31,6 +31,8 @@ internal static class ArcheryScene
         p.Launcher.Actionbtns = s.Actionbtns;
         p.ShootAnimation.shooter = p.Figure; p.ShootAnimation.gameover = s.Gameover; p.ShootAnimation.Actionbtns = s.Actionbtns;
         p.Laser.laserscoretext = s.LaserCount; p.Laser.lasershopmenu = s.LaserShop;
+        // the one owner of whether the player may shoot; every caller finds it on the group
+        p.ActionButtons = s.Actionbtns.AddComponent(new ActionButtons());
         WireReveals(p.Reveals, s);
         WireReveals(scene.Fair.Reveals, s);
 

@@ -72,7 +72,7 @@ public sealed class Arrowmove : Component, IUpdate, ITriggerBegan
         else Log.Log("Arrowmove: ad controller not registered, no interstitial");
         effigy.gameover?.SetActive(true);
         effigy.replay?.SetActive(true);
-        effigy.Actionbtns?.SetActive(false);
+        ActionButtons.Of(effigy.Actionbtns)?.Hide();
         effigy.level?.SetActive(true);
     }
 }

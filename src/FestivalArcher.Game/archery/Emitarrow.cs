@@ -24,7 +24,7 @@ public sealed class Emitarrow : Component, IStart, IPendingShots
 
     public IEnumerator<Wait> Shootdelay()
     {
-        Actionbtns?.SetActive(false);
+        ActionButtons.Of(Actionbtns)?.Hide();
         yield return Wait.Seconds(0.7f);
 
         // the launch point may be animated: take its placement now, not at the press

@@ -34,6 +34,8 @@ public sealed class RangeParts : IScenePart
     public Laserscorecontrol Laser { get; internal set; } = null!;
     public Autoshoot Probe { get; internal set; } = null!;
     public SwayMemory Sway { get; internal set; } = null!;
+    /// <summary>On the screens' group of action buttons: whether the player may shoot.</summary>
+    public ActionButtons ActionButtons { get; internal set; } = null!;
 
     /// <summary>The sway clip on the archer.</summary>
     public ClipAnimation SwayClip => Archer.GetComponent<ClipAnimation>()!;

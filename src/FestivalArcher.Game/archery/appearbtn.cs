@@ -14,7 +14,7 @@ public sealed class appearbtn : Component, ITriggerBegan
     {
         if (contact.Other.Tag != ContactNames.Arrow) return;
         GetComponent<SoundSource>()?.Play();
-        Actionbtns?.SetActive(true);
+        ActionButtons.Of(Actionbtns)?.Show();
         Log.Log("hogya collision");
     }
 }

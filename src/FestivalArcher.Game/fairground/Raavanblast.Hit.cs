@@ -41,7 +41,7 @@ public sealed partial class Raavanblast : ITriggerBegan
         if (character != null) character.UnlockNewLevel();
         else Log.Log("character not set, no unlock");
         target?.SetActive(false);
-        Actionbtns?.SetActive(false);
+        ActionButtons.Of(Actionbtns)?.Hide();
         Log.Log("hogya collision");
         PlayState(newcrowd, "hailing");
         Playmanager.currentLevel++;
@@ -85,7 +85,7 @@ public sealed partial class Raavanblast : ITriggerBegan
         level?.SetActive(false);
         playahead?.SetActive(false);
         menu?.SetActive(true);
-        Actionbtns?.SetActive(false);
+        ActionButtons.Of(Actionbtns)?.Hide();
         var twin = Characterpositioning.instancecp;
         if (twin != null)
         {

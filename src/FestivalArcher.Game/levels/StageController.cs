@@ -203,7 +203,7 @@ public abstract class StageController : Component, IStart
 
     protected void ShowLevelControls()
     {
-        Actionbtns?.SetActive(true);
+        ActionButtons.Of(Actionbtns)?.Show();
         Moves?.SetActive(true);
         Coins?.SetActive(true);
         shootermenu?.SetActive(false);
