@@ -3,7 +3,6 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class ArrowmoveTests
 {
     const float Dt = 1f / 60f;
@@ -19,7 +18,6 @@ public class ArrowmoveTests
     static Range Fixture(int score)
     {
         GameStatics.Reset();
-        ArcheryStatics.Reset();
         var scene = new Scene();
         var r = new Range
         {

@@ -4,7 +4,6 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Tests;
 
 /// <summary>Arrows fly through bottles, pots and balloons on the real physics; each breaks once until restored.</summary>
-[Collection(StaticsCollection.Name)]
 public class BreakableTests
 {
     const float Dt = 1f / 60f;

@@ -12,12 +12,14 @@ public static class GameStartOrder
     /// <summary>
     /// Registering components whose class-wide instance others read, readers' first runs
     /// included: the ad controller first, then the effigy controller, the two stage controllers,
-    /// the laser stock and the bow.
+    /// the laser stock, the bow, then the laser's probe and the obstacles, whose instances nobody
+    /// reads yet. A test finds any registering class missing here.
     /// </summary>
     public static readonly Type[] Registering =
     [
         typeof(Testcoding), typeof(Raavanblast), typeof(Characterpositioning), typeof(Playmanager),
         typeof(Laserscorecontrol), typeof(Emitarrow), typeof(Animationplay), typeof(Idleanimationstop),
+        typeof(Autoshoot), typeof(Bottlecollision), typeof(Earthenpotcollision),
     ];
 
     /// <summary>
