@@ -13,6 +13,13 @@ namespace FestivalArcher.Game;
 /// the archer and obstacles, the stage controllers and the ads. Each subsystem builds its own
 /// objects and returns its part; once every part is there, each wires itself to the others.
 /// </summary>
+/// <remarks>
+/// One folder per subsystem, each its own namespace (archery/ is FestivalArcher.Game.Archery);
+/// scene/ holds only this root and the screens, in FestivalArcher.Game, and art/ the models and
+/// sounds. A new subsystem is a folder with a builder that returns its part (an
+/// <see cref="IScenePart"/> that wires itself) and one more Add below; others find it with
+/// <see cref="GameSceneParts.Get{T}"/>.
+/// </remarks>
 public static class GameScene
 {
     public const int LevelCount = 128;
