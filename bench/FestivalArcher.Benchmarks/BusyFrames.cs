@@ -4,6 +4,7 @@ using System.Numerics;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
 using FestivalArcher.Hosts;
+using FestivalArcher.TestSupport;
 using FestivalArcher.Hosts.Window;
 
 namespace FestivalArcher.Benchmarks;

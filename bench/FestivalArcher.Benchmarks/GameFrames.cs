@@ -1,6 +1,7 @@
 using System.Globalization;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
+using FestivalArcher.Game.Archery;
 using FestivalArcher.Hosts;
 using FestivalArcher.Hosts.Window;
 

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.State;
 using FestivalArcher.Hosts;
 using FestivalArcher.Hosts.Window;
 

@@ -2,7 +2,6 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class AdControllerTests
 {
     static int Created(ClassicStage s, AdFormat format) => s.Network.Requests.Count(r => r.Kind == AdCallKind.Create && r.Format == format);

@@ -3,7 +3,6 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class ArrowmoveTests
 {
     const float Dt = 1f / 60f;
@@ -19,7 +18,6 @@ public class ArrowmoveTests
     static Range Fixture(int score)
     {
         GameStatics.Reset();
-        ArcheryStatics.Reset();
         var scene = new Scene();
         var r = new Range
         {
@@ -32,6 +30,7 @@ public class ArrowmoveTests
         r.Gameover.SetActive(false);
         r.Replay.SetActive(false);
         r.Level.SetActive(false);
+        r.Actionbtns.AddComponent(new ActionButtons());
         r.Scoretext = scene.Create("score").AddComponent(new Label());
         r.Effigy = scene.Create("effigy").AddComponent(new Raavanblast
         {

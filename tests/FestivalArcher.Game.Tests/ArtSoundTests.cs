@@ -1,4 +1,3 @@
-using FestivalArcher.Game.Art;
 
 namespace FestivalArcher.Game.Tests;
 

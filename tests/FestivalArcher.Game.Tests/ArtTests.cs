@@ -1,6 +1,5 @@
 using System.Numerics;
 using FestivalArcher.Engine;
-using FestivalArcher.Game.Art;
 
 namespace FestivalArcher.Game.Tests;
 

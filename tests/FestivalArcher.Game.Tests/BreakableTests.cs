@@ -4,7 +4,6 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Tests;
 
 /// <summary>Arrows fly through bottles, pots and balloons on the real physics; each breaks once until restored.</summary>
-[Collection(StaticsCollection.Name)]
 public class BreakableTests
 {
     const float Dt = 1f / 60f;
@@ -144,6 +143,7 @@ public class BreakableTests
         GameStatics.Reset();
         var scene = new Scene();
         var buttons = scene.Create("Actionbtns");
+        buttons.AddComponent(new ActionButtons());
         buttons.SetActive(false);
         var wall = scene.Create("wall");
         wall.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 2, 2), IsTrigger = true });

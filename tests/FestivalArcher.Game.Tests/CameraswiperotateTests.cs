@@ -4,7 +4,6 @@ using FestivalArcher.Game.Fairground;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class CameraswiperotateTests
 {
     sealed class View

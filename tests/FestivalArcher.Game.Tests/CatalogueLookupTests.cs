@@ -90,7 +90,7 @@ public class CatalogueLookupTests
     public void Above_120_the_models_stay_as_the_previous_level_left_them(int[] levels, EffigyModel expected)
     {
         var shown = EffigyModel.Unchanged;
-        foreach (var level in levels) shown = LevelCatalogue.ModelShownAfter(shown, level);
+        foreach (var level in levels) shown = CatalogueModels.ModelShownAfter(shown, level);
         Assert.Equal(expected, shown);
     }
 }

@@ -4,7 +4,6 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Tests;
 
 /// <summary>A whole shot on the real physics: the bow looses an arrow that flies into the range.</summary>
-[Collection(StaticsCollection.Name)]
 public class ClassicRoadTests
 {
     const float Slow = 1f / 20;

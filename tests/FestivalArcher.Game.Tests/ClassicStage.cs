@@ -41,6 +41,7 @@ internal sealed class ClassicStage
         Play = Obj("play", Menu);
         Levelbtns = Obj("levelbtns", active: false);
         Actionbtns = Obj("Actionbtns", active: false);
+        Actionbtns.AddComponent(new ActionButtons());
         Moves = Obj("Moves", active: false);
         Coins = Obj("Coins", active: false);
         Shootermenu = Obj("shootermenu");

@@ -1,6 +1,5 @@
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class CoinBalanceTests
 {
     // stored balance, effigy hits, balance shown and stored after

@@ -5,7 +5,6 @@ using FestivalArcher.Game.Fairground;
 namespace FestivalArcher.Game.Tests;
 
 /// <summary>Coins on the real physics, touched by a collector volume moved onto them.</summary>
-[Collection(StaticsCollection.Name)]
 public class CoinTests
 {
     sealed class Fair

@@ -3,7 +3,6 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class EffigyHitTests
 {
     static string CrowdState(ClassicStage s) => ClassicStage.State(s.Crowd);

@@ -9,7 +9,6 @@ sealed class Spinner : Component, IUpdate
     public void Update() => Owner.Rotate(new Vector3(0, 90 * Time.DeltaTime, 0));
 }
 
-[Collection(StaticsCollection.Name)]
 public class EmitarrowTests
 {
     const float Dt = 1f / 60f;
@@ -24,7 +23,6 @@ public class EmitarrowTests
     static Bow Fixture(bool spinning = false)
     {
         GameStatics.Reset();
-        ArcheryStatics.Reset();
         var scene = new Scene();
         var template = new SceneObject("arrow") { Tag = "Arrow" };
         var spawn = scene.Create("spawnPoint");
@@ -37,6 +35,7 @@ public class EmitarrowTests
             SpawnPoint = spawn,
             Actionbtns = scene.Create("Actionbtns"),
         };
+        bow.Actionbtns.AddComponent(new ActionButtons());
         bow.Launcher = scene.Create("bow").AddComponent(new Emitarrow
         {
             arrow = template,

@@ -4,7 +4,6 @@ using FestivalArcher.Game.Fairground;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class FairWalkTests
 {
     // held buttons, seconds, frame time; movement along the figure's own x, and turn in degrees

@@ -5,7 +5,6 @@ using FestivalArcher.Game.Fairground;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class FairgroundArtTests
 {
     [Fact]

@@ -12,7 +12,6 @@ sealed class RegistrationProbe : Component, IStart
         Playmanager.instancepm != null, Laserscorecontrol.instancelc != null, Emitarrow.instanceea != null);
 }
 
-[Collection(StaticsCollection.Name)]
 public class GameStartOrderTests
 {
     [Fact]

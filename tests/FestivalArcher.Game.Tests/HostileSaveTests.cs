@@ -22,7 +22,7 @@ public class HostileSaveTests
     {
         int open = 0;
         for (int level = 1; level <= GameScene.LevelCount; level++)
-            if (rig.Shown(ScreensBuilder.LevelButtonId(level))) open++;
+            if (rig.Shown(GameScene.LevelButtonId(level))) open++;
         return open;
     }
 
@@ -41,16 +41,16 @@ public class HostileSaveTests
 
         int coins = here(SaveKeys.savecoinscore) ? Math.Max(value, 0) : Raavanblast.StartingCoins;
         Assert.Equal(coins, Raavanblast.coinscore);
-        Assert.Equal(Num(coins), p.Coins.Text);
+        Assert.Equal(Num(coins), p.Screens.Coins.Text);
         int laser = here(SaveKeys.savelaserscore) ? Math.Max(value, 0) : 5;
-        Assert.Equal(laser, p.Laser.laserscore);
-        Assert.Equal(Num(laser), p.LaserCount.Text);
+        Assert.Equal(laser, p.Range.Laser.laserscore);
+        Assert.Equal(Num(laser), p.Screens.LaserCount.Text);
 
         Assert.True(rig.Press("play"));
         int open = here(SaveKeys.savelevel) ? Math.Clamp(value, 0, StageController.MaxUnlockRecord) + 1 : 1;
         Assert.Equal(open, OpenLevels(rig));
 
-        Assert.True(rig.Press(ScreensBuilder.LevelButtonId(1)), "level 1 is always open");
+        Assert.True(rig.Press(GameScene.LevelButtonId(1)), "level 1 is always open");
         Assert.True(rig.Aiming);
         Assert.Equal(1, rig.Scene.Store.GetInt(SaveKeys.increaseplaylevel));
         Assert.True(AimSearch.WaitForRelease(rig, AimSearch.BestPhases(rig, 1)[0].phase));
@@ -60,7 +60,7 @@ public class HostileSaveTests
 
         int paid = (int)Math.Min((long)coins + 15, int.MaxValue);
         Assert.Equal(paid, Raavanblast.coinscore);
-        Assert.Equal(Num(paid), p.Coins.Text);
+        Assert.Equal(Num(paid), p.Screens.Coins.Text);
         Assert.Equal(paid, rig.Scene.Store.GetInt(SaveKeys.savecoinscore));
         // the win lifts the record of whichever twin's level follows it (the archer's from 0, the
         // play manager's, already on level 2, from 1); a higher stored record stays as it was
@@ -79,11 +79,11 @@ public class HostileSaveTests
         {
             Assert.True(rig.Aiming);
             Assert.Equal(next, Playmanager.playaheadlevel);
-            Assert.Equal("Level " + Num(next), p.LevelNumber.Text);
+            Assert.Equal("Level " + Num(next), p.Screens.LevelNumber.Text);
         }
         else
         {
-            Assert.True(p.LadderEnd.ActiveInHierarchy, "past the last level the ladder's end shows");
+            Assert.True(p.Screens.LadderEnd.ActiveInHierarchy, "past the last level the ladder's end shows");
             Assert.Equal(0, Playmanager.playaheadlevel);
         }
         Assert.DoesNotContain(rig.Scene.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));

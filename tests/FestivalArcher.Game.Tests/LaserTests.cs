@@ -3,7 +3,6 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class LaserTests
 {
     sealed class Rig

@@ -5,7 +5,6 @@ using FestivalArcher.Game.Wardrobe.Art;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class OutfitArtTests
 {
     [Fact]

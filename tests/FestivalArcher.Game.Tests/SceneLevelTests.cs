@@ -1,6 +1,5 @@
 using System.Numerics;
 using FestivalArcher.Engine;
-using FestivalArcher.Game.Art;
 
 namespace FestivalArcher.Game.Tests;
 
@@ -56,7 +55,7 @@ public class SceneLevelTests
             }
             else rig.StartFromMenu(level);
             Assert.Equal(10, Raavanblast.score);
-            Assert.Equal("Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Parts.LevelNumber.Text);
+            Assert.Equal("Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Parts.Screens.LevelNumber.Text);
             var failure = WinLevel(rig, level);
             if (failure != null) failures.Add(failure);
             else coins += 15;
@@ -85,23 +84,23 @@ public class SceneLevelTests
         var rig = new SceneRig(unlocked: 127);
         rig.StartFromMenu(31);
         var p = rig.Parts;
-        var body = p.Ravan.Find("BodyVolume/Torso")!.Position;
+        var body = p.Fair.Ravan.Find("BodyVolume/Torso")!.Position;
         float phase = AimSearch.PhasesThrough(rig, new Vector3(0, 2.0f, body.Z), 1)[0].phase;
         for (int shot = 1; shot <= 10; shot++)
         {
             Assert.True(AimSearch.WaitForRelease(rig, phase));
             rig.Key(GameActions.Shoot);
             Assert.True(rig.RunUntil(() => rig.Aiming || rig.Lost, 4), $"shot {shot} never ended");
-            Assert.Equal((10 - shot).ToString(System.Globalization.CultureInfo.InvariantCulture), p.Arrows.Text);
+            Assert.Equal((10 - shot).ToString(System.Globalization.CultureInfo.InvariantCulture), p.Screens.Arrows.Text);
         }
         Assert.True(rig.Lost && rig.Shown("replay") && rig.Shown("to-menu"));
-        Assert.False(p.Actionbtns.ActiveSelf);
-        Assert.True(p.Bottles[0].ActiveSelf, "level 31 shows bottle 0");
+        Assert.False(p.Screens.Actionbtns.ActiveSelf);
+        Assert.True(p.Range.Bottles[0].ActiveSelf, "level 31 shows bottle 0");
 
         Assert.True(rig.Press("replay"));
         Assert.True(rig.Aiming);
-        Assert.False(p.Gameover.ActiveInHierarchy);
-        Assert.Equal("10", p.Arrows.Text);
+        Assert.False(p.Screens.Gameover.ActiveInHierarchy);
+        Assert.Equal("10", p.Screens.Arrows.Text);
         Assert.Equal(0, rig.Scene.CountWithTag(ContactNames.Arrow));
         Assert.Equal(31, Playmanager.playaheadlevel);
     }
@@ -112,7 +111,7 @@ public class SceneLevelTests
         var rig = new SceneRig(unlocked: 127);
         rig.StartFromMenu(27);
         var p = rig.Parts;
-        var entrance = p.Teleporters[1];
+        var entrance = p.Range.Teleporters[1];
         Assert.True(entrance.ActiveInHierarchy, "level 27 shows every teleporter");
         var (phase, miss) = AimSearch.PhasesThrough(rig, entrance.Position, 1)[0];
         Assert.True(miss < RangeLayout.TeleporterRadius / 2, $"no aim reaches the teleporter (miss {miss})");
@@ -126,7 +125,7 @@ public class SceneLevelTests
         var left = Assert.Single(rig.Scene.FindAllWithTag(ContactNames.Arrow));
         Assert.False(left.GetComponent<Arrowmove>()!.shouldmove);
         // exits lie beside the range and send their arrows straight down it
-        Assert.Contains(p.Teleporters, t => MathF.Abs(t.Find("exit")!.Position.X - left.Position.X) < 0.01f && left.Position.Z > 9);
+        Assert.Contains(p.Range.Teleporters, t => MathF.Abs(t.Find("exit")!.Position.X - left.Position.X) < 0.01f && left.Position.Z > 9);
     }
 
     [Fact]
@@ -163,12 +162,12 @@ public class SceneLevelTests
         foreach (int level in levels)
         {
             rig.StartFromMenu(level);
-            int stock = rig.Parts.Laser.laserscore;
+            int stock = rig.Parts.Range.Laser.laserscore;
             Assert.True(rig.Press("laser"), $"level {level}: laser not shown");
             Assert.False(rig.Aiming);
             bool won = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3);
             if (!rig.Won || Raavanblast.score < 10) failures.Add($"level {level}: won {rig.Won}, arrows {Raavanblast.score}, ended {won}");
-            Assert.Equal(stock - 1, rig.Parts.Laser.laserscore);
+            Assert.Equal(stock - 1, rig.Parts.Range.Laser.laserscore);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -189,16 +188,16 @@ public class SceneSoundTests
         AimSearch.WaitForRelease(rig, (best + RangeLayout.SwayPeriod / 2) % RangeLayout.SwayPeriod);
         int plays = rig.Scene.Audio.PlaysStarted;
         rig.Key(GameActions.Shoot);
-        Assert.True(p.Figure.GetComponent<SoundSource>()!.IsPlaying, "no bow sound");
+        Assert.True(p.Range.Figure.GetComponent<SoundSource>()!.IsPlaying, "no bow sound");
         Assert.True(rig.RunUntil(() => rig.Aiming, 5));
         Assert.True(rig.Scene.Audio.PlaysStarted >= plays + 3, "click, bow and the strike where the arrow ended");
 
         AimSearch.WaitForRelease(rig, best);
         rig.Key(GameActions.Shoot);
         Assert.True(rig.RunUntil(() => rig.Won, 4));
-        Assert.True(p.Crowd.GetComponent<SoundSource>()!.IsPlaying, "no cheer");
-        Assert.True(p.Wallflame.GetComponent<SoundSource>()!.IsPlaying, "no fire");
-        Assert.Same(GameSounds.Cheer, p.Crowd.GetComponent<SoundSource>()!.Clip);
+        Assert.True(p.Fair.Crowd.GetComponent<SoundSource>()!.IsPlaying, "no cheer");
+        Assert.True(p.Fair.Wallflame.GetComponent<SoundSource>()!.IsPlaying, "no fire");
+        Assert.Same(GameSounds.Cheer, p.Fair.Crowd.GetComponent<SoundSource>()!.Clip);
         Assert.NotNull(rig.Scene.Audio.ClickClip);
     }
 }

@@ -75,17 +75,17 @@ internal sealed class SceneRig
     {
         if (!Shown("play")) Assert.True(Press("to-menu") || Press("menu") || Press("pause-menu"), "no way back to the menu");
         Assert.True(Press("play"), "play not shown");
-        Assert.True(Press(ScreensBuilder.LevelButtonId(level)), $"level-{level} not pressable");
+        Assert.True(Press(GameScene.LevelButtonId(level)), $"level-{level} not pressable");
     }
 
-    public bool Won => Parts.Playahead.ActiveInHierarchy && Parts.Result.ActiveInHierarchy;
-    public bool Lost => Parts.Gameover.ActiveInHierarchy;
+    public bool Won => Parts.Screens.Playahead.ActiveInHierarchy && Parts.Screens.Result.ActiveInHierarchy;
+    public bool Lost => Parts.Screens.Gameover.ActiveInHierarchy;
     public bool Aiming => Shown("shoot");
 
     /// <summary>The line an arrow released now would fly along: from the launch point along its -x.</summary>
     public (Vector3 from, Vector3 dir) AimLine()
     {
-        var s = Parts.SpawnPoint;
+        var s = Parts.Range.SpawnPoint;
         return (s.Position, Vector3.Normalize(s.TransformDirection(-Vector3.UnitX)));
     }
 }
@@ -97,12 +97,12 @@ internal static class AimSearch
     /// Phases of the sway (seconds into its clip) at which the arrow's line passes nearest the
     /// target's centre, best first; the scene's pose is put back afterwards.
     /// </summary>
-    public static List<(float phase, float miss)> BestPhases(SceneRig rig, int count = 4) => PhasesThrough(rig, rig.Parts.Target.Position, count);
+    public static List<(float phase, float miss)> BestPhases(SceneRig rig, int count = 4) => PhasesThrough(rig, rig.Parts.Fair.Target.Position, count);
 
     /// <summary>As <see cref="BestPhases"/> for any point in front of the archer.</summary>
     public static List<(float phase, float miss)> PhasesThrough(SceneRig rig, Vector3 target, int count = 4)
     {
-        var clip = rig.Parts.SwayClip;
+        var clip = rig.Parts.Range.SwayClip;
         float keep = clip.CurrentTime;
         var all = new List<(float phase, float miss)>();
         int samples = (int)(RangeLayout.SwayPeriod * 120);
@@ -136,7 +136,7 @@ internal static class AimSearch
     {
         float period = RangeLayout.SwayPeriod;
         float pressAt = ((phase - SceneRig.DrawSeconds) % period + period) % period;
-        var clip = rig.Parts.SwayClip;
+        var clip = rig.Parts.Range.SwayClip;
         float dt = rig.FrameTime;
         for (int i = 0; i < (int)(period / dt) + 2; i++)
         {

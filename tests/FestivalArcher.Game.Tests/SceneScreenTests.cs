@@ -1,6 +1,5 @@
 using System.Numerics;
 using FestivalArcher.Engine;
-using FestivalArcher.Game.Art;
 
 namespace FestivalArcher.Game.Tests;
 
@@ -20,13 +19,13 @@ public class SceneScreenTests
             rig.Scene.Ui.ScreenSize = size;
             for (int level = 1; level <= GameScene.LevelCount; level++)
             {
-                var r = rig.Scene.Ui.RectOf(rig.Scene.Ui.FindById(ScreensBuilder.LevelButtonId(level))!);
+                var r = rig.Scene.Ui.RectOf(rig.Scene.Ui.FindById(GameScene.LevelButtonId(level))!);
                 Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= size.X && r.Y + r.H <= size.Y, $"level-{level} at {r} leaves a {size} window");
-                Assert.Equal(level <= lastOpen, rig.Shown(ScreensBuilder.LevelButtonId(level)));
+                Assert.Equal(level <= lastOpen, rig.Shown(GameScene.LevelButtonId(level)));
             }
         }
         rig.Scene.Ui.ScreenSize = UiSystem.ReferenceSize;
-        Assert.True(rig.Press(ScreensBuilder.LevelButtonId(lastOpen)));
+        Assert.True(rig.Press(GameScene.LevelButtonId(lastOpen)));
         Assert.True(rig.Aiming);
         Assert.Equal(lastOpen, Characterpositioning.currentLevel);
     }
@@ -67,13 +66,13 @@ public class SceneScreenTests
     {
         var rig = new SceneRig();
         rig.Press("play");
-        var locked = rig.Scene.Ui.FindById(ScreensBuilder.LevelButtonId(2))!;
+        var locked = rig.Scene.Ui.FindById(GameScene.LevelButtonId(2))!;
         var at = rig.Scene.Ui.RectOf(locked).Center;
         rig.Scene.Input.SetPointer(at, true);
         rig.Frame();
         rig.Scene.Input.SetPointer(at, false);
         rig.Frame();
-        Assert.False(rig.Parts.Hud.ActiveInHierarchy);
+        Assert.False(rig.Parts.Screens.Hud.ActiveInHierarchy);
         Assert.True(rig.Shown("levels-back"));
         Assert.Equal(0, Characterpositioning.currentLevel);
     }
@@ -104,18 +103,18 @@ public class SceneScreenTests
         // and only it, and the aim sways on from where it stopped
         rig.Key(GameActions.Laser);
         Assert.True(rig.Shown("laser-buy"));
-        Assert.False(rig.Parts.SwayClip.IsPlaying());
+        Assert.False(rig.Parts.Range.SwayClip.IsPlaying());
         rig.Key(GameActions.Back);
-        Assert.False(rig.Parts.LaserShop.ActiveSelf);
+        Assert.False(rig.Parts.Screens.LaserShop.ActiveSelf);
         Assert.True(rig.Aiming);
-        Assert.True(rig.Parts.SwayClip.IsPlaying());
+        Assert.True(rig.Parts.Range.SwayClip.IsPlaying());
 
         // a pause over the open shop lies above it and is what Escape takes away first
         rig.Key(GameActions.Laser);
         rig.Key(GameActions.Pause);
         Assert.True(rig.Shown("resume") && !rig.Shown("laser-buy"));
         rig.Key(GameActions.Back);
-        Assert.True(rig.Shown("laser-buy") && !rig.Parts.Pause.ActiveSelf);
+        Assert.True(rig.Shown("laser-buy") && !rig.Parts.Screens.Pause.ActiveSelf);
         rig.Key(GameActions.Back);
         Assert.True(rig.Aiming);
         Assert.Equal(1, rig.Scene.Time.TimeScale);
@@ -134,8 +133,8 @@ public class SceneScreenTests
         Assert.True(rig.Shown("laser-buy") && rig.Shown("watch-ad") && rig.Shown("insufficient-close"));
         Assert.True(rig.Press("laser-buy"));
         Assert.True(rig.Press("laser-buy"));
-        Assert.Equal((10, 0), (rig.Parts.Laser.laserscore, Raavanblast.coinscore));
-        Assert.Equal("10", rig.Parts.LaserCount.Text);
+        Assert.Equal((10, 0), (rig.Parts.Range.Laser.laserscore, Raavanblast.coinscore));
+        Assert.Equal("10", rig.Parts.Screens.LaserCount.Text);
         Assert.True(rig.Press("laser-buy"));
         Assert.True(rig.Shown("insufficientbalance-close") && !rig.Shown("laser-buy"));
         Assert.True(rig.Press("insufficientbalance-close"));
@@ -143,11 +142,11 @@ public class SceneScreenTests
         // the rewarded ad plays over everything, pays its reward, and the shop's hint goes
         Assert.True(rig.RunUntil(() => AdNetwork.Of(rig.Scene)!.Ads.Any(a => a is RewardedAd r && r.IsLoaded()), 2));
         Assert.True(rig.Press("watch-ad"));
-        Assert.True(rig.RunUntil(() => rig.Parts.Congratulations.ActiveSelf, 10), "no reward after the ad");
+        Assert.True(rig.RunUntil(() => rig.Parts.Screens.Congratulations.ActiveSelf, 10), "no reward after the ad");
         Assert.True(rig.RunUntil(() => rig.Shown(AdNetwork.CloseButtonId), 5));
         Assert.True(rig.Press(AdNetwork.CloseButtonId));
         Assert.True(rig.Shown("congratulations-close"));
-        Assert.False(rig.Parts.Insufficient.ActiveSelf);
+        Assert.False(rig.Parts.Screens.Insufficient.ActiveSelf);
         Assert.Equal(0, Raavanblast.coinscore);
         Assert.True(rig.Press("congratulations-close"));
         Assert.True(rig.Press("laser-shop-close"));
@@ -182,7 +181,7 @@ public class SceneScreenTests
         Assert.DoesNotContain(rig.Scene.Log.Lines.Skip(lines), l => l.StartsWith("playaheadlevel", StringComparison.Ordinal));
         rig.Key(GameActions.Back);
         Assert.True(rig.Shown("play"));
-        Assert.False(rig.Parts.LadderEnd.ActiveSelf);
+        Assert.False(rig.Parts.Screens.LadderEnd.ActiveSelf);
     }
 
     [Fact]
@@ -191,8 +190,8 @@ public class SceneScreenTests
         var rig = new SceneRig(unlocked: 127);
         var p = rig.Parts;
         // the body stands behind every target by at least 0.2
-        var torso = p.Ravan.Find("BodyVolume/Torso")!;
-        var legs = p.Ravan.Find("BodyVolume/Legs")!;
+        var torso = p.Fair.Ravan.Find("BodyVolume/Torso")!;
+        var legs = p.Fair.Ravan.Find("BodyVolume/Legs")!;
         float Front(SceneObject block) => block.Position.Z - block.GetComponent<BoxCollider>()!.Size.Z / 2;
         float Top(SceneObject block) => block.Position.Y + block.GetComponent<BoxCollider>()!.Size.Y / 2;
         for (int level = 1; level <= 128; level++)
@@ -202,18 +201,18 @@ public class SceneScreenTests
             Assert.True(front - t.Z >= 0.2f, $"level {level}: the target stands {front - t.Z:0.00} in front of the body");
         }
         // no exit inside an entrance
-        foreach (var entrance in p.Teleporters)
-            foreach (var other in p.Teleporters)
+        foreach (var entrance in p.Range.Teleporters)
+            foreach (var other in p.Range.Teleporters)
             {
                 float d = Vector3.Distance(other.Find("exit")!.Position, entrance.Position);
                 Assert.True(d > entrance.GetComponent<SphereCollider>()!.Radius + ArcherArt.ArrowLength, $"{other.Name}'s exit is {d:0.00} from {entrance.Name}");
             }
         // each obstacle is in the way of some aims and not of every aim, from every spot the archer takes
-        var slots = p.Teleporters.Concat(p.Bottles).Concat(p.Pots).Concat(p.Balloons).ToArray();
+        var slots = p.Range.Teleporters.Concat(p.Range.Bottles).Concat(p.Range.Pots).Concat(p.Range.Balloons).ToArray();
         foreach (float z in new[] { 2.8f, 1.5f, 0f, -0.5f, -1.09f })
         {
-            p.Archer.Position = new Vector3(0, 0, z);
-            var clip = p.SwayClip;
+            p.Range.Archer.Position = new Vector3(0, 0, z);
+            var clip = p.Range.SwayClip;
             var hits = new int[slots.Length];
             const int samples = 200;
             for (int i = 0; i < samples; i++)
@@ -250,13 +249,13 @@ public class SceneScreenTests
         var rig = new SceneRig(unlocked: 127);
         rig.StartFromMenu(level);
         var cam = rig.Scene.MainCamera!;
-        var archer = rig.Parts.Archer.Position;
+        var archer = rig.Parts.Range.Archer.Position;
         var effigy = RangeLayout.EffigyRoot;
-        Vector3[] points = [archer, archer + new Vector3(0, 1.8f, 0), effigy, effigy + new Vector3(0, 4.2f, 0), rig.Parts.Target.Position];
+        Vector3[] points = [archer, archer + new Vector3(0, 1.8f, 0), effigy, effigy + new Vector3(0, 4.2f, 0), rig.Parts.Fair.Target.Position];
         foreach (var w in points)
         {
             var at = cam.WorldToScreen(w);
-            Assert.True(at.Z > 0 && at.X > 0 && at.X < 1280 && at.Y > 0 && at.Y < 720, $"level {level}: {w} is at {at}, off the picture from {rig.Parts.Cam.Position}");
+            Assert.True(at.Z > 0 && at.X > 0 && at.X < 1280 && at.Y > 0 && at.Y < 720, $"level {level}: {w} is at {at}, off the picture from {rig.Parts.Levels.Cam.Position}");
         }
     }
 
@@ -265,7 +264,7 @@ public class SceneScreenTests
     {
         var rig = new SceneRig(unlocked: 127);
         var ui = rig.Scene.Ui;
-        var card = rig.Parts.Result.Find("Card")!.GetComponent<Panel>()!;
+        var card = rig.Parts.Screens.Result.Find("Card")!.GetComponent<Panel>()!;
         var cardRect = ui.RectOf(card);
         foreach (var id in new[] { "won-title", "next", "lost-title", "replay", "to-menu" })
         {
@@ -279,7 +278,7 @@ public class SceneScreenTests
             rig.StartFromMenu(level);
             var cam = rig.Scene.MainCamera!;
             // feet, waist, chest, head and the target: the fire and the hit the player wants to see
-            Vector3[] points = [effigy, effigy + new Vector3(0, 1.5f, 0), effigy + new Vector3(0, 2.8f, 0), effigy + new Vector3(0, 4.2f, 0), rig.Parts.Target.Position];
+            Vector3[] points = [effigy, effigy + new Vector3(0, 1.5f, 0), effigy + new Vector3(0, 2.8f, 0), effigy + new Vector3(0, 4.2f, 0), rig.Parts.Fair.Target.Position];
             foreach (var w in points)
             {
                 var at = cam.WorldToScreen(w);

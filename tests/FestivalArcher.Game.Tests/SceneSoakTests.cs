@@ -64,7 +64,7 @@ public class SceneSoakTests(ITestOutputHelper output)
             // the bow hides its buttons until the arrow in flight meets a reveal; a teleporter swaps the one it takes
             Assert.True(flying <= 1, $"frame {f}: {flying} arrows in flight");
             // stuck arrows stay until their level ends: none may outlive it
-            if (rig.Parts.Menu.ActiveInHierarchy || rig.Parts.LevelSelect.ActiveInHierarchy)
+            if (rig.Parts.Screens.Menu.ActiveInHierarchy || rig.Parts.Screens.LevelSelect.ActiveInHierarchy)
                 Assert.True(arrows.Count == 0, $"frame {f}: {arrows.Count} arrows left over on the menu");
             Assert.True(arrows.Count <= MaxArrows, $"frame {f}: {arrows.Count} arrows in the scene");
 

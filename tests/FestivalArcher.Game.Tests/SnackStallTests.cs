@@ -1,6 +1,5 @@
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class SnackStallTests
 {
     const int Max = int.MaxValue;

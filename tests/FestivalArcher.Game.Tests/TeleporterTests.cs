@@ -4,7 +4,6 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Tests;
 
 /// <summary>Teleporters on the real physics: every arrow that enters is charged and released again at the exit.</summary>
-[Collection(StaticsCollection.Name)]
 public class TeleporterTests
 {
     const float Dt = 1f / 60;

@@ -4,7 +4,6 @@ using FestivalArcher.Game.Wardrobe;
 
 namespace FestivalArcher.Game.Tests;
 
-[Collection(StaticsCollection.Name)]
 public class WardrobeTests
 {
     static RecordingStore Stored(params (string key, int value)[] values)

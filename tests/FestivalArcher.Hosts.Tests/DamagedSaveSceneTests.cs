@@ -1,5 +1,7 @@
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 using FestivalArcher.Hosts;
 
 namespace FestivalArcher.Hosts.Tests;

@@ -355,7 +355,7 @@ public class WindowHostTests
         Assert.True(aiming == 0, $"{aiming} bytes allocated over 30 frames of aiming");
 
         // what an arrow through the target calls: fire on the effigy, fireworks above it
-        var blast = new List<FestivalArcher.Game.Raavanblast>();
+        var blast = new List<FestivalArcher.Game.Fairground.Raavanblast>();
         scene.FindComponents(blast);
         blast.Single().EffigyHit();
         for (int i = 0; i < 30; i++) host.Step();
@@ -420,7 +420,7 @@ public class WindowHostTests
         var options = Options(WindowFixtures.TempDir()) with { AdFill = 0 };
         using var scene = HostRunner.CreateScene(options, out var parts);
         using var host = new WindowHost(scene, options);
-        FestivalArcher.Game.BusyRange.Enter(parts, 10);
+        FestivalArcher.TestSupport.BusyRange.Enter(parts, 10);
         for (int i = 0; i < 30; i++) host.Step();
 
         var capture = new FrameCapture();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using FestivalArcher.Engine;
-using FestivalArcher.Game;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.StoreWriter;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using FestivalArcher.Engine;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Ads;
 
 /// <summary>
 /// The advertising controller: keeps a banner, an interstitial and a rewarded ad loaded,

@@ -1,6 +1,6 @@
 using FestivalArcher.Engine;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The archer's shoot clip and sound.</summary>
 public sealed class Animationplay : Component, IStart

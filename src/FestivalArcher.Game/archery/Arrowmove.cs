@@ -1,7 +1,10 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>
 /// A classic-mode arrow: flies 5 units a second along its own -x and settles the arrow
@@ -69,7 +72,7 @@ public sealed class Arrowmove : Component, IUpdate, ITriggerBegan
         else Log.Log("Arrowmove: ad controller not registered, no interstitial");
         effigy.gameover?.SetActive(true);
         effigy.replay?.SetActive(true);
-        effigy.Actionbtns?.SetActive(false);
+        ActionButtons.Of(effigy.Actionbtns)?.Hide();
         effigy.level?.SetActive(true);
     }
 }

@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>A balloon: the first arrow bursts it.</summary>
 public sealed class BalloonCollision : Component, ITriggerBegan

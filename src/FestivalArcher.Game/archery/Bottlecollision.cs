@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>A bottle on the range: the first arrow through it breaks it; the arrow flies on.</summary>
 public sealed class Bottlecollision : Component, IStart, ITriggerBegan

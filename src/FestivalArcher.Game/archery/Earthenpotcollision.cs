@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>An earthen pot: the first arrow swaps the intact pot for its pieces.</summary>
 public sealed class Earthenpotcollision : Component, IStart, ITriggerBegan

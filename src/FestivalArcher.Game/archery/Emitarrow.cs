@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The bow: each shot hides the action buttons, draws, and looses one arrow at the launch point.</summary>
 public sealed class Emitarrow : Component, IStart, IPendingShots
@@ -23,7 +24,7 @@ public sealed class Emitarrow : Component, IStart, IPendingShots
 
     public IEnumerator<Wait> Shootdelay()
     {
-        Actionbtns?.SetActive(false);
+        ActionButtons.Of(Actionbtns)?.Hide();
         yield return Wait.Seconds(0.7f);
 
         // the launch point may be animated: take its placement now, not at the press

@@ -1,6 +1,6 @@
 using FestivalArcher.Engine;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>Starts and stops the idle clip of its own object; it stays still until the laser is used.</summary>
 public sealed class Idleanimationstop : Component, IStart

@@ -1,6 +1,6 @@
 using FestivalArcher.Engine;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>Arms and disarms a breakable's own collision volume: a break turns it off, a restore on.</summary>
 public static class ObstacleVolume

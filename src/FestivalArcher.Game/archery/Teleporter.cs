@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>
 /// A teleporter entrance: every arrow that enters releases a fresh arrow at the exit.
@@ -23,12 +24,3 @@ public abstract class Teleporter : Component, ITriggerBegan
         GetComponent<SoundSource>()?.Play();
     }
 }
-
-/// <summary>The first teleporter.</summary>
-public sealed class teleportcollision : Teleporter { }
-
-/// <summary>The second teleporter.</summary>
-public sealed class teleport2 : Teleporter { }
-
-/// <summary>The third teleporter.</summary>
-public sealed class teleport3 : Teleporter { }

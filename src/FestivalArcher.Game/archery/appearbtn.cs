@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The button reveal: where a shot ends, the action buttons come back for the next one.</summary>
 public sealed class appearbtn : Component, ITriggerBegan
@@ -13,7 +14,7 @@ public sealed class appearbtn : Component, ITriggerBegan
     {
         if (contact.Other.Tag != ContactNames.Arrow) return;
         GetComponent<SoundSource>()?.Play();
-        Actionbtns?.SetActive(true);
+        ActionButtons.Of(Actionbtns)?.Show();
         Log.Log("hogya collision");
     }
 }

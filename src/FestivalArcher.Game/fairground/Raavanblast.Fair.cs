@@ -1,7 +1,8 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Levels;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Fairground;
 
 // Walking the figure about the fair, the stall view, snack purchases and the coin bonus.
 public sealed partial class Raavanblast : IUpdate

@@ -1,6 +1,10 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Fairground;
 
 // The effigy hit, its celebration and the reset to the menu.
 public sealed partial class Raavanblast : ITriggerBegan
@@ -39,7 +43,7 @@ public sealed partial class Raavanblast : ITriggerBegan
         if (character != null) character.UnlockNewLevel();
         else Log.Log("character not set, no unlock");
         target?.SetActive(false);
-        Actionbtns?.SetActive(false);
+        ActionButtons.Of(Actionbtns)?.Hide();
         Log.Log("hogya collision");
         PlayState(newcrowd, "hailing");
         Playmanager.currentLevel++;
@@ -83,7 +87,7 @@ public sealed partial class Raavanblast : ITriggerBegan
         level?.SetActive(false);
         playahead?.SetActive(false);
         menu?.SetActive(true);
-        Actionbtns?.SetActive(false);
+        ActionButtons.Of(Actionbtns)?.Hide();
         var twin = Characterpositioning.instancecp;
         if (twin != null)
         {

@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>Sits on the archer; starts the level chosen on the level-select panel.</summary>
 public sealed class Characterpositioning : StageController

@@ -1,4 +1,4 @@
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>Which of the stage's three effigy models a level shows; the value is the model's index.</summary>
 public enum EffigyModel

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 public static partial class LevelCatalogue
 {

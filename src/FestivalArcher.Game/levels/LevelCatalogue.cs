@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>
 /// The fixed layout of every classic level: where target, archer and camera stand, which
@@ -72,16 +72,6 @@ public static partial class LevelCatalogue
         if (level > 120) return EffigyModel.Unchanged;
         if (level <= 10) return EffigyModel.ravan;
         return (EffigyModel)((level - 1) / 10 % 3);
-    }
-
-    /// <summary>
-    /// The model on show after setting up <paramref name="level"/> when <paramref name="shownBefore"/>
-    /// was on show; <see cref="EffigyModel.Unchanged"/> stands for the models as the scene placed them.
-    /// </summary>
-    public static EffigyModel ModelShownAfter(EffigyModel shownBefore, int level)
-    {
-        var model = ModelFor(level);
-        return model == EffigyModel.Unchanged ? shownBefore : model;
     }
 
     private static readonly Vector3 CameraNear = new(4.428f, 1.801f, 2.921f);

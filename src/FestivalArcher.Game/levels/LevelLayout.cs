@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>One level's rows of the catalogue, copied out so no caller can change the tables.</summary>
 public readonly record struct LevelLayout(

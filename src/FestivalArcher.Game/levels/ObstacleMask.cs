@@ -1,4 +1,4 @@
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>Reads one slot of a three-character obstacle mask.</summary>
 public static class ObstacleMask

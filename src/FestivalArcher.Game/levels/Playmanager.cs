@@ -1,6 +1,8 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>Starts the next level after a win and puts the effigy controller's stage back.</summary>
 public sealed class Playmanager : StageController

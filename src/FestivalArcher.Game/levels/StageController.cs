@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>
 /// What the two stage controllers share: the stage objects they lay out, the catalogue, the
@@ -131,9 +135,10 @@ public abstract class StageController : Component, IStart
 
     // ---------------- level layout ----------------
 
-    public void ManageRavan(int level)
+    public void ManageRavan(int level) => ShowModel(LevelCatalogue.ModelFor(level));
+
+    void ShowModel(EffigyModel model)
     {
-        var model = LevelCatalogue.ModelFor(level);
         if (model == EffigyModel.Unchanged) return;
         SetRaavan(model == EffigyModel.ravan, model == EffigyModel.ravan2, model == EffigyModel.ravan3);
     }
@@ -162,7 +167,17 @@ public abstract class StageController : Component, IStart
             Log.Log("No mask for level " + Num(level) + " slot " + Num(startIndex));
             return;
         }
-        if (ObstacleMask.TryGetSlot(masks[level - 1], startIndex, out bool on)) slots[startIndex]?.SetActive(on);
+        SetSlot(masks[level - 1], slots, startIndex);
+    }
+
+    static void ApplyMask(string mask, SceneObject?[] slots)
+    {
+        for (int i = 0; i < slots.Length; i++) SetSlot(mask, slots, i);
+    }
+
+    static void SetSlot(string mask, SceneObject?[] slots, int slot)
+    {
+        if (ObstacleMask.TryGetSlot(mask, slot, out bool on)) slots[slot]?.SetActive(on);
     }
 
     /// <summary>The three ad requests that every level start makes.</summary>
@@ -188,26 +203,29 @@ public abstract class StageController : Component, IStart
 
     protected void ShowLevelControls()
     {
-        Actionbtns?.SetActive(true);
+        ActionButtons.Of(Actionbtns)?.Show();
         Moves?.SetActive(true);
         Coins?.SetActive(true);
         shootermenu?.SetActive(false);
     }
 
-    /// <summary>The placement steps both starts share, from the in-level controls to the background.</summary>
+    /// <summary>
+    /// The placement steps both starts share, from the in-level controls to the background, all
+    /// from the one layout the start looked up.
+    /// </summary>
     protected void LayOut(in LevelLayout layout, SceneObject? archer, SceneObject? clipOwner)
     {
         ShowLevelControls();
         if (target != null) target.Position = layout.TargetPos;
-        ManageRavan(layout.Level);
+        ShowModel(layout.Model);
         clipOwner?.GetComponent<ClipAnimation>()?.Play();
         menu?.SetActive(false);
         if (archer != null) archer.Position = layout.CharacterPos;
         if (cam != null) cam.Position = layout.CameraPos;
-        ManageTeleporter(layout.Level);
-        ManageBottle(layout.Level);
-        ManageEarthenPot(layout.Level);
-        ManageBalloon(layout.Level);
+        ApplyMask(layout.TeleporterStatus, teleporters);
+        ApplyMask(layout.BottleStatus, bottles);
+        ApplyMask(layout.EarthenpotStatus, earthenpot);
+        ApplyMask(layout.BalloonStatus, balloon);
         BGMenu?.SetActive(false);
     }
 

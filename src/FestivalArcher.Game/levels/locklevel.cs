@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>Hides its own set of lock overlays when it first runs.</summary>
 public sealed class locklevel : Component, IStart

@@ -1,6 +1,7 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Levels;
 
 /// <summary>Stores the number a button gives it; nothing reads it back.</summary>
 public sealed class savelevel : Component

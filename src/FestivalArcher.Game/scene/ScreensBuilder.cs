@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Fairground;
 
 namespace FestivalArcher.Game;
 
 /// <summary>
 /// The screens, in drawing order: title menu, level select, in-level controls, results, the
-/// messages above them and the pause above all. Each control is a button with an id; handlers are bound in <see cref="Wiring"/>.
+/// messages above them and the pause above all. Each control is a button with an id; each
+/// subsystem binds the handlers of its own buttons, the screens those that only move between them.
 /// </summary>
 internal static class ScreensBuilder
 {
@@ -24,9 +26,9 @@ internal static class ScreensBuilder
     /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
     public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
 
-    public static void Build(GameSceneParts p)
+    public static ScreenParts Build(Scene scene)
     {
-        var scene = p.Scene;
+        var p = new ScreenParts();
         p.Canvas = scene.Create("Canvas");
         p.Canvas.AddComponent(new Canvas());
         var c = p.Canvas;
@@ -57,7 +59,7 @@ internal static class ScreensBuilder
             int col = i % GridColumns, row = i / GridColumns;
             var at = new Vector2((col - (GridColumns - 1) / 2f) * step.X, -215 + row * step.Y);
             var obj = Group(p.LevelSelect, "Level" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var button = Btn(p, obj, LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, null, OpenFace, 24);
+            var button = Btn(p, obj, GameScene.LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, null, OpenFace, 24);
             p.LevelButtons[i] = obj;
             if (i == 0) continue;
             // drawn over its own button, so it covers it exactly and takes its presses: the number dimmed, a padlock beside it
@@ -136,9 +138,48 @@ internal static class ScreensBuilder
         Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
         Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameActions.Confirm);
         Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameActions.ToMenu, Calm);
+
+        return p;
     }
 
-    public static string LevelButtonId(int level) => "level-" + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Back and pause, the moves between screens and the close control of each message. Every
+    /// way to the title menu closes what is open first, then resets the stage.
+    /// </summary>
+    public static void Wire(ScreenParts p, GameSceneParts scene)
+    {
+        p.Back = p.Canvas.AddComponent(new BackIntent
+        {
+            messages = [p.LaserShop, p.InsufficientBalance, p.Congratulations, p.NetworkError],
+            levelSelect = p.LevelSelect, inLevel = p.Hud, result = p.Result, pause = p.Pause,
+        });
+        var stage = scene.Fair.Blast;
+        p.Back.toMenu = () => ToMenu(p, stage);
+
+        p.Bind("quit", scene.Scene.Quit);
+        p.Bind("menu", () => ToMenu(p, stage));
+        p.Bind("to-menu", () => ToMenu(p, stage));
+        p.Bind("ladder-end-close", () => ToMenu(p, stage));
+        p.Bind("resume", p.Back.Resume);
+        p.Bind("pause-menu", () => ToMenu(p, stage));
+        p.Bind("laser-shop-close", () => p.LaserShop.SetActive(false));
+        p.Bind("insufficient-close", () => p.Insufficient.SetActive(false));
+        p.Bind("insufficientbalance-close", () => p.InsufficientBalance.SetActive(false));
+        p.Bind("congratulations-close", () => p.Congratulations.SetActive(false));
+        p.Bind("networkerror-close", () => p.NetworkError.SetActive(false));
+    }
+
+    /// <summary>Every message and the pause closed, then the reset to the menu.</summary>
+    static void ToMenu(ScreenParts p, Raavanblast stage)
+    {
+        p.Back.Resume();
+        p.LadderEnd.SetActive(false);
+        p.LaserShop.SetActive(false);
+        p.InsufficientBalance.SetActive(false);
+        p.Congratulations.SetActive(false);
+        p.NetworkError.SetActive(false);
+        stage.Objectsfalse();
+    }
 
     static SceneObject Group(SceneObject parent, string name, bool active = true)
     {
@@ -177,7 +218,7 @@ internal static class ScreensBuilder
         return o.AddComponent(new Label { Id = id, Text = text, Offset = at, Size = size, FontSize = font, Color = color });
     }
 
-    static Button Btn(GameSceneParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, InputAction? key, Rgba? color = null, float font = 28)
+    static Button Btn(ScreenParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, InputAction? key, Rgba? color = null, float font = 28)
     {
         var o = Group(parent, id);
         var b = o.AddComponent(new Button { Id = id, Text = text, Offset = at, Size = size, Shortcut = key, FontSize = font });

@@ -1,4 +1,4 @@
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.State;
 
 /// <summary>The tags and object names that contacts are routed by; compared exactly, case included.</summary>
 public static class ContactNames

@@ -1,19 +1,27 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.Wardrobe;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.State;
 
 /// <summary>The one place that says which components run their first run before the rest.</summary>
 public static class GameStartOrder
 {
     /// <summary>
     /// Registering components whose class-wide instance others read, readers' first runs
-    /// included: the ad controller first, then the effigy controller, the two stage controllers,
-    /// the laser stock and the bow.
+    /// included: the ad controller first, then the effigy controller, the wardrobe (which reads the
+    /// coins), the two stage controllers, the laser stock, the bow, then the laser's probe, the
+    /// obstacles and the swipe camera, whose instances nobody reads yet. A test finds any
+    /// registering class missing here.
     /// </summary>
     public static readonly Type[] Registering =
     [
-        typeof(Testcoding), typeof(Raavanblast), typeof(Characterpositioning), typeof(Playmanager),
+        typeof(Testcoding), typeof(Raavanblast), typeof(ClothSelection), typeof(Characterpositioning), typeof(Playmanager),
         typeof(Laserscorecontrol), typeof(Emitarrow), typeof(Animationplay), typeof(Idleanimationstop),
+        typeof(Autoshoot), typeof(Bottlecollision), typeof(Earthenpotcollision), typeof(Cameraswiperotate),
     ];
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.State;
 
 /// <summary>
 /// Something that can still put an arrow into the scene after a delay (the launcher's draw,

@@ -1,4 +1,4 @@
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.State;
 
 /// <summary>The keys the game keeps in the integer store; case matters ("Level" and "level" differ).</summary>
 public static class SaveKeys

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Wardrobe;
 

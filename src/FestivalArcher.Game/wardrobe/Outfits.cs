@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Wardrobe;
 

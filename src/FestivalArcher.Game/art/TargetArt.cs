@@ -1,7 +1,7 @@
 using System.Numerics;
 using FestivalArcher.Engine;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Art;
 
 /// <summary>The effigy's target: a painted board on a bracket that reaches back to the body.</summary>
 public static class TargetArt

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FestivalArcher.Engine;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Art;
 
 /// <summary>Copies of clips with some curves left out, so two animations never drive one transform.</summary>
 public static class ClipEdit

@@ -1,7 +1,9 @@
 using System.Globalization;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Fairground;
 
 /// <summary>
 /// The effigy controller: owns the coin balance and the arrow counter of the classic levels and

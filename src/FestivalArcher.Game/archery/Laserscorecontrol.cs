@@ -1,7 +1,9 @@
 using System.Globalization;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>The stock of laser shots and its shop: a press uses one, a pack of five costs 500 coins.</summary>
 public sealed class Laserscorecontrol : Component, IStart
@@ -39,7 +41,7 @@ public sealed class Laserscorecontrol : Component, IStart
             laserscore--;
             Scene.Store.SetInt(SaveKeys.savelaserscore, laserscore);
             Show();
-            effigy?.Actionbtns?.SetActive(false);
+            ActionButtons.Of(effigy?.Actionbtns)?.Hide();
             Idle()?.Chal();
             return;
         }
@@ -47,7 +49,7 @@ public sealed class Laserscorecontrol : Component, IStart
         if (laserscoretext != null) laserscoretext.Text = "0";
         lasershopmenu?.SetActive(true);
         Idle()?.Ruk();
-        if (effigy != null) effigy.Actionbtns?.SetActive(true);
+        if (effigy != null) ActionButtons.Of(effigy.Actionbtns)?.Show();
         else Log.Log("Laserscorecontrol: effigy controller not registered, action buttons unchanged");
     }
 

@@ -1,35 +1,63 @@
 using System.Numerics;
 using FestivalArcher.Engine;
 using FestivalArcher.Game.Art;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
-/// <summary>The 3D range: archer and bow, effigies and target, obstacles, backstops, crowd, effects and fair.</summary>
-internal static class RangeBuilder
+/// <summary>The range: the arrow, the archer with bow, aim and laser, the backstops, teleporters and breakable obstacles.</summary>
+internal static class ArcheryScene
 {
     // the bow's local -x points down the range (+z)
     static readonly Quaternion DownRange = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 
-    public static void Build(GameSceneParts p)
+    public static RangeParts Build(GameSceneParts scene)
     {
-        var scene = p.Scene;
-        FairArt.Build(scene.Create("Fairground"), seed: 7);
-        FairArt.SetDusk(scene.Environment);
+        var p = new RangeParts();
         BuildArrow(p);
-        BuildArcher(p);
-        BuildEffigies(p);
-        BuildBackstops(p);
-        BuildTeleporters(p);
-        BuildObstacles(p);
-        BuildCrowdAndEffects(p);
-
-        p.Cam = scene.Create("cam");
-        p.Cam.Position = LevelCatalogue.CameraPos[0];
-        scene.MainCamera = p.Cam.AddComponent(new Camera { FieldOfView = 62 });
-        p.Cam.AddComponent(new RangeCamera { archer = p.Archer });
+        BuildArcher(scene.Scene, p);
+        BuildBackstops(scene.Scene, p);
+        BuildTeleporters(scene.Scene, p);
+        BuildObstacles(scene.Scene, p);
+        return p;
     }
 
-    static void BuildArrow(GameSceneParts p)
+    /// <summary>The bow, the shoot clip and the laser get their objects; every reveal brings back the action buttons; shoot, laser and the laser shop's buy.</summary>
+    public static void Wire(RangeParts p, GameSceneParts scene)
+    {
+        var s = scene.Screens;
+        p.Launcher.arrow = p.ArrowTemplate; p.Launcher.prearow = p.Prearow; p.Launcher.spawnPoint = p.SpawnPoint;
+        p.Launcher.Actionbtns = s.Actionbtns;
+        p.ShootAnimation.shooter = p.Figure; p.ShootAnimation.gameover = s.Gameover; p.ShootAnimation.Actionbtns = s.Actionbtns;
+        p.Laser.laserscoretext = s.LaserCount; p.Laser.lasershopmenu = s.LaserShop;
+        // the one owner of whether the player may shoot; every caller finds it on the group
+        p.ActionButtons = s.Actionbtns.AddComponent(new ActionButtons());
+        WireReveals(p.Reveals, s);
+        WireReveals(scene.Fair.Reveals, s);
+
+        // after a laser lock-on or an empty laser press the aim moves again
+        s.Actionbtns.AddComponent(new ResumeSway { sway = p.Sway, onShow = true });
+        s.LaserShop.AddComponent(new ResumeSway { sway = p.Sway, onHide = true });
+
+        s.Bind("shoot", () => { p.Launcher.shoot(); p.ShootAnimation.Chal(); });
+        s.Bind("laser", () => { p.Probe.Pressed(); p.Laser.Pressed(); });
+        s.Bind("laser-buy", p.Laser.Laserscoreincrease);
+    }
+
+    /// <summary>Where a shot ends the action buttons come back: a sound, if any, and the reveal.</summary>
+    internal static appearbtn Reveal(SceneObject where, SoundClip? sound)
+    {
+        if (sound != null) where.AddComponent(new SoundSource { Clip = sound, Volume = 0.7f });
+        return where.AddComponent(new appearbtn());
+    }
+
+    static void WireReveals(List<appearbtn> reveals, ScreenParts s)
+    {
+        foreach (var r in reveals) { r.Actionbtns = s.Actionbtns; r.gameover = s.Gameover; }
+    }
+
+    static void BuildArrow(RangeParts p)
     {
         // a template: copied at the bow and at teleporter exits, never in the scene itself
         var arrow = new SceneObject("Arrow") { Tag = ContactNames.Arrow };
@@ -39,9 +67,8 @@ internal static class RangeBuilder
         p.ArrowTemplate = arrow;
     }
 
-    static void BuildArcher(GameSceneParts p)
+    static void BuildArcher(Scene scene, RangeParts p)
     {
-        var scene = p.Scene;
         var archer = scene.Create("Shooter");
         archer.Position = LevelCatalogue.CharacterPos[0];
         p.Archer = archer;
@@ -81,70 +108,17 @@ internal static class RangeBuilder
             .Done();
         archer.AddComponent(new ClipAnimation(sway) { PlayAutomatically = false });
         p.Sway = archer.AddComponent(new SwayMemory());
-        p.Cp = archer.AddComponent(new Characterpositioning());
         p.Idle = archer.AddComponent(new Idleanimationstop());
 
         p.Launcher = scene.Create("Launcher").AddComponent(new Emitarrow());
         p.ShootAnimation = scene.Create("ShootAnimation").AddComponent(new Animationplay());
-        p.Pm = scene.Create("Playmanager").AddComponent(new Playmanager());
         p.Laser = scene.Create("LaserShots").AddComponent(new Laserscorecontrol());
-        p.Ads = scene.Create("Ads").AddComponent(new Testcoding());
     }
 
-    static void BuildEffigies(GameSceneParts p)
-    {
-        var scene = p.Scene;
-        var stand = scene.Create("Effigies");
-        stand.Position = RangeLayout.EffigyRoot;
-        p.Ravan = Effigy(p, stand, "ravan");
-        p.Ravan2 = Effigy(p, stand, "ravan2");
-        p.Ravan3 = Effigy(p, stand, "ravan3");
-        p.Ravan2.SetActive(false);
-        p.Ravan3.SetActive(false);
-
-        // the controller carries a body so that it hears the target it hides at a hit
-        p.EffigyStage = scene.Create("EffigyStage");
-        p.EffigyStage.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        p.Target = new SceneObject(ContactNames.Target, p.EffigyStage);
-        p.Target.Position = LevelCatalogue.TargetPos[0];
-        p.Target.AddComponent(new BoxCollider { IsTrigger = true, Size = RangeLayout.TargetSize });
-        TargetArt.Build(p.Target);
-        p.Target.AddComponent(new TargetBracket());
-        p.Blast = p.EffigyStage.AddComponent(new Raavanblast());
-
-        p.TargetParent = scene.Create(ContactNames.TargetParent);
-        p.TargetParent.AddComponent(new SphereCollider { IsTrigger = true, Radius = RangeLayout.AimPointRadius });
-        p.TargetParent.AddComponent(new TargetFollower { follow = p.Target });
-    }
-
-    static SceneObject Effigy(GameSceneParts p, SceneObject stand, string name)
-    {
-        var model = EffigyArt.Build(stand, name).Root;
-        // upright blocks: contacts with turned boxes are not exact enough for a stuck arrow
-        var body = new SceneObject("BodyVolume", model);
-        BodyBlock(p, body, "Legs", 0, RangeLayout.LegsTop, RangeLayout.LegsFront);
-        BodyBlock(p, body, "Torso", RangeLayout.LegsTop, RangeLayout.BodyTop, RangeLayout.TorsoFront);
-        return model;
-    }
-
-    static void BodyBlock(GameSceneParts p, SceneObject body, string name, float bottom, float top, float front)
-    {
-        var block = new SceneObject(name, body) { Tag = ContactNames.EffigyBody };
-        block.Position = new Vector3(0, (bottom + top) / 2, front + RangeLayout.BodyDepth / 2);
-        block.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(RangeLayout.BodyWidth, top - bottom, RangeLayout.BodyDepth) });
-        Reveal(p, block, GameSounds.ArrowThud);
-    }
-
-    static void Reveal(GameSceneParts p, SceneObject where, SoundClip? sound)
-    {
-        if (sound != null) where.AddComponent(new SoundSource { Clip = sound, Volume = 0.7f });
-        p.Reveals.Add(where.AddComponent(new appearbtn()));
-    }
-
-    static void BuildBackstops(GameSceneParts p)
+    static void BuildBackstops(Scene scene, RangeParts p)
     {
         // where every stray arrow ends: the ground, a wall behind the effigy and a shell around it all
-        var stops = p.Scene.Create("Backstops");
+        var stops = scene.Create("Backstops");
         Backstop(p, stops, "Ground", new Vector3(0, -0.15f, 5), new Vector3(24, 0.3f, 26), GameSounds.ArrowThud);
         Backstop(p, stops, "BackWall", new Vector3(0, 5, 10.5f), new Vector3(24, 12, 0.4f), GameSounds.ArrowThud);
         Backstop(p, stops, "ShellLeft", new Vector3(-11, 5, 5), new Vector3(0.4f, 12, 26), null);
@@ -154,21 +128,21 @@ internal static class RangeBuilder
         Backstop(p, stops, "ShellFar", new Vector3(0, 5, 17), new Vector3(24, 12, 0.4f), null);
     }
 
-    static void Backstop(GameSceneParts p, SceneObject parent, string name, Vector3 centre, Vector3 size, SoundClip? sound)
+    static void Backstop(RangeParts p, SceneObject parent, string name, Vector3 centre, Vector3 size, SoundClip? sound)
     {
         var o = new SceneObject(name, parent) { Tag = ContactNames.Backstop, LocalPosition = centre };
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = size });
-        Reveal(p, o, sound);
+        p.Reveals.Add(Reveal(o, sound));
     }
 
-    static void BuildTeleporters(GameSceneParts p)
+    static void BuildTeleporters(Scene scene, RangeParts p)
     {
         Rgba[] glow = [new(80, 220, 255), new(200, 90, 255), new(90, 255, 140)];
         // the art's mouths open along their local x; arrows fly along +z
         var openDownRange = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
         for (int k = 0; k < 3; k++)
         {
-            var entrance = p.Scene.Create("teleporter" + k);
+            var entrance = scene.Create("teleporter" + k);
             entrance.Tag = ContactNames.Teleporter;
             entrance.Position = RangeLayout.TeleporterEntrances[k];
             entrance.AddComponent(new SphereCollider { IsTrigger = true, Radius = RangeLayout.TeleporterRadius });
@@ -188,9 +162,8 @@ internal static class RangeBuilder
         }
     }
 
-    static void BuildObstacles(GameSceneParts p)
+    static void BuildObstacles(Scene scene, RangeParts p)
     {
-        var scene = p.Scene;
         Rgba[] rubber = [new(240, 60, 80), new(250, 210, 50), new(70, 180, 250)];
         for (int k = 0; k < 3; k++)
         {
@@ -238,26 +211,4 @@ internal static class RangeBuilder
     }
 
     static void Show(SceneObject parent, string name, Mesh mesh) => new SceneObject(name, parent).AddComponent(new MeshRenderer(mesh));
-
-    static void BuildCrowdAndEffects(GameSceneParts p)
-    {
-        var scene = p.Scene;
-        // both crowds stand beside the range and face it
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        var spot = scene.Create("CrowdSpot");
-        spot.Position = new Vector3(-4.3f, 0, 7.2f);
-        spot.Rotation = facing;
-        p.Crowd = CrowdArt.Build(spot, 12, seed: 1);
-        p.Crowd.AddComponent(new SoundSource { Clip = GameSounds.Cheer, Loop = true, Volume = 0.6f });
-        var spot2 = scene.Create("NewCrowdSpot");
-        spot2.Position = new Vector3(-4.6f, 0, 2.2f);
-        spot2.Rotation = facing;
-        p.NewCrowd = CrowdArt.BuildSecond(spot2, 10, seed: 2);
-
-        var effigies = scene.FindPath("Effigies")!;
-        p.Wallflame = EffectArt.Wallflame(effigies);
-        p.Wallflame.AddComponent(new SoundSource { Clip = GameSounds.Fire, Loop = true, PlayOnActivate = true, Volume = 0.5f });
-        p.BlastFx = EffectArt.Blast(effigies);
-        p.BlastFx.AddComponent(new SoundSource { Clip = GameSounds.ArrowThud, PlayOnActivate = true });
-    }
 }

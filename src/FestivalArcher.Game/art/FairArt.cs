@@ -292,22 +292,3 @@ public static class FairArt
     /// <summary>A point along a hanging wire: straight between the ends, dropping most in the middle.</summary>
     static Vector3 Sag(Vector3 a, Vector3 b, float t, float drop) => Vector3.Lerp(a, b, t) - new Vector3(0, drop * 4 * t * (1 - t), 0);
 }
-
-/// <summary>Turns the Ferris wheel by frame time and keeps its cars hanging upright.</summary>
-public sealed class FerrisWheelTurn : Component, IUpdate
-{
-    public SceneObject? Wheel;
-    public float DegreesPerSecond = 9f;
-    public readonly List<SceneObject> Cars = new();
-    float angle;
-
-    public void Update()
-    {
-        if (Wheel == null) return;
-        angle = MathUtil.Wrap360(angle + DegreesPerSecond * Time.DeltaTime);
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle * MathUtil.Deg2Rad);
-        Wheel.LocalRotation = q;
-        var upright = Quaternion.Inverse(q);
-        foreach (var car in Cars) car.LocalRotation = upright;
-    }
-}

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game;
+using FestivalArcher.Game.Archery;
+using FestivalArcher.Game.Art;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.State;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.TestSupport;
 
 /// <summary>
 /// The busiest moment of the classic range, held still for measuring: level 127 started from the
@@ -39,17 +45,17 @@ public static class BusyRange
         scene.Store.SetInt(SaveKeys.savelevel, StageController.MaxUnlockRecord);
         scene.Frame(1f / 60);
         Press(scene, "play");
-        Press(scene, ScreensBuilder.LevelButtonId(Level));
+        Press(scene, GameScene.LevelButtonId(Level));
         if (!scene.Ui.IsShown("shoot")) throw new InvalidOperationException("level " + Level.ToString(CultureInfo.InvariantCulture) + " did not start");
 
         // whatever the level's masks leave off comes on too: the busiest range there can be
-        ShowAll(parts.Teleporters);
-        ShowAll(parts.Bottles);
-        ShowAll(parts.Pots);
-        ShowAll(parts.Balloons);
-        parts.Crowd.GetComponent<Animator>()!.Play(Art.CrowdArt.Cheer);
-        parts.NewCrowd.GetComponent<Animator>()!.Play(Art.CrowdArt.Hailing);
-        parts.Wallflame.SetActive(true);
+        ShowAll(parts.Range.Teleporters);
+        ShowAll(parts.Range.Bottles);
+        ShowAll(parts.Range.Pots);
+        ShowAll(parts.Range.Balloons);
+        parts.Fair.Crowd.GetComponent<Animator>()!.Play(CrowdArt.Cheer);
+        parts.Fair.NewCrowd.GetComponent<Animator>()!.Play(CrowdArt.Hailing);
+        parts.Fair.Wallflame.SetActive(true);
         // a physics step puts the obstacles' volumes where they stand before the lines are checked
         for (int i = 0; i < 3; i++) scene.Frame(1f / 60);
 
@@ -65,7 +71,7 @@ public static class BusyRange
             if (i < lines) CheckClear(scene, start, dir, length);
             // arrows that share a line keep a whole share of the flight apart
             float phase = ((i / lines) + Fraction(line * 0.618034f)) / perLine;
-            var arrow = scene.Instantiate(parts.ArrowTemplate, start + dir * (Arrowmove.Speed * FlightSeconds * phase), DownRange);
+            var arrow = scene.Instantiate(parts.Range.ArrowTemplate, start + dir * (Arrowmove.Speed * FlightSeconds * phase), DownRange);
             flights.Add(arrow, start, FlightSeconds * phase);
         }
         return flights;
@@ -76,20 +82,20 @@ public static class BusyRange
     {
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(flights);
-        string? off = AllShown(parts.Teleporters, "teleporter") ?? AllShown(parts.Bottles, "bottle")
-            ?? AllShown(parts.Pots, "pot") ?? AllShown(parts.Balloons, "balloon");
+        string? off = AllShown(parts.Range.Teleporters, "teleporter") ?? AllShown(parts.Range.Bottles, "bottle")
+            ?? AllShown(parts.Range.Pots, "pot") ?? AllShown(parts.Range.Balloons, "balloon");
         if (off != null) return off;
         for (int k = 0; k < 3; k++)
         {
-            if (!parts.Matki[k].ActiveInHierarchy || !parts.BalloonModels[k].ActiveInHierarchy) return "an obstacle broke";
-            if (parts.Bottles[k].GetComponent<CapsuleCollider>() is not { Enabled: true }) return "a bottle broke";
+            if (!parts.Range.Matki[k].ActiveInHierarchy || !parts.Range.BalloonModels[k].ActiveInHierarchy) return "an obstacle broke";
+            if (parts.Range.Bottles[k].GetComponent<CapsuleCollider>() is not { Enabled: true }) return "a bottle broke";
         }
-        if (parts.Playahead.ActiveInHierarchy || parts.BlastFx.ActiveInHierarchy) return "the celebration started";
-        if (parts.Gameover.ActiveInHierarchy) return "the level was lost";
-        if (!parts.Target.ActiveInHierarchy) return "the target was hit";
-        if (!parts.Wallflame.ActiveInHierarchy) return "the flames went out";
-        if (parts.Crowd.GetComponent<Animator>()!.CurrentStateName != Art.CrowdArt.Cheer
-            || parts.NewCrowd.GetComponent<Animator>()!.CurrentStateName != Art.CrowdArt.Hailing) return "the crowds stopped cheering";
+        if (parts.Screens.Playahead.ActiveInHierarchy || parts.Fair.BlastFx.ActiveInHierarchy) return "the celebration started";
+        if (parts.Screens.Gameover.ActiveInHierarchy) return "the level was lost";
+        if (!parts.Fair.Target.ActiveInHierarchy) return "the target was hit";
+        if (!parts.Fair.Wallflame.ActiveInHierarchy) return "the flames went out";
+        if (parts.Fair.Crowd.GetComponent<Animator>()!.CurrentStateName != CrowdArt.Cheer
+            || parts.Fair.NewCrowd.GetComponent<Animator>()!.CurrentStateName != CrowdArt.Hailing) return "the crowds stopped cheering";
         int live = parts.Scene.CountWithTag(ContactNames.Arrow);
         if (live != flights.Count) return live.ToString(CultureInfo.InvariantCulture) + " arrows live, " + flights.Count.ToString(CultureInfo.InvariantCulture) + " expected";
         if (Raavanblast.score != 10) return "the arrow counter moved to " + Raavanblast.score.ToString(CultureInfo.InvariantCulture);
@@ -112,7 +118,7 @@ public static class BusyRange
     /// <summary>The arrow's tip sweeps its line without meeting any volume of the scene.</summary>
     static void CheckClear(Scene scene, Vector3 start, Vector3 dir, float length)
     {
-        var tipOffset = Vector3.Transform(new Vector3(-Art.ArcherArt.ArrowLength / 2, 0, 0), DownRange);
+        var tipOffset = Vector3.Transform(new Vector3(-ArcherArt.ArrowLength / 2, 0, 0), DownRange);
         if (scene.Physics.SphereCast(start + tipOffset, RangeLayout.ArrowTipRadius * 1.5f, dir, length, out var hit, ignoreTriggers: false))
             throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"the line from {start} meets {hit.Object.Path}"));
     }
@@ -132,46 +138,5 @@ public static class BusyRange
     static void Press(Scene scene, string id)
     {
         if (!scene.Ui.Tap(id, () => scene.Frame(1f / 60))) throw new InvalidOperationException("'" + id + "' is not shown");
-    }
-}
-
-/// <summary>Keeps the busy state's arrows flying: each goes back to the start of its line after a fixed flight.</summary>
-public sealed class BusyFlights : Component, IUpdate
-{
-    readonly SceneObject[] arrows;
-    readonly Vector3[] starts;
-    readonly float[] ages;
-
-    public BusyFlights(int capacity)
-    {
-        arrows = new SceneObject[capacity];
-        starts = new Vector3[capacity];
-        ages = new float[capacity];
-    }
-
-    public int Count { get; private set; }
-
-    /// <summary>Times an arrow was put back so far.</summary>
-    public long Recycled { get; private set; }
-
-    internal void Add(SceneObject arrow, Vector3 start, float age)
-    {
-        arrows[Count] = arrow;
-        starts[Count] = start;
-        ages[Count] = age;
-        Count++;
-    }
-
-    public void Update()
-    {
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < Count; i++)
-        {
-            ages[i] += dt;
-            if (ages[i] < BusyRange.FlightSeconds) continue;
-            ages[i] = 0;
-            arrows[i].Position = starts[i];
-            Recycled++;
-        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FestivalArcher.Game;
+namespace FestivalArcher.Game.Archery;
 
 /// <summary>
 /// Where the pieces of the range stand. The effigy's body stays behind every target of the

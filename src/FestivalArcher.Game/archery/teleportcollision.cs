@@ -1,0 +1,4 @@
+namespace FestivalArcher.Game.Archery;
+
+/// <summary>The first teleporter.</summary>
+public sealed class teleportcollision : Teleporter { }

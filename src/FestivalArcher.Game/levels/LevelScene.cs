@@ -1,0 +1,92 @@
+using System.Globalization;
+using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
+
+namespace FestivalArcher.Game.Levels;
+
+/// <summary>The stage controllers, the camera, and the level grid's and the results' way into a level.</summary>
+internal static class LevelScene
+{
+    public static LevelParts Build(GameSceneParts scene)
+    {
+        var l = new LevelParts();
+        var archer = scene.Range.Archer;
+        l.Cp = archer.AddComponent(new Characterpositioning());
+        l.Pm = scene.Scene.Create("Playmanager").AddComponent(new Playmanager());
+
+        l.Cam = scene.Scene.Create("cam");
+        l.Cam.Position = LevelCatalogue.CameraPos[0];
+        scene.Scene.MainCamera = l.Cam.AddComponent(new Camera { FieldOfView = 62 });
+        l.Cam.AddComponent(new RangeCamera { archer = archer });
+        return l;
+    }
+
+    public static void Wire(LevelParts l, GameSceneParts scene)
+    {
+        StageFields(l, scene, l.Cp);
+        StageFields(l, scene, l.Pm);
+        l.Pm.mainchar = scene.Range.Archer;
+
+        var s = scene.Screens;
+        s.Back.levelsBack = l.Cp.Menu;
+        s.Bind("play", l.Cp.Levelselect);
+        s.Bind("levels-back", l.Cp.Menu);
+        var grid = new Button[GameScene.LevelCount];
+        for (int i = 0; i < GameScene.LevelCount; i++)
+        {
+            int level = i + 1;
+            grid[i] = s.Buttons[GameScene.LevelButtonId(level)];
+            s.Bind(grid[i].Id, () => StartLevel(l, s, level));
+        }
+        s.LevelSelect.AddComponent(new LevelGridKeys { buttons = grid, columns = ScreensBuilder.GridColumns, start = level => StartLevel(l, s, level) });
+        s.Bind("next", () => NextLevel(l, scene));
+        s.Bind("replay", () => NextLevel(l, scene));
+    }
+
+    static void StageFields(LevelParts l, GameSceneParts scene, StageController c)
+    {
+        var s = scene.Screens;
+        var f = scene.Fair;
+        var r = scene.Range;
+        c.menu = s.Menu; c.target = f.Target; c.play = s.Play; c.levelbtns = s.LevelSelect; c.Actionbtns = s.Actionbtns;
+        c.Moves = s.Moves; c.Coins = s.Hud; c.shootermenu = s.Shootermenu; c.BGMenu = s.BGMenu; c.cam = l.Cam;
+        c.ravan = f.Ravan; c.ravan2 = f.Ravan2; c.ravan3 = f.Ravan3;
+        for (int k = 0; k < 3; k++)
+        {
+            c.teleporters[k] = r.Teleporters[k];
+            c.bottles[k] = r.Bottles[k];
+            c.earthenpot[k] = r.Pots[k];
+            c.balloon[k] = r.Balloons[k];
+        }
+        c.back = s.Buttons["menu"].Owner;
+        // both controllers lift the same overlays, so a level either opens shows at once
+        c.levelunlocks = s.LockOverlays;
+    }
+
+    /// <summary>The menu goes back to how it was before the level select, then the level replaces it.</summary>
+    static void StartLevel(LevelParts l, ScreenParts s, int level)
+    {
+        l.Cp.Menu();
+        l.Cp.Level(level);
+        ShowLevelNumber(s, level);
+    }
+
+    /// <summary>
+    /// The level stored to play next (the one after a win, the same one after a loss), or the
+    /// end of the ladder once the last level is won.
+    /// </summary>
+    static void NextLevel(LevelParts l, GameSceneParts scene)
+    {
+        int next = scene.Scene.Store.GetInt(SaveKeys.increaseplaylevel, Playmanager.currentLevel);
+        if (!LevelCatalogue.IsPlayable(next))
+        {
+            scene.Screens.LadderEnd.SetActive(true);
+            return;
+        }
+        l.Pm.Level();
+        ShowLevelNumber(scene.Screens, next);
+    }
+
+    static void ShowLevelNumber(ScreenParts s, int level) =>
+        s.LevelNumber.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,49 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game;
+
+/// <summary>The screens' objects, labels and buttons, from the title menu to the pause.</summary>
+public sealed class ScreenParts : IScenePart
+{
+    public SceneObject Canvas { get; internal set; } = null!;
+    public SceneObject BGMenu { get; internal set; } = null!;
+    public SceneObject Menu { get; internal set; } = null!;
+    public SceneObject Play { get; internal set; } = null!;
+    public SceneObject Shootermenu { get; internal set; } = null!;
+
+    public SceneObject LevelSelect { get; internal set; } = null!;
+    public SceneObject[] LevelButtons { get; } = new SceneObject[GameScene.LevelCount];
+    /// <summary>The lock over each level button from level 2 on.</summary>
+    public SceneObject[] LockOverlays { get; } = new SceneObject[GameScene.LevelCount - 1];
+
+    public SceneObject Hud { get; internal set; } = null!;
+    public SceneObject Moves { get; internal set; } = null!;
+    public SceneObject Actionbtns { get; internal set; } = null!;
+    public Label Arrows { get; internal set; } = null!;
+    public Label Coins { get; internal set; } = null!;
+    public Label LaserCount { get; internal set; } = null!;
+    public Label LevelNumber { get; internal set; } = null!;
+
+    public SceneObject Result { get; internal set; } = null!;
+    public SceneObject Playahead { get; internal set; } = null!;
+    public SceneObject Gameover { get; internal set; } = null!;
+    public SceneObject Replay { get; internal set; } = null!;
+    public SceneObject LadderEnd { get; internal set; } = null!;
+
+    public SceneObject Pause { get; internal set; } = null!;
+    public SceneObject LaserShop { get; internal set; } = null!;
+    public SceneObject Insufficient { get; internal set; } = null!;
+    public SceneObject InsufficientBalance { get; internal set; } = null!;
+    public SceneObject Congratulations { get; internal set; } = null!;
+    public SceneObject NetworkError { get; internal set; } = null!;
+
+    public BackIntent Back { get; internal set; } = null!;
+
+    /// <summary>Every button by its id.</summary>
+    public Dictionary<string, Button> Buttons { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Run the handler when the button with that id is clicked.</summary>
+    public void Bind(string id, Action handler) => Buttons[id].Clicked += handler;
+
+    void IScenePart.Wire(GameSceneParts scene) => ScreensBuilder.Wire(this, scene);
+}
