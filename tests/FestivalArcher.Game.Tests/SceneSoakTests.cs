@@ -25,7 +25,9 @@ public class SceneSoakTests(ITestOutputHelper output)
     [Trait("Category", "Soak")]
     public void A_hundred_thousand_frames_with_ads_coming_and_going_keep_coins_records_arrows_and_memory_in_bounds()
     {
-        const int total = 100_000, warmUp = 10_000, every = 10_000;
+        // a path first taken late (a rare ad answer, a list reaching its size) can still allocate
+        // for good between frames 10,000 and 20,000, so the warm-up runs to 20,000
+        const int total = 100_000, warmUp = 20_000, every = 10_000;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // half the requests fill and answer late, so overlays come and go at random moments
         var ads = new AdNetworkSettings { FillRate = 0.5f, LatencySeconds = 1.5f };
@@ -83,9 +85,11 @@ public class SceneSoakTests(ITestOutputHelper output)
         });
 
         clock.Stop();
-        long first = samples[0].bytes, last = samples[^1].bytes, peak = samples.Max(s => s.bytes);
+        // a leak lifts the floor; a sample caught beside a passing allocation (the ad network's
+        // worker, the test host) lifts only itself, so each end is judged by its lowest samples
+        long first = samples.Take(3).Min(s => s.bytes), last = samples.TakeLast(3).Min(s => s.bytes), peak = samples.Max(s => s.bytes);
         foreach (var (frame, bytes) in samples) output.WriteLine($"frame {frame,7}: {bytes / 1024.0:0} KiB managed");
-        output.WriteLine($"peak {peak / 1024.0:0} KiB, growth {(last - first) / 1024.0:0} KiB from frame {samples[0].frame} to {samples[^1].frame}");
+        output.WriteLine($"peak {peak / 1024.0:0} KiB, growth of the floor {(last - first) / 1024.0:0} KiB from frames {samples[0].frame}-{samples[2].frame} to {samples[^3].frame}-{samples[^1].frame}");
         output.WriteLine($"{driver.Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s; {wins} wins, {losses} losses, {raises} unlocks; at most {maxArrows} arrows ({maxFlying} in flight); {overlays} full-screen ads; {driver.Pressed.Count} controls pressed: {string.Join(", ", driver.Pressed.Order(StringComparer.Ordinal))}");
         output.WriteLine($"{Raavanblast.coinscore} coins, records {Characterpositioning.maxLevelUnlocked}/{Playmanager.maxLevelUnlocked}");
 
@@ -106,8 +110,9 @@ public class SceneSoakTests(ITestOutputHelper output)
     const int MaxArrows = 32;
 
     /// <summary>
-    /// Sampling after full collections varies by about 16 KiB here; an ad record that kept every
-    /// ad of every level start grew 50 KiB over these frames.
+    /// Single samples after full collections vary by up to about 50 KiB under a loaded machine, the
+    /// lowest of three by about 16 KiB; an ad record that kept every ad of every level start grew
+    /// 50 KiB over these frames.
     /// </summary>
     const long MaxGrowthBytes = 32 * 1024;
 }
