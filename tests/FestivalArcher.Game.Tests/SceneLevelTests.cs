@@ -153,23 +153,50 @@ public class SceneLevelTests
     }
 
     [Fact]
-    public void A_laser_press_wins_the_levels_without_teleporters_and_those_with_them()
+    public void One_laser_press_wins_every_level_the_side_shots_and_those_with_teleporters_too()
     {
-        var rig = new SceneRig(unlocked: 127, laser: 40);
-        // the teleporters float above every line to a target, so they never catch a laser shot either
-        int[] levels = [.. Enumerable.Range(1, 13), 32, 33, 34, 35, 36, 62, 14, 27, 60, 85, 127];
+        var rig = new SceneRig(unlocked: 127, laser: 200);
+        // the teleporters float above every line to a target, so they never catch a laser shot
+        // either; the side shots (15, 16, 46, 47, 79, 80, 110, 111) put the target off the bow's line
         var failures = new List<string>();
-        foreach (int level in levels)
+        for (int level = 1; level <= GameScene.LevelCount; level++)
         {
             rig.StartFromMenu(level);
             int stock = rig.Parts.Range.Laser.laserscore;
             Assert.True(rig.Press("laser"), $"level {level}: laser not shown");
             Assert.False(rig.Aiming);
-            bool won = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3);
-            if (!rig.Won || Raavanblast.score < 10) failures.Add($"level {level}: won {rig.Won}, arrows {Raavanblast.score}, ended {won}");
+            bool ended = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3);
+            if (!rig.Won || Raavanblast.score < 10) failures.Add($"level {level}: won {rig.Won}, arrows {Raavanblast.score}, controls back {rig.Aiming}, ended {ended}");
             Assert.Equal(stock - 1, rig.Parts.Range.Laser.laserscore);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void A_laser_press_that_can_never_lock_on_gives_the_shot_and_the_controls_back()
+    {
+        var rig = new SceneRig(unlocked: 127, laser: 3);
+        rig.StartFromMenu(1);
+        // an aim point far off every line the beam sweeps
+        var follower = rig.Parts.Fair.TargetParent.GetComponent<TargetFollower>()!;
+        follower.Enabled = false;
+        rig.Parts.Fair.TargetParent.Position = new Vector3(30, 30, 6.7f);
+        Assert.True(rig.Press("laser"));
+        Assert.False(rig.Aiming);
+        Assert.Equal(2, rig.Parts.Range.Laser.laserscore);
+
+        Assert.True(rig.RunUntil(() => rig.Aiming, RangeLayout.SwayPeriod + 2), "the controls never came back");
+        Assert.Equal(3, rig.Parts.Range.Laser.laserscore);
+        Assert.Equal(3, rig.Scene.Store.GetInt(SaveKeys.savelaserscore, -1));
+        Assert.Equal("3", rig.Parts.Screens.LaserCount.Text);
+        Assert.Equal(0, rig.Scene.CountWithTag(ContactNames.Arrow));
+        Assert.Contains("laser found no target, shot given back", rig.Scene.Log.Lines);
+
+        // the next press, with the point back on the target, fires and wins as any other
+        follower.Enabled = true;
+        Assert.True(rig.Press("laser"));
+        Assert.True(rig.RunUntil(() => rig.Won, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3));
+        Assert.Equal(2, rig.Parts.Range.Laser.laserscore);
     }
 }
 

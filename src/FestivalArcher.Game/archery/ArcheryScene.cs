@@ -95,7 +95,8 @@ internal static class ArcheryScene
         const float beam = 14f;
         p.LaserProbe.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(beam, 0.03f, 0.03f), Center = new Vector3(-beam / 2, 0, 0) });
         EffectArt.LaserBeam(p.LaserProbe, beam);
-        p.Probe = p.LaserProbe.AddComponent(new Autoshoot());
+        // one whole sway and a little: by then the beam has crossed every height it can reach
+        p.Probe = p.LaserProbe.AddComponent(new Autoshoot { giveUpAfter = RangeLayout.SwayPeriod + 0.5f });
         p.LaserProbe.SetActive(false);
 
         // the aim: the default clip sways the arms and bow between the lowest and highest line, for ever

@@ -1,15 +1,21 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Fairground;
 using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Archery;
 
 /// <summary>
 /// The auto-aim probe: armed only while laser shots are left, it fires the bow once when it
-/// touches the object named "target_parent", then disarms itself.
+/// touches the object named "target_parent", then disarms itself. One that has swept the whole
+/// sway without touching it never will: it gives the shot and the controls back.
 /// </summary>
-public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots
+public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots, IActivated, IUpdate
 {
     public static Autoshoot? instanceas;
+
+    /// <summary>Seconds armed, with the game running, before the probe gives up (0: never).</summary>
+    public float giveUpAfter = 5f;
+    float armedFor;
 
     internal static void ResetStatics() => instanceas = null;
 
@@ -21,6 +27,22 @@ public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots
         var laser = Laserscorecontrol.instancelc;
         if (laser == null) Log.Log("Autoshoot: laser control not registered, probe stays disarmed");
         Owner.SetActive(laser != null && laser.laserscore > 0);
+    }
+
+    public void OnActivated() => armedFor = 0;
+
+    public void Update()
+    {
+        if (giveUpAfter <= 0) return;
+        armedFor += Time.DeltaTime;
+        if (armedFor < giveUpAfter) return;
+        // nothing was fired, so nothing is spent, and the player may shoot again
+        Log.Log("laser found no target, shot given back");
+        Disarm();
+        Laserscorecontrol.instancelc?.GiveBack();
+        var effigy = Raavanblast.instance;
+        if (effigy != null) ActionButtons.Of(effigy.Actionbtns)?.Show();
+        else Log.Log("Autoshoot: effigy controller not registered, action buttons unchanged");
     }
 
     /// <summary>Deactivate the probe so it cannot fire.</summary>

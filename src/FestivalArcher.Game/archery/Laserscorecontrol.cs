@@ -76,6 +76,14 @@ public sealed class Laserscorecontrol : Component, IStart
         Raavanblast.TryChangeCoins(Scene, -PackPrice);
     }
 
+    /// <summary>A shot that was never fired comes back to the stock, stored.</summary>
+    public void GiveBack()
+    {
+        if (laserscore < int.MaxValue) laserscore = Math.Max(laserscore, 0) + 1;
+        Scene.Store.SetInt(SaveKeys.savelaserscore, laserscore);
+        Show();
+    }
+
     void Show()
     {
         if (laserscoretext != null) laserscoretext.Text = Num(laserscore);

@@ -44,6 +44,11 @@ internal static class FairgroundScene
         b.scoretext = s.Arrows; b.coinscoretext = s.Coins;
         b.raavan1 = f.Ravan; b.raavan2 = f.Ravan2; b.raavan3 = f.Ravan3;
         b.target = f.Target; b.character = scene.Levels.Cp; b.playmngr = scene.Levels.Pm;
+
+        var aimPoint = f.TargetParent.GetComponent<TargetFollower>()!;
+        aimPoint.line = r.SpawnPoint;
+        // the arrow's tip still inside the target's edge where the point stops
+        aimPoint.reach = RangeLayout.TargetSize.X / 2 - RangeLayout.AimPointRadius;
     }
 
     static void BuildEffigies(Scene scene, FairgroundParts f)
