@@ -106,7 +106,7 @@ internal static class Wiring
         ShowLevelNumber(p, level);
     }
 
-    static void Bind(GameSceneParts p, string id, Action handler) => p.Buttons[id].Clicked += handler;
+    static void Bind(GameSceneParts p, string id, System.Action handler) => p.Buttons[id].Clicked += handler;
 
     /// <summary>
     /// The level stored to play next (the one after a win, the same one after a loss), or the

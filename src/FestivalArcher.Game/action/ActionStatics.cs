@@ -1,0 +1,6 @@
+namespace FestivalArcher.Game.Action;
+
+public static class ActionStatics
+{
+    public static void Reset() { }
+}
