@@ -103,6 +103,8 @@ public sealed partial class ThirdPersonCharacter : IAfterAnimation
 
     void CheckGroundStatus()
     {
+        // the motion reaches the body once, as its velocity: the animator must not move it as well
+        if (m_Animator != null) m_Animator.ApplyRootMotion = false;
         if (GroundProbe(out var normal))
         {
             m_GroundNormal = normal;

@@ -57,7 +57,7 @@ public sealed partial class ThirdPersonCharacter : Component, IStart, ICollision
         // the animator first: everything below may play a state on it
         m_Animator = GetComponent<Animator>();
         if (m_Animator == null) Log.Log("ThirdPersonCharacter: no animator on the archer, nothing is animated");
-        else m_Animator.ApplyRootMotion = false; // applied once, by us, as body velocity
+        else m_Animator.ApplyRootMotion = false;
 
         if (interstitialadobj != null) interstitialadobj.SetActive(false);
         else Log.Log("ThirdPersonCharacter: no interstitialadobj set");
