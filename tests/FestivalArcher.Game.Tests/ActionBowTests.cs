@@ -126,6 +126,24 @@ public class ActionBowTests
     }
 
     [Fact]
+    public void Leaving_the_mode_destroys_every_action_arrow_flying_or_stuck_and_no_classic_one()
+    {
+        var scene = NewScene();
+        var stuck = scene.Instantiate(ArrowTemplate(), Vector3.Zero, Quaternion.Identity);
+        stuck.GetComponent<Arrowmove_actionmode>()!.OnTriggerBegan(new Contact(new SceneObject("wall") { Tag = ActionNames.Envcolliders }, null!, null!, default));
+        scene.Instantiate(ArrowTemplate(), new Vector3(0, 2, 0), Quaternion.Identity);
+        var classic = scene.Create("classic arrow");
+        classic.Tag = ContactNames.Arrow;
+        classic.AddComponent(new Arrowmove());
+        scene.Frame(Dt);
+
+        Arrowmove_actionmode.DestroyAll(scene);
+        scene.Frame(Dt);
+        Assert.Equal(1, Arrows(scene));
+        Assert.False(classic.Destroyed);
+    }
+
+    [Fact]
     public void Playerhealthcount_asks_for_an_interstitial_at_its_first_showing_only()
     {
         var scene = NewScene();

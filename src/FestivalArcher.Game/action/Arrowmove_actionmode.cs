@@ -41,6 +41,15 @@ public sealed class Arrowmove_actionmode : Component, IUpdate, ITriggerBegan
         Scene.Destroy(Owner, StuckSeconds);
     }
 
+    /// <summary>Every action-mode arrow, flying or stuck, gone at the end of this frame (leaving the mode).</summary>
+    public static void DestroyAll(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var arrows = new List<Arrowmove_actionmode>();
+        scene.FindComponents(arrows);
+        foreach (var a in arrows) scene.Destroy(a.Owner);
+    }
+
     static void HideMeshes(SceneObject o)
     {
         var r = o.GetComponent<MeshRenderer>();
