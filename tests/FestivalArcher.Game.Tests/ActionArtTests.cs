@@ -29,7 +29,7 @@ public class ActionArtTests
             Archer.Root.AddComponent(new ArcherInput { character = Tpc });
         }
 
-        public void Run(float s) { for (int i = 0; i < (int)MathF.Round(s / Dt); i++) Scene.Frame(Dt); }
+        public void Run(float s) => ArcherRig.Run(Scene, s);
     }
 
     [Fact]

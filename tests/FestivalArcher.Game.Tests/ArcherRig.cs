@@ -102,10 +102,13 @@ internal sealed class ArcherRig
         return w;
     }
 
-    public void Run(float seconds)
+    public void Run(float seconds) => Run(Scene, seconds);
+
+    /// <summary>Run a scene for about that many seconds at 60 frames a second.</summary>
+    public static void Run(Scene scene, float seconds)
     {
         int frames = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < frames; i++) Scene.Frame(Dt);
+        for (int i = 0; i < frames; i++) scene.Frame(Dt);
     }
 
     /// <summary>An enemy's hand strikes the archer.</summary>

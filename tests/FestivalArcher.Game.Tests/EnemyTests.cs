@@ -50,7 +50,7 @@ internal sealed class EnemyStage
         e.OnTriggerBegan(new Contact(new SceneObject("arrow") { Tag = tag }, null!, null!, default));
 
     public int Coins => Scene.CountWithTag("coin");
-    public void Run(float seconds) { for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++) Scene.Frame(Dt); }
+    public void Run(float seconds) => ArcherRig.Run(Scene, seconds);
     public int Count(string line) => Scene.Log.Lines.Count(l => l == line);
 }
 
