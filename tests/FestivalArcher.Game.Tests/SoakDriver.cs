@@ -43,7 +43,7 @@ internal sealed class SoakDriver
     /// after every step (one frame, or the two of a press). About one key and one and a half
     /// presses a second; of the leaving ones only one in six goes through.
     /// </summary>
-    public void Run(int frames, Action? check = null)
+    public void Run(int frames, System.Action? check = null)
     {
         while (Frames < frames)
         {

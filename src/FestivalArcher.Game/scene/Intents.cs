@@ -110,8 +110,8 @@ public sealed class BackIntent : Component, IUpdate
     public SceneObject? inLevel;
     public SceneObject? result;
     public SceneObject? pause;
-    public Action? toMenu;
-    public Action? levelsBack;
+    public System.Action? toMenu;
+    public System.Action? levelsBack;
 
     public bool Paused => pause != null && pause.ActiveSelf;
 

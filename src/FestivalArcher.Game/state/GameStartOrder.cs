@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.ActionMode;
 using FestivalArcher.Game.Ads;
 using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Fairground;
@@ -14,7 +15,8 @@ public static class GameStartOrder
     /// Registering components whose class-wide instance others read, readers' first runs
     /// included: the ad controller first, then the effigy controller, the wardrobe (which reads the
     /// coins), the two stage controllers, the laser stock, the bow, then the laser's probe, the
-    /// obstacles and the swipe camera, whose instances nobody reads yet. A test finds any
+    /// obstacles and the swipe camera, whose instances nobody reads yet; then the action mode's
+    /// pool controller and archer before the enemies that read them. A test finds any
     /// registering class missing here.
     /// </summary>
     public static readonly Type[] Registering =
@@ -22,6 +24,7 @@ public static class GameStartOrder
         typeof(Testcoding), typeof(Raavanblast), typeof(ClothSelection), typeof(Characterpositioning), typeof(Playmanager),
         typeof(Laserscorecontrol), typeof(Emitarrow), typeof(Animationplay), typeof(Idleanimationstop),
         typeof(Autoshoot), typeof(Bottlecollision), typeof(Earthenpotcollision), typeof(Cameraswiperotate),
+        typeof(AppearRandom), typeof(ThirdPersonCharacter), typeof(Actionemitarrow), typeof(Enemymanager), typeof(Enemydestroy),
     ];
 
     /// <summary>

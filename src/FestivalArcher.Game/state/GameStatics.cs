@@ -1,3 +1,4 @@
+using FestivalArcher.Game.ActionMode;
 using FestivalArcher.Game.Ads;
 using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Fairground;
@@ -28,5 +29,10 @@ public static class GameStatics
         Earthenpotcollision.ResetStatics();
         Cameraswiperotate.ResetStatics();
         ClothSelection.ResetStatics();
+        ThirdPersonCharacter.ResetStatics();
+        Actionemitarrow.ResetStatics();
+        AppearRandom.ResetStatics();
+        Enemymanager.ResetStatics();
+        Enemydestroy.ResetStatics();
     }
 }

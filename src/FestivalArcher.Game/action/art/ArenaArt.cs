@@ -1,0 +1,93 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Game.Art;
+
+namespace FestivalArcher.Game.ActionMode;
+
+/// <summary>
+/// What <see cref="ArenaArt.Build"/> made: the ground and the solid surroundings (tagged
+/// "envcolliders"), the trigger edges (tagged "boundry") and where the archer starts.
+/// </summary>
+public sealed record ArenaParts(SceneObject Root, SceneObject Ground, SceneObject[] Walls, SceneObject[] Edges, Vector3 ArcherStart);
+
+/// <summary>
+/// A walled festival ground at dusk around the enemy pool's start places: a packed-earth floor
+/// whose top is at the pool's height, stall walls round it, and trigger edges just inside them.
+/// </summary>
+public static class ArenaArt
+{
+    /// <summary>Floor height: the pool's start places stand on it.</summary>
+    public static readonly float FloorY = ActionNames.SlotStart[0].Y;
+    public static readonly Vector3 Min = new(-14, 0, -16), Max = new(44, 0, 60);
+    const float WallHeight = 3.5f, WallThickness = 1f, EdgeInset = 1.5f;
+
+    public static ArenaParts Build(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = Kit.Child(parent, "Arena");
+        var size = Max - Min;
+        var centre = (Min + Max) / 2;
+
+        var ground = Kit.Child(root, "ArenaGround", new Vector3(centre.X, FloorY - 0.5f, centre.Z));
+        ground.Tag = ActionNames.Envcolliders;
+        ground.AddComponent(new BoxCollider { Size = new Vector3(size.X, 1, size.Z) });
+        var g = new Parts();
+        g.Add(MeshBuilder.Plane(new Vector2(size.X, size.Z), new Rgba(140, 104, 70)), Kit.At(0, 0.501f, 0));
+        // a ring of marigold paths through the middle
+        g.Add(MeshBuilder.Torus(14, 0.6f, Kit.Marigold, 24, 3), Kit.At(new Vector3(0, 0.5f, 0), default, new Vector3(1, 0.02f, 1)));
+        g.Into(ground, "arena ground");
+
+        var walls = new SceneObject[4];
+        var edges = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            bool alongX = i < 2;
+            float sign = i % 2 == 0 ? -1 : 1;
+            var at = alongX
+                ? new Vector3(centre.X, FloorY + WallHeight / 2, sign < 0 ? Min.Z : Max.Z)
+                : new Vector3(sign < 0 ? Min.X : Max.X, FloorY + WallHeight / 2, centre.Z);
+            var wallSize = alongX ? new Vector3(size.X + WallThickness, WallHeight, WallThickness) : new Vector3(WallThickness, WallHeight, size.Z + WallThickness);
+            walls[i] = Kit.Child(root, "Wall" + i, at);
+            walls[i].Tag = ActionNames.Envcolliders;
+            walls[i].AddComponent(new BoxCollider { Size = wallSize });
+            StallFront(walls[i], wallSize, alongX, i);
+
+            var inward = alongX ? new Vector3(0, 0, -sign * EdgeInset) : new Vector3(-sign * EdgeInset, 0, 0);
+            edges[i] = Kit.Child(root, "Edge" + i, at + inward);
+            edges[i].Tag = ActionNames.Boundry;
+            edges[i].AddComponent(new BoxCollider { IsTrigger = true, Size = alongX ? new Vector3(size.X, WallHeight, 0.5f) : new Vector3(0.5f, WallHeight, size.Z) });
+        }
+
+        // lanterns on poles at the corners, for the dusk
+        var lamps = new Parts();
+        for (int i = 0; i < 4; i++)
+        {
+            var c = new Vector3(i % 2 == 0 ? Min.X + 2 : Max.X - 2, FloorY, i < 2 ? Min.Z + 2 : Max.Z - 2);
+            lamps.Add(Unit.Cylinder6, Kit.Between(c, c + new Vector3(0, 4, 0), 0.08f), Kit.Wood);
+            lamps.Glow(Unit.Sphere6, Kit.Ball(c + new Vector3(0, 4.2f, 0), 0.3f), Kit.Bulb);
+            Kit.Child(root, "Lamp" + i, c + new Vector3(0, 4.2f, 0)).AddComponent(new PointLight { Color = new Rgba(255, 180, 90), Range = 16, Intensity = 1.2f });
+        }
+        lamps.Into(Kit.Child(root, "Lamps"), "lamps");
+
+        var start = new Vector3(15, FloorY, 20);
+        return new ArenaParts(root, ground, walls, edges, start);
+    }
+
+    // striped canvas stall fronts with a bunting line on top: a wall that reads as the fair
+    static void StallFront(SceneObject wall, Vector3 size, bool alongX, int side)
+    {
+        var p = new Parts();
+        float length = alongX ? size.X : size.Z;
+        int stalls = (int)(length / 4);
+        Rgba[] stripes = [Kit.DeepRed, Kit.Cream, Kit.Teal, Kit.Saffron, Kit.Magenta, Kit.Royal];
+        for (int k = 0; k < stalls; k++)
+        {
+            float u = -length / 2 + (k + 0.5f) * length / stalls;
+            var c = alongX ? new Vector3(u, 0, 0) : new Vector3(0, 0, u);
+            var piece = alongX ? new Vector3(length / stalls, size.Y, size.Z) : new Vector3(size.X, size.Y, length / stalls);
+            p.Add(Unit.Box, Kit.Sized(c, piece), stripes[(k + side) % stripes.Length]);
+            p.Add(Unit.Cone6, Kit.At(c + new Vector3(0, size.Y / 2 + 0.5f, 0), default, new Vector3(1.2f, 1f, 1.2f)), Kit.Gold);
+        }
+        p.Into(wall, "stalls");
+    }
+}
