@@ -24,6 +24,8 @@ public abstract class Widget : Component
     public Vector2 Offset;
     public Vector2 Size = new(200, 60);
     public Rgba Color = Rgba.White;
+    /// <summary>Has the keyboard and pad focus of a <see cref="UiFocus"/>; the host outlines it.</summary>
+    public bool Focused { get; internal set; }
 
     protected internal override void EngineAttached() => Owner.Scene?.Ui.Register(this);
     protected internal override void EngineDetached() => Owner.Scene?.Ui.Unregister(this);
@@ -177,5 +179,67 @@ public sealed class Joystick : Widget, IPointerTarget
         pointer = -1;
         Value = Vector2.Zero;
         if (Owner.Scene is { } scene) scene.Input.JoystickAxes = Vector2.Zero;
+    }
+}
+
+/// <summary>
+/// A value from 0 to 1 set by dragging along the bar, or in steps by a <see cref="UiFocus"/>'s
+/// left and right. Values that are not numbers count as 0.
+/// </summary>
+public sealed class Slider : Widget, IPointerTarget
+{
+    float value;
+    int pointer = -1;
+    /// <summary>How far one step of the keys or the pad moves the value.</summary>
+    public float Step = 0.05f;
+    public Rgba Background = new(0, 0, 0, 120);
+    /// <summary>The value changed, by a pointer or a step (not when set from code).</summary>
+    public event Action<float>? Changed;
+
+    public Slider() { Size = new Vector2(300, 30); Color = new Rgba(255, 200, 90); }
+
+    public float Value
+    {
+        get => value;
+        set => this.value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    public bool IsHeld => pointer >= 0;
+
+    /// <summary>Move by <paramref name="steps"/> steps and tell the listeners.</summary>
+    public void StepBy(int steps) => Set(value + steps * Step);
+
+    void Set(float v)
+    {
+        float old = value;
+        Value = v;
+        if (value != old && Owner.Scene is { } scene && Changed is { } handlers)
+            foreach (var d in Delegate.EnumerateInvocationList(handlers)) scene.Invoke(this, () => d(value));
+    }
+
+    bool IPointerTarget.HitTest(Vector2 point) => Owner.Scene != null && Owner.Scene.Ui.RectOf(this).Contains(point);
+
+    void IPointerTarget.PointerDown(int p, Vector2 at)
+    {
+        if (pointer >= 0) return;
+        pointer = p;
+        Follow(at);
+    }
+
+    void IPointerTarget.PointerDrag(int p, Vector2 at)
+    {
+        if (p == pointer) Follow(at);
+    }
+
+    void IPointerTarget.PointerUp(int p, Vector2 at, bool cancelled)
+    {
+        if (p == pointer) pointer = -1;
+    }
+
+    void Follow(Vector2 at)
+    {
+        if (Owner.Scene is not { } scene) return;
+        var r = scene.Ui.RectOf(this);
+        Set((at.X - r.X) / Math.Max(1f, r.W));
     }
 }

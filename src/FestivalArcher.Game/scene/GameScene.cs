@@ -32,6 +32,7 @@ public static class GameScene
         RangeBuilder.Build(parts);
         ScreensBuilder.Build(parts);
         Wiring.Connect(parts, settings);
+        Options.OptionsBuilder.Build(parts);
         return parts;
     }
 }

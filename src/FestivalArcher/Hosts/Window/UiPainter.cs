@@ -55,7 +55,7 @@ internal sealed class UiPainter
     public void Draw(Scene scene, Vector2 pointer)
     {
         var ui = scene.Ui;
-        float k = ui.Scale;
+        float k = ui.Scale, tk = ui.TextScale;
         var list = ui.DrawList;
         var hovered = Hovered(ui, pointer);
         for (int i = 0; i < list.Count; i++)
@@ -78,11 +78,13 @@ internal sealed class UiPainter
             switch (w)
             {
                 case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
-                case Label l: DrawLabel(l, r, k); break;
+                case Label l: DrawLabel(l, r, k, tk); break;
                 case FillImage f: DrawFill(f, r); break;
-                case Button b: DrawButton(b, r, k, b == hovered); break;
+                case Button b: DrawButton(b, r, k, tk, b == hovered); break;
                 case Joystick j: DrawJoystick(j, r); break;
+                case Slider sl: DrawSlider(sl, r); break;
             }
+            if (w.Focused) DrawFocus(r, k);
         }
     }
 
@@ -119,7 +121,7 @@ internal sealed class UiPainter
         if (p.Border.A > 0) RoundedLines(rect, p.CornerRadius, 8, MathF.Max(1, 2 * k), ToColor(p.Border));
     }
 
-    void DrawLabel(Label l, RectF r, float k)
+    void DrawLabel(Label l, RectF r, float k, float tk)
     {
         var t = text.For(l, l.Text, l.TextVersion);
         var font = l.FontSize >= 40 ? text.Bold : text.Regular;
@@ -128,9 +130,9 @@ internal sealed class UiPainter
         {
             var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
             float off = MathF.Max(1, 2 * k);
-            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * k, l.Align, shadow);
+            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * tk, l.Align, shadow);
         }
-        text.Draw(font, t, r, l.FontSize * k, l.Align, ToColor(l.Color));
+        text.Draw(font, t, r, l.FontSize * tk, l.Align, ToColor(l.Color));
     }
 
     void DrawFill(FillImage f, RectF r)
@@ -141,7 +143,7 @@ internal sealed class UiPainter
         if (w >= 1 && f.Color.A > 0) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
     }
 
-    void DrawButton(Button b, RectF r, float k, bool hover)
+    void DrawButton(Button b, RectF r, float k, float tk, bool hover)
     {
         const float round = 0.35f;
         var rect = ToRect(r);
@@ -159,7 +161,23 @@ internal sealed class UiPainter
         if (hover && !b.IsHeld) RoundedLines(rect, round, 8, MathF.Max(1, 2 * k), new Color(255, 255, 255, 160));
         var t = text.For(b, b.Text, b.TextVersion);
         var inner = new RectF(r.X + 10 * k, r.Y, r.W - 20 * k, r.H);
-        text.Draw(text.Bold, t, inner, b.FontSize * k, TextAlign.Center, ToColor(b.TextColor));
+        text.Draw(text.Bold, t, inner, b.FontSize * tk, TextAlign.Center, ToColor(b.TextColor));
+    }
+
+    /// <summary>The keyboard and pad focus: a gold ring just outside the widget.</summary>
+    void DrawFocus(RectF r, float k)
+    {
+        float g = MathF.Max(2, 4 * k);
+        RoundedLines(new Rectangle(r.X - g, r.Y - g, r.W + 2 * g, r.H + 2 * g), 0.35f, 8, MathF.Max(2, 3 * k), new Color(255, 210, 100, 255));
+    }
+
+    void DrawSlider(Slider s, RectF r)
+    {
+        var rect = ToRect(r);
+        if (s.Background.A > 0) Rounded(rect, 0.5f, 6, ToColor(s.Background));
+        float w = r.W * s.Value;
+        if (w >= 1) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.5f, 6, ToColor(s.Color));
+        Circle(new Vector2(r.X + w, r.Y + r.H / 2), r.H * 0.7f, new Color(255, 255, 255, 255));
     }
 
     void DrawJoystick(Joystick j, RectF r)
