@@ -56,6 +56,7 @@ public sealed class Controls
         "grid-up" => "Menu up",
         "grid-down" => "Menu down",
         "help" => "Controls card",
+        "options" => "Options",
         "Horizontal" => "Walk left / right",
         "Vertical" => "Walk back / forward",
         "look-horizontal" => "Look left / right",

@@ -39,7 +39,8 @@ public static class OptionsBuilder
         var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 100), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
         var back = Btn(p, root, "options-back", new Vector2(-330, 165), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
-        Text(root, "options-walk", "Walk: " + controls.AllText(GameActions.Horizontal) + "; " + controls.AllText(GameActions.Vertical),
+        var walk = controls.AllText(GameActions.Horizontal).Split(", ").Concat(controls.AllText(GameActions.Vertical).Split(", ")).Distinct();
+        Text(root, "options-walk", "Walk: " + string.Join(", ", walk),
             new Vector2(-330, 220), new Vector2(500, 26), 16, new Rgba(200, 190, 220));
         Text(root, "options-look", "Look: " + controls.AllText(GameActions.LookHorizontal) + ", or drag the view",
             new Vector2(-330, 246), new Vector2(500, 26), 16, new Rgba(200, 190, 220));
