@@ -74,4 +74,34 @@ public class OptionsRestartTests
         Assert.True(loaded.Save(dir));
         Assert.Equal(expected, WindowSettings.Load(dir).UiScale, 4);
     }
+
+    [WindowFact]
+    public void The_windows_settings_change_at_once_are_written_at_once_and_come_back_at_the_next_start()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = new HostOptions { NoAudio = true, DataDir = dir };
+        using (var scene = HostRunner.CreateScene(options))
+        using (var host = new WindowHost(scene, options))
+        {
+            var display = DisplaySettings.Of(scene);
+            Assert.Same(host, display);
+            display.Volume = 3;
+            display.UiScale = 1.25f;
+            display.Muted = true;
+            display.SetSize(new WindowSize(960, 540));
+            for (int i = 0; i < 3; i++) host.Step();
+            Assert.Equal(1f, scene.Audio.MasterVolume);
+            Assert.Equal(1.25f, scene.Ui.UiScale);
+            Assert.Equal(new WindowSize(960, 540), display.Size);
+            // on disk before the window closes
+            var written = WindowSettings.Load(dir);
+            Assert.Equal((1f, true, 1.25f, 960, 540), (written.Volume, written.Muted, written.UiScale, written.Width, written.Height));
+        }
+        using (var scene = HostRunner.CreateScene(options))
+        using (var host = new WindowHost(scene, options))
+        {
+            Assert.Equal((1f, true, 1.25f), (scene.Audio.MasterVolume, scene.Audio.Muted, scene.Ui.UiScale));
+            Assert.Equal(new WindowSize(960, 540), DisplaySettings.Of(scene).Size);
+        }
+    }
 }
