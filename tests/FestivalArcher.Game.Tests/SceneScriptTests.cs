@@ -45,4 +45,14 @@ public sealed class SceneScriptTests : IDisposable
         Assert.Equal(1, again);
         Assert.Contains("expect hidden level-2", second);
     }
+
+    [Fact]
+    public void The_shoot_key_rebound_from_the_pause_wins_level_1_and_the_scripts_keys_are_not_saved()
+    {
+        var (exit, output) = Run("options.script");
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        Assert.False(File.Exists(Path.Combine(dir, BindingsFile.FileName)));
+    }
 }

@@ -13,7 +13,7 @@ internal sealed class SoakDriver
     [
         GameActions.Back, GameActions.Pause, GameActions.Shoot, GameActions.Laser, GameActions.Confirm, GameActions.ToMenu,
         GameActions.GridLeft, GameActions.GridRight, GameActions.GridUp, GameActions.GridDown,
-        GameActions.Buy, GameActions.WatchAd, GameActions.Dismiss,
+        GameActions.Buy, GameActions.WatchAd, GameActions.Dismiss, GameActions.Help, GameActions.OpenOptions,
     ], a => a.DefaultKey);
 
     /// <summary>Controls that leave the screen the player is on; pressed less often, so levels last long enough to be won or lost.</summary>
@@ -63,6 +63,8 @@ internal sealed class SoakDriver
             else if (roll < 5 && shown.Count > 0)
             {
                 var b = shown[random.Range(0, shown.Count)];
+                // the options screen's forty key rows would hold the player there for most of the run
+                if (rig.Parts.Screens.Buttons.TryGetValue("options-back", out var back) && rig.Scene.Ui.IsShown(back) && random.Range(0, 4) == 0) b = back;
                 if (Array.IndexOf(Leaving, b.Id) >= 0 && random.Range(0, 6) != 0)
                 {
                     rig.Frame();

@@ -53,6 +53,8 @@ public readonly record struct InputBinding
         }
     }
 
+    internal bool IsSet() => Kind != BindingKind.None;
+
     bool UsesKey(Key k) => k != Key.None && (k == Key || (Kind == BindingKind.KeyPair && k == Negative));
 
     /// <summary>The binding as one integer, for the store.</summary>
@@ -260,19 +262,74 @@ public sealed class ActionMap
         return found;
     }
 
+    // ---- listening for a new binding ----
+
+    bool capturing;
+    InputBinding captured, holdOff;
+
+    /// <summary>Waiting for the next key or pad button; meanwhile no action is held or pressed.</summary>
+    public bool Capturing => capturing;
+
+    /// <summary>
+    /// Listen for the next key or pad button that goes down (from the next frame on). Until it
+    /// comes, and until it is let go, every action is quiet, so the press that is being bound
+    /// does not also work whatever it was bound to.
+    /// </summary>
+    public void BeginCapture()
+    {
+        capturing = true;
+        captured = default;
+    }
+
+    public void CancelCapture()
+    {
+        capturing = false;
+        captured = default;
+    }
+
+    /// <summary>The key or button caught since <see cref="BeginCapture"/>, once.</summary>
+    public bool TryTakeCapture(out InputBinding binding)
+    {
+        binding = captured;
+        captured = default;
+        return binding.Kind != BindingKind.None;
+    }
+
+    bool Quiet(InputState input)
+    {
+        if (capturing)
+        {
+            for (int i = 1; i < (int)Key.Count && !captured.IsSet(); i++)
+                if (input.Keys.Pressed(i)) captured = InputBinding.Of((Key)i);
+            for (int i = 1; i < (int)PadButton.Count && !captured.IsSet(); i++)
+                if (input.Pad.Pressed(i)) captured = InputBinding.Of((PadButton)i);
+            if (captured.IsSet())
+            {
+                capturing = false;
+                holdOff = captured;
+            }
+            return true;
+        }
+        if (holdOff.Kind == BindingKind.Key && input.Keys.Held((int)holdOff.Key)) return true;
+        if (holdOff.Kind == BindingKind.PadButton && input.Pad.Held((int)holdOff.Button)) return true;
+        holdOff = default;
+        return false;
+    }
+
     // ---- the frame ----
 
     internal void Update(InputState input)
     {
         var keys = input.Keys;
         var pad = input.Pad;
+        bool quiet = Quiet(input);
         for (int si = 0; si < slots.Count; si++)
         {
             var s = slots[si];
             bool held = false, retap = false;
             float value = 0;
             var list = s.Bindings;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < (quiet ? 0 : list.Count); i++)
             {
                 var b = list[i];
                 switch (b.Kind)

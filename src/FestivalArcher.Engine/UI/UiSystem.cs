@@ -27,6 +27,25 @@ public sealed class UiSystem
     public Vector2 ScreenSize { get; set; } = ReferenceSize;
     public float Scale => Math.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y);
 
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+    float uiScale = 1f;
+
+    /// <summary>
+    /// The player's text size on top of the window fit, <see cref="MinUiScale"/>..<see cref="MaxUiScale"/>.
+    /// It grows the text only: the layout is fixed, and grown rectangles would push the edge controls off a wide window.
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = ClampUiScale(value);
+    }
+
+    /// <summary>What font sizes are multiplied by: the window fit times the player's text size.</summary>
+    public float TextScale => Scale * uiScale;
+
+    /// <summary>Into range; a value that is not a number gives 1.</summary>
+    public static float ClampUiScale(float value) => float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+
     public IReadOnlyList<Widget> AllWidgets => widgets;
 
     internal void Register(Widget w)

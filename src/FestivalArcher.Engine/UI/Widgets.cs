@@ -29,6 +29,9 @@ public abstract class Widget : Component
     public Vector2 Offset { get => offset; set => Set(ref offset, value); }
     public Vector2 Size { get => size; set => Set(ref size, value); }
     public Rgba Color { get => color; set => Set(ref color, value); }
+    /// <summary>Has the keyboard and pad focus of a <see cref="UiFocus"/>; the host outlines it.</summary>
+    public bool Focused { get => focused; internal set => Set(ref focused, value); }
+    bool focused;
 
     /// <summary>
     /// Bumped when anything drawn in this widget's subtree changes: a look or place of its own or
@@ -221,5 +224,68 @@ public sealed class Joystick : Widget, IPointerTarget
         pointer = -1;
         Value = Vector2.Zero;
         if (Owner.Scene is { } scene) scene.Input.JoystickAxes = Vector2.Zero;
+    }
+}
+
+/// <summary>
+/// A value from 0 to 1 set by dragging along the bar, or in steps by a <see cref="UiFocus"/>'s
+/// left and right. Values that are not numbers count as 0.
+/// </summary>
+public sealed class Slider : Widget, IPointerTarget
+{
+    float value;
+    int pointer = -1;
+    /// <summary>How far one step of the keys or the pad moves the value.</summary>
+    public float Step = 0.05f;
+    Rgba background = new(0, 0, 0, 120);
+    public Rgba Background { get => background; set => Set(ref background, value); }
+    /// <summary>The value changed, by a pointer or a step (not when set from code).</summary>
+    public event Action<float>? ValueChanged;
+
+    public Slider() { Size = new Vector2(300, 30); Color = new Rgba(255, 200, 90); }
+
+    public float Value
+    {
+        get => value;
+        set => Set(ref this.value, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
+    }
+
+    public bool IsHeld => pointer >= 0;
+
+    /// <summary>Move by <paramref name="steps"/> steps and tell the listeners.</summary>
+    public void StepBy(int steps) => MoveTo(value + steps * Step);
+
+    void MoveTo(float v)
+    {
+        float old = value;
+        Value = v;
+        if (value != old && Owner.Scene is { } scene && ValueChanged is { } handlers)
+            foreach (var d in Delegate.EnumerateInvocationList(handlers)) scene.Invoke(this, () => d(value));
+    }
+
+    bool IPointerTarget.HitTest(Vector2 point) => Owner.Scene != null && Owner.Scene.Ui.RectOf(this).Contains(point);
+
+    void IPointerTarget.PointerDown(int p, Vector2 at)
+    {
+        if (pointer >= 0) return;
+        pointer = p;
+        Follow(at);
+    }
+
+    void IPointerTarget.PointerDrag(int p, Vector2 at)
+    {
+        if (p == pointer) Follow(at);
+    }
+
+    void IPointerTarget.PointerUp(int p, Vector2 at, bool cancelled)
+    {
+        if (p == pointer) pointer = -1;
+    }
+
+    void Follow(Vector2 at)
+    {
+        if (Owner.Scene is not { } scene) return;
+        var r = scene.Ui.RectOf(this);
+        MoveTo((at.X - r.X) / Math.Max(1f, r.W));
     }
 }

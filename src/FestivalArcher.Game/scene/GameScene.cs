@@ -49,6 +49,7 @@ public static class GameScene
         parts.Add(ArcheryScene.Build(parts));
         parts.Add(LevelScene.Build(parts));
         parts.Add(AdScene.Build(parts));
+        parts.Add(Options.OptionsBuilder.Build(parts));
         parts.Wire();
         return parts;
     }

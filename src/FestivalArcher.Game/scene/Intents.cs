@@ -24,11 +24,15 @@ public static class GameActions
     public static readonly InputAction Buy = InputAction.Button("buy", Key.B);
     public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W);
     public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X);
-    /// <summary>Moving the focus on the level grid; Confirm starts the focused level.</summary>
-    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left);
-    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right);
-    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up);
-    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down);
+    /// <summary>Moving the focus on the level grid and the options screen; Confirm works the focused control.</summary>
+    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft);
+    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight);
+    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp);
+    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown);
+    /// <summary>The controls card of the screen on show.</summary>
+    public static readonly InputAction Help = InputAction.Button("help", Key.F1, PadButton.Select);
+    /// <summary>The options screen, from the title menu and the pause.</summary>
+    public static readonly InputAction OpenOptions = InputAction.Button("options", Key.O, PadButton.Start);
     /// <summary>Walking: the on-screen stick, the left stick, the arrows and WASD.</summary>
     public static readonly InputAction Horizontal = InputAction.Axis("Horizontal",
         InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
@@ -43,7 +47,7 @@ public static class GameActions
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
     ];
 }
 
@@ -110,8 +114,10 @@ public sealed class BackIntent : Component, IUpdate
     public SceneObject? inLevel;
     public SceneObject? result;
     public SceneObject? pause;
-    public System.Action? toMenu;
-    public System.Action? levelsBack;
+    /// <summary>Screens above the pause (options, the controls card) that answer their own keys.</summary>
+    public SceneObject?[] covers = [];
+    public Action? toMenu;
+    public Action? levelsBack;
 
     public bool Paused => pause != null && pause.ActiveSelf;
 
@@ -123,6 +129,7 @@ public sealed class BackIntent : Component, IUpdate
         if (!back && !pauseKey) return;
         // a full-screen ad answers only its own close control
         if (AdNetwork.Of(Scene)?.Showing != null) return;
+        foreach (var c in covers) if (c != null && c.ActiveInHierarchy) return;
 
         // the pause lies above every message
         if (Paused)

@@ -45,7 +45,9 @@ internal static class ScreensBuilder
         Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -110), new Vector2(900, 40), 26, Rgba.White);
         p.Play = Group(p.Menu, "Play");
         Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameActions.Confirm);
-        Btn(p, p.Menu, "quit", "Quit", new Vector2(0, 110), new Vector2(320, 80), GameActions.Quit, Calm);
+        Btn(p, p.Menu, "options", "Options", new Vector2(0, 90), new Vector2(280, 60), GameActions.OpenOptions, Calm);
+        Btn(p, p.Menu, "controls", "Controls", new Vector2(0, 162), new Vector2(280, 60), GameActions.Help, Calm);
+        Btn(p, p.Menu, "quit", "Quit", new Vector2(0, 234), new Vector2(280, 60), GameActions.Quit, Calm);
 
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);
@@ -136,8 +138,9 @@ internal static class ScreensBuilder
         p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
         CardPanel(p.Pause, new Vector2(0, -10), new Vector2(440, 340));
         Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
-        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, 0), new Vector2(300, 76), GameActions.Confirm);
-        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 100), new Vector2(240, 60), GameActions.ToMenu, Calm);
+        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, -30), new Vector2(300, 76), GameActions.Confirm);
+        Btn(p, p.Pause, "pause-options", "Options", new Vector2(0, 55), new Vector2(240, 60), GameActions.OpenOptions, Calm);
+        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 125), new Vector2(240, 60), GameActions.ToMenu, Calm);
 
         return p;
     }

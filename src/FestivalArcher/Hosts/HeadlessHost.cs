@@ -64,6 +64,7 @@ public sealed class HeadlessHost : IScriptHost
         {
             var scene = HostRunner.CreateScene(options);
             scene.Ui.ScreenSize = new Vector2(options.Width, options.Height);
+            scene.Services.TryAdd<IDisplaySettings>(new MemoryDisplaySettings(scene));
             host = new HeadlessHost(scene, output);
             host.ShowNotices();
         }

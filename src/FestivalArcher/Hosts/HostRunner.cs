@@ -51,6 +51,9 @@ public static class HostRunner
             ? new SystemWebOpener(scene.Log, static _ => { })
             : new SystemWebOpener(scene.Log);
 
+        // a script's rebinding stays in memory, as its window settings do
+        scene.Services.TryAdd(new BindingsFile(Path.Combine(dataDir, BindingsFile.FileName), Window.HostKeys.All) { ReadOnly = options.Script != null });
+
         parts = GameScene.Build(scene);
         return scene;
     }

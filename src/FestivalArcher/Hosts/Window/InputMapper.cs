@@ -11,6 +11,12 @@ internal static class HostKeys
     public const Key Fullscreen = Key.F11;
     public const Key Mute = Key.M;
     public const Key DebugOverlay = Key.F3;
+
+    /// <summary>Each key with what it does, so the game can refuse to bind it.</summary>
+    public static readonly IReadOnlyDictionary<Key, string> All = new Dictionary<Key, string>
+    {
+        [Fullscreen] = "full screen", [Mute] = "mute", [DebugOverlay] = "debug overlay",
+    };
 }
 
 /// <summary>

@@ -87,15 +87,17 @@ internal sealed class UiPainter : IDisposable
 
     void DrawWidget(UiSystem ui, Widget w, RectF r, Button? hovered)
     {
-        float k = ui.Scale;
+        float k = ui.Scale, tk = ui.TextScale;
         switch (w)
         {
             case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
-            case Label l: DrawLabel(l, r, k); break;
+            case Label l: DrawLabel(l, r, k, tk); break;
             case FillImage f: DrawFill(f, r); break;
-            case Button b: DrawButton(b, r, k, b == hovered); break;
+            case Button b: DrawButton(b, r, k, tk, b == hovered); break;
             case Joystick j: DrawJoystick(j, r); break;
+            case Slider sl: DrawSlider(sl, r); break;
         }
+        if (w.Focused) DrawFocus(r, k);
     }
 
     // ---------------- kept pictures of panels ----------------
@@ -116,6 +118,7 @@ internal sealed class UiPainter : IDisposable
         public RenderTexture2D Target;
         public int Version = int.MinValue, Width, Height;
         public RectF PanelRect;
+        public float TextScale;
         /// <summary>Where the subtree draws, in whole window pixels.</summary>
         public Rectangle Bounds;
         public long LastUsed;
@@ -205,10 +208,12 @@ internal sealed class UiPainter : IDisposable
             k.Height = height;
             k.Version = int.MinValue;
         }
-        if (k.Version == panel.SubtreeVersion && k.PanelRect == panelRect) return k;
+        // the text size is the window's, not the widgets': a change of it redraws every picture
+        if (k.Version == panel.SubtreeVersion && k.PanelRect == panelRect && k.TextScale == ui.TextScale) return k;
 
         k.Version = panel.SubtreeVersion;
         k.PanelRect = panelRect;
+        k.TextScale = ui.TextScale;
         CacheRedraws++;
         var list = ui.DrawList;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -332,7 +337,7 @@ internal sealed class UiPainter : IDisposable
         if (p.Border.A > 0) RoundedLines(rect, p.CornerRadius, 8, MathF.Max(1, 2 * k), ToColor(p.Border));
     }
 
-    void DrawLabel(Label l, RectF r, float k)
+    void DrawLabel(Label l, RectF r, float k, float tk)
     {
         var t = text.For(l, l.Text, l.TextVersion);
         var font = l.FontSize >= 40 ? text.Bold : text.Regular;
@@ -341,9 +346,9 @@ internal sealed class UiPainter : IDisposable
         {
             var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
             float off = MathF.Max(1, 2 * k);
-            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * k, l.Align, shadow);
+            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * tk, l.Align, shadow);
         }
-        text.Draw(font, t, r, l.FontSize * k, l.Align, ToColor(l.Color));
+        text.Draw(font, t, r, l.FontSize * tk, l.Align, ToColor(l.Color));
     }
 
     void DrawFill(FillImage f, RectF r)
@@ -354,7 +359,7 @@ internal sealed class UiPainter : IDisposable
         if (w >= 1 && f.Color.A > 0) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
     }
 
-    void DrawButton(Button b, RectF r, float k, bool hover)
+    void DrawButton(Button b, RectF r, float k, float tk, bool hover)
     {
         const float round = 0.35f;
         var rect = ToRect(r);
@@ -372,7 +377,23 @@ internal sealed class UiPainter : IDisposable
         if (hover && !b.IsHeld) RoundedLines(rect, round, 8, MathF.Max(1, 2 * k), new Color(255, 255, 255, 160));
         var t = text.For(b, b.Text, b.TextVersion);
         var inner = new RectF(r.X + 10 * k, r.Y, r.W - 20 * k, r.H);
-        text.Draw(text.Bold, t, inner, b.FontSize * k, TextAlign.Center, ToColor(b.TextColor));
+        text.Draw(text.Bold, t, inner, b.FontSize * tk, TextAlign.Center, ToColor(b.TextColor));
+    }
+
+    /// <summary>The keyboard and pad focus: a gold ring just outside the widget.</summary>
+    void DrawFocus(RectF r, float k)
+    {
+        float g = MathF.Max(2, 4 * k);
+        RoundedLines(new Rectangle(r.X - g, r.Y - g, r.W + 2 * g, r.H + 2 * g), 0.35f, 8, MathF.Max(2, 3 * k), new Color(255, 210, 100, 255));
+    }
+
+    void DrawSlider(Slider s, RectF r)
+    {
+        var rect = ToRect(r);
+        if (s.Background.A > 0) Rounded(rect, 0.5f, 6, ToColor(s.Background));
+        float w = r.W * s.Value;
+        if (w >= 1) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.5f, 6, ToColor(s.Color));
+        Circle(new Vector2(r.X + w, r.Y + r.H / 2), r.H * 0.7f, new Color(255, 255, 255, 255));
     }
 
     void DrawJoystick(Joystick j, RectF r)

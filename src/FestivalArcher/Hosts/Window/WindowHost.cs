@@ -11,7 +11,7 @@ namespace FestivalArcher.Hosts.Window;
 /// player's devices onto the engine's input and plays sound. As a script host each step is one
 /// fixed frame plus a draw, and screenshots land exactly where the script asks.
 /// </summary>
-public sealed unsafe class WindowHost : IScriptHost, IDisposable
+public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 {
     public const string Title = "Festival Archer";
     /// <summary>No display to open a window on.</summary>
@@ -111,6 +111,8 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
 
         scene.Audio.MasterVolume = settings.Volume;
         scene.Audio.Muted = settings.Muted;
+        scene.Ui.UiScale = settings.UiScale;
+        scene.Services.TryAdd<IDisplaySettings>(this);
         if (!options.NoAudio)
         {
             InitAudioDevice();
@@ -360,6 +362,7 @@ public sealed unsafe class WindowHost : IScriptHost, IDisposable
             Fullscreen = Fullscreen,
             Volume = Scene.Audio.MasterVolume,
             Muted = Scene.Audio.Muted,
+            UiScale = Scene.Ui.UiScale,
         };
         s.Save(dataFolder, Scene.Log);
     }

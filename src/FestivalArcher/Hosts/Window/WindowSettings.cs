@@ -2,7 +2,7 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Hosts.Window;
 
-/// <summary>What the window remembers between runs: size, fullscreen, volume and mute.</summary>
+/// <summary>What the window remembers between runs: size, fullscreen, volume, mute and text size.</summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window-settings.json";
@@ -13,6 +13,7 @@ public sealed class WindowSettings
     public bool Fullscreen { get; set; }
     public float Volume { get; set; } = 0.8f;
     public bool Muted { get; set; }
+    public float UiScale { get; set; } = 1f;
 
     /// <summary>The remembered settings, or defaults when the file is missing, unreadable or nonsense.</summary>
     public static WindowSettings Load(string folder, DebugLog? log = null) =>
@@ -49,6 +50,7 @@ public sealed class WindowSettings
             Fullscreen = Fullscreen,
             Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : d.Volume,
             Muted = Muted,
+            UiScale = UiSystem.ClampUiScale(UiScale),
         };
     }
 }

@@ -1,0 +1,144 @@
+using FestivalArcher.Engine;
+using FestivalArcher.Game.Options;
+
+namespace FestivalArcher.Game.Tests;
+
+/// <summary>Rebinding the keys, and loading them back from a file that may be anything.</summary>
+public sealed class ControlsTests : IDisposable
+{
+    static readonly Dictionary<Key, string> HostKeys = new() { [Key.M] = "mute", [Key.F11] = "full screen", [Key.F3] = "debug overlay" };
+
+    readonly string folder = Directory.CreateTempSubdirectory("fa-keys-").FullName;
+    readonly DebugLog log = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    string FilePath => Path.Combine(folder, BindingsFile.FileName);
+
+    Controls Make()
+    {
+        var map = new ActionMap();
+        map.Add(GameActions.All);
+        return new Controls(map, log, new BindingsFile(FilePath, HostKeys));
+    }
+
+    /// <summary>No two rebindable actions share a key or button, and each keeps a key where its defaults have one.</summary>
+    static void AssertSound(ActionMap map)
+    {
+        foreach (var a in Controls.Rebindable)
+        {
+            if (a.DefaultKey != Key.None) Assert.Contains(map.BindingsOf(a), b => b.Kind == BindingKind.Key);
+            Assert.NotEmpty(map.BindingsOf(a));
+            foreach (var b in map.BindingsOf(a))
+                Assert.DoesNotContain(map.ConflictsWith(b, a), c => Controls.Rebindable.Contains(c.Action));
+        }
+    }
+
+    static string Slot(Controls c, InputAction a, BindingKind kind) => c.SlotText(a, kind);
+
+    public static TheoryData<string, InputBinding, RebindOutcome, string, string, string> Rebinds() => new()
+    {
+        // action, new key or button, outcome, status line, then the action's slot and another action's slot after it ("other=slot")
+        { "shoot", Key.K, RebindOutcome.Bound, "Shoot: K", "K", "confirm=Enter" },
+        { "shoot", Key.Enter, RebindOutcome.Swapped, "Shoot: Enter; Confirm takes Space", "Enter", "confirm=Space" },
+        { "shoot", Key.Space, RebindOutcome.Unchanged, "Shoot already uses Space", "Space", "confirm=Enter" },
+        { "shoot", Key.M, RebindOutcome.Refused, "M is the window's own key (mute); choose another", "Space", "laser=L" },
+        { "laser", Key.F11, RebindOutcome.Refused, "F11 is the window's own key (full screen); choose another", "L", "shoot=Space" },
+        // the trigger goes to confirm as a button, and stops working shoot as an axis too
+        { "confirm", PadButton.LeftTrigger, RebindOutcome.Swapped, "Confirm: pad LT; Shoot takes pad A", "pad LT", "shoot=pad A, pad RT" },
+        { "shoot", PadButton.FaceUp, RebindOutcome.Swapped, "Shoot: pad Y; Jump takes pad LT", "pad Y", "jump=pad LT" },
+        // jump has no key to hand over
+        { "jump", Key.Space, RebindOutcome.Refused, "Space is Shoot's, and Jump has no key to give in exchange", "-", "shoot=Space" },
+        { "jump", Key.J, RebindOutcome.Bound, "Jump: J", "J", "shoot=Space" },
+        // a key the walk also reads is allowed, and said
+        { "laser", Key.A, RebindOutcome.Bound, "Laser shot: A (A also means walk left / right)", "A", "shoot=Space" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebinds))]
+    public void A_rebind_binds_a_free_key_swaps_a_taken_one_and_refuses_the_windows_keys(
+        string name, InputBinding to, RebindOutcome outcome, string line, string slot, string other)
+    {
+        var c = Make();
+        var action = c.Map.Find(name)!;
+        var result = c.Rebind(action, to);
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Equal(line, result.Line);
+        Assert.Equal(slot, Slot(c, action, to.Kind == BindingKind.PadButton ? BindingKind.PadButton : BindingKind.Key));
+        var (otherName, otherSlot) = (other.Split('=')[0], other.Split('=')[1]);
+        var o = c.Map.Find(otherName)!;
+        Assert.Equal(otherSlot, Slot(c, o, otherSlot.StartsWith("pad", StringComparison.Ordinal) ? BindingKind.PadButton : BindingKind.Key));
+        AssertSound(c.Map);
+        if (name == "confirm") Assert.DoesNotContain(c.Map.BindingsOf(GameActions.Shoot), b => b == InputBinding.Of(InputAxis.PadLeftTrigger));
+
+        // what changed was saved at once; what was refused left no file
+        var again = Make();
+        again.Load();
+        foreach (var a in Controls.Rebindable) Assert.Equal(c.Map.BindingsOf(a), again.Map.BindingsOf(a));
+        Assert.Equal(outcome is RebindOutcome.Bound or RebindOutcome.Swapped, File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void Defaults_undo_every_rebind_and_are_saved()
+    {
+        var c = Make();
+        c.Rebind(GameActions.Shoot, Key.Enter);
+        c.Rebind(GameActions.Back, Key.Backspace);
+        c.Rebind(GameActions.Crouch, PadButton.Start);
+        c.Defaults();
+        var again = Make();
+        again.Load();
+        foreach (var a in Controls.Rebindable)
+        {
+            Assert.Equal(a.Defaults, c.Map.BindingsOf(a));
+            Assert.Equal(a.Defaults, again.Map.BindingsOf(a));
+        }
+    }
+
+    static int Code(Key k) => InputBinding.Of(k).Code;
+
+    public static TheoryData<string, string, string, string> Hostile() => new()
+    {
+        // what the file holds, the shoot key after loading, the start of a debug line it must leave
+        { "garbage", "\u0001\u00ff not json at all {{{", "Space", "Bindings file " },
+        { "a list, not an object", "[1, 2, 3]", "Space", "Bindings file " },
+        { "an unknown action", $$"""{ "fly": [{{Code(Key.K)}}], "shoot": [{{Code(Key.K)}}] }""", "K", "Bindings file: no action 'fly'" },
+        { "an unknown key", $$"""{ "shoot": [{{(1 << 24) | (200 << 16)}}] }""", "Space", "Bindings file: 'shoot' holds" },
+        { "a code out of range", $$"""{ "shoot": [2147483647, -1] }""", "Space", "Bindings file: 'shoot' holds" },
+        { "a number too large for a code", """{ "shoot": [99999999999] }""", "Space", "Bindings file: 'shoot' is not a list" },
+        { "text for a code", """{ "shoot": ["Space"] }""", "Space", "Bindings file: 'shoot' is not a list" },
+        { "no bindings", """{ "shoot": [] }""", "Space", "Bindings file: 'shoot' holds" },
+        { "only a pad button where a key belongs", $$"""{ "shoot": [{{InputBinding.Of(PadButton.FaceUp).Code}}] }""", "Space", "Bindings file: 'shoot' holds" },
+        { "the window's mute key", $$"""{ "shoot": [{{Code(Key.M)}}] }""", "Space", "Bindings file: 'shoot' holds" },
+        { "two actions on one key", $$"""{ "laser": [{{Code(Key.K)}}], "shoot": [{{Code(Key.K)}}] }""", "Space", "Bindings file: shoot and laser share K" },
+        { "every action on one key", "{" + string.Join(",", Controls.Rebindable.Select(a => $"\"{a.Name}\": [{Code(Key.K)}]")) + "}", "Space", "Bindings file: " },
+        { "a thousand bindings", $$"""{ "shoot": [{{string.Join(",", Enumerable.Repeat(Code(Key.K), 1000))}}] }""", "Space", "Bindings file: 'shoot' holds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_bindings_file_gives_the_defaults_for_what_is_wrong_and_a_debug_line(string what, string content, string shootKey, string line)
+    {
+        _ = what;
+        File.WriteAllText(FilePath, content);
+        var c = Make();
+        c.Load();
+        Assert.Equal(shootKey, Slot(c, GameActions.Shoot, BindingKind.Key));
+        Assert.Contains(log.Lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        AssertSound(c.Map);
+    }
+
+    [Fact]
+    public void A_file_too_large_to_be_ours_is_not_read()
+    {
+        File.WriteAllText(FilePath, "{ \"shoot\": [" + Code(Key.K) + "], \"pad\": \"" + new string('x', BindingsFile.MaxBytes) + "\" }");
+        var c = Make();
+        c.Load();
+        Assert.Equal("Space", Slot(c, GameActions.Shoot, BindingKind.Key));
+        Assert.Contains(log.Lines, l => l.Contains("too large", StringComparison.Ordinal));
+    }
+}
