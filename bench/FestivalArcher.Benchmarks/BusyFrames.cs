@@ -17,6 +17,7 @@ namespace FestivalArcher.Benchmarks;
 /// same again with 1,000 arrows, each beside its target.
 ///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy [FRAMES]
 ///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy --headless [FRAMES]   (the headless frames only)
+///   ... busy --pictures DIR [FRAMES]   (also saves the 1,000-arrow frame with stand-ins and drawn whole, to compare)
 /// </summary>
 public static class BusyFrames
 {
@@ -33,7 +34,9 @@ public static class BusyFrames
         HeapSettings.Apply(); // as the executable starts
         // --headless: only the headless frames, no window or display needed
         bool headlessOnly = args.Contains("--headless");
-        var rest = args.Skip(1).Where(a => a != "--headless").ToArray();
+        int at = Array.IndexOf(args, "--pictures");
+        pictures = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+        var rest = args.Skip(1).Where((a, i) => a != "--headless" && i + 1 != at && i + 1 != at + 1).ToArray();
         int frames = rest.Length > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 600 ? n : 600;
         if (headlessOnly) return RunHeadless(frames);
         if (!Display.IsAvailable())
@@ -87,6 +90,21 @@ public static class BusyFrames
 
     sealed class BusyStateLost(string message) : Exception(message);
 
+    static string? pictures;
+
+    /// <summary>The same moment drawn with stand-ins and with every mesh whole.</summary>
+    static void SavePictures(WindowHost host, int arrows)
+    {
+        if (pictures == null) return;
+        foreach (bool standIns in new[] { true, false })
+        {
+            host.Renderer.StandIns = standIns;
+            var path = Path.Combine(pictures, $"busy-{arrows}-{(standIns ? "standins" : "whole")}.png");
+            if (!host.Screenshot(path, out var reason)) Console.Error.WriteLine(reason);
+        }
+        host.Renderer.StandIns = true;
+    }
+
     // ---------------- the window ----------------
 
     static WindowRun Window(int arrows, int frames, bool sky)
@@ -108,6 +126,8 @@ public static class BusyFrames
             host.Step();
             host.Capture = null;
             int particles = host.Renderer.ParticlesDrawn;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{arrows} arrows: {capture.MeshDraws} mesh draws, {host.Renderer.StandInsDrawn} stand-ins"));
+            SavePictures(host, arrows);
             int uiOps = 0;
             foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
 

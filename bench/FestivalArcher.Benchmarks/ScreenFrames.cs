@@ -6,6 +6,7 @@ using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.State;
 using FestivalArcher.Hosts;
 using FestivalArcher.Hosts.Window;
+using FestivalArcher.Scripting;
 
 namespace FestivalArcher.Benchmarks;
 
@@ -14,7 +15,10 @@ namespace FestivalArcher.Benchmarks;
 /// beside a raw raylib loop drawing the same frame's calls, at 1280x720 and 1920x1080:
 ///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens [FRAMES]
 /// The process starts as the executable does (the allocator set first) and each size gets a
-/// fresh game, so the heap's history is the player's.
+/// fresh game, so the heap's history is the player's. With --headless the same screens are
+/// reached in the headless host and only the scene's frame is timed, after one whole uncounted
+/// pass so the figures carry no JIT warm-up:
+///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens --headless [FRAMES]
 /// </summary>
 public static class ScreenFrames
 {
@@ -24,9 +28,10 @@ public static class ScreenFrames
     const double FrameTarget = 16.7, RatioTarget = 1.10;
 
     /// <summary>The running game a screen is reached in.</summary>
-    sealed class Game(WindowHost host, int frames)
+    sealed class Game(IScriptHost host, int frames)
     {
-        public readonly WindowHost Host = host;
+        public readonly IScriptHost Host = host;
+        public WindowHost? Window => Host as WindowHost;
         public readonly int Frames = frames;
         public Scene Scene => Host.Scene;
         public bool Press(string id) => Scene.Ui.Tap(id, Host.Step);
@@ -48,9 +53,14 @@ public static class ScreenFrames
             int release = (int)MathF.Ceiling(ReleaseDelay * 60 - 1e-3f);
             int wait = ((release - SinceLevelStart) % period + period) % period;
             for (int i = 0; i < wait; i++) Host.Step();
+            CoinsAtShot = Scene.Store.GetInt(SaveKeys.savecoinscore, 0);
             return Key(GameActions.Shoot.DefaultKey);
         }
-        public bool Hit() => Scene.Log.Lines.Contains("hogya collision");
+        /// <summary>An arrow is out and flying (the hit destroys every arrow).</summary>
+        public bool Flying() => Scene.CountWithTag(ContactNames.Arrow) > 0;
+        /// <summary>The arrow went through the target: the coins were paid.</summary>
+        public bool Hit() => Scene.Store.GetInt(SaveKeys.savecoinscore, 0) > CoinsAtShot;
+        int CoinsAtShot;
     }
 
     /// <summary>
@@ -71,7 +81,8 @@ public static class ScreenFrames
         new("title", false, r => r.Wait(1)),
         new("level select", false, r => r.Press("play") && r.Shown("level-1")),
         new("aiming", false, r => r.StartLevel("level-1") && r.Shown("shoot"), SwayFrames),
-        new("flight", false, r => r.Shoot(), r => 120, r => !r.Hit()),
+        // from the arrow's second frame: the bow's wait and the arrow's making are not the flight
+        new("flight", false, r => r.Shoot() && r.Until(r.Flying, 2) && r.Wait(1 / 60f), r => 120, r => r.Flying()),
         new("celebration", false, r => r.Until(r.Hit, 3), r => 150),
         new("result", false, r => r.Until(() => r.Shown("next"), 5)),
         new("pause", false, r => r.StartLevel("next") && r.Key(GameActions.Pause.DefaultKey) && r.Shown("resume")),
@@ -81,12 +92,16 @@ public static class ScreenFrames
         new("rewarded", true, r => r.Press(AdNetwork.CloseButtonId) && r.StartLevel("next") && r.Wait(1) && r.Press("laser") && r.Press("watch-ad") && r.Until(() => r.Shown(AdNetwork.CountdownId), 3), r => 120),
     ];
 
-    sealed record Result(string Screen, int Width, int Height, Stats Game, Stats Raw, double Bytes, int Triangles, int UiOps, string Load, bool Covered);
+    /// <summary>One screen measured; Raw is null headless. Bytes are over the steady frames, Events the frames that logged a line.</summary>
+    sealed record Result(string Screen, int Width, int Height, Stats Game, Stats? Raw, double Bytes, int Events, int Triangles, int UiOps, string Load, bool Covered);
 
     public static int Run(string[] args)
     {
         HeapSettings.Apply(); // as the executable starts
-        int frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 100 ? n : 300;
+        bool headless = args.Contains("--headless");
+        var rest = args.Skip(1).Where(a => a != "--headless").ToArray();
+        int frames = rest.Length > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 100 ? n : 300;
+        if (headless) return RunHeadless(frames);
         if (!Display.IsAvailable())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
@@ -102,18 +117,34 @@ public static class ScreenFrames
 
     static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
-    static bool Play(int width, int height, bool ads, int frames, List<Result> results)
+    static int RunHeadless(int frames)
+    {
+        Console.WriteLine("load before: " + File.ReadAllText("/proc/loadavg").Trim());
+        var results = new List<Result>();
+        // the first pass warms the JIT up and is not counted
+        foreach (bool counted in new[] { false, true })
+        {
+            var into = counted ? results : [];
+            foreach (bool ads in new[] { false, true })
+                if (!Play(1280, 720, ads, frames, into, headless: true, print: counted)) return 1;
+        }
+        Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());
+        Report(results);
+        return 0;
+    }
+
+    static bool Play(int width, int height, bool ads, int frames, List<Result> results, bool headless = false, bool print = true)
     {
         var data = Directory.CreateTempSubdirectory("fa-screens-").FullName;
         try
         {
-            var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = ads ? 1 : 0, Width = width, Height = height, SizeGiven = true, Seed = 1 };
+            var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = ads ? 1 : 0, Width = width, Height = height, SizeGiven = true, Seed = 1, Headless = headless };
             using var scene = HostRunner.CreateScene(options);
             // no laser shots left, so the laser button opens the shop
             scene.Store.SetInt(SaveKeys.savelaserscore, 0);
-            using var host = new WindowHost(scene, options);
-            Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
-            var run = new Game(host, frames);
+            using var window = headless ? null : new WindowHost(scene, options);
+            if (window != null) Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            var run = new Game(window ?? (IScriptHost)new HeadlessHost(scene), frames);
             foreach (var screen in Screens)
             {
                 if (screen.Ads != ads) continue;
@@ -125,7 +156,7 @@ public static class ScreenFrames
                 int count = screen.Frames?.Invoke(run) ?? frames;
                 var result = Measure(run, screen, count, width, height);
                 results.Add(result);
-                Console.WriteLine(Line(result));
+                if (print) Console.WriteLine(Line(result));
             }
             return true;
         }
@@ -134,17 +165,21 @@ public static class ScreenFrames
 
     static Result Measure(Game run, Screen screen, int frames, int width, int height)
     {
-        var host = run.Host;
+        var window = run.Window;
         bool bounded = screen.Lasts != null;
         // the shot's own frames (the arrow made, its far batch set up) are not steady ones
         for (int i = 0; i < (bounded ? 5 : Settle); i++) Step(run);
-        var capture = new FrameCapture();
-        host.Capture = capture;
-        Step(run);
-        host.Capture = null;
-        int uiOps = 0;
-        foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
-        int triangles = host.Renderer.TrianglesDrawn;
+        FrameCapture? capture = null;
+        int uiOps = 0, triangles = 0;
+        if (window != null)
+        {
+            capture = new FrameCapture();
+            window.Capture = capture;
+            Step(run);
+            window.Capture = null;
+            foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
+            triangles = window.Renderer.TrianglesDrawn;
+        }
         string load = Load();
         bool covered = UiPainter.CoversView(run.Scene.Ui, FrozenView.CoverAlpha);
 
@@ -152,22 +187,30 @@ public static class ScreenFrames
         var game = new List<double>(frames);
         var raw = new double[frames];
         long bytes = 0;
+        int events = 0;
+        var log = run.Scene.Log;
         int block = bounded ? 10 : Block;
         while (game.Count < frames && (!bounded || screen.Lasts!(run)))
         {
             int start = game.Count;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < block && game.Count < frames && (!bounded || screen.Lasts!(run)); i++)
             {
+                int lines = log.Lines.Count;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                Step(run);
+                if (window != null) Step(run);
+                else { run.Scene.Frame(HeadlessHost.FrameTime); run.SinceLevelStart++; } // the scene's frame alone
                 game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                // a frame that logged a line is an event (a contact, an ad's answer), not a steady one
+                if (log.Lines.Count != lines) events++;
+                else bytes += b;
             }
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            RawFrames.Time(capture, raw, start, game.Count - start);
+            if (capture != null) RawFrames.Time(capture, raw, start, game.Count - start);
         }
         int n = Math.Max(1, game.Count);
-        return new Result(screen.Name, width, height, new Stats([.. game]), new Stats(raw[..n]), (double)bytes / n, triangles, uiOps, load, covered);
+        return new Result(screen.Name, width, height, new Stats([.. game]), capture != null ? new Stats(raw[..n]) : null,
+            (double)bytes / Math.Max(1, n - events), events, triangles, uiOps, load, covered);
     }
 
     static void Step(Game run)
@@ -176,17 +219,30 @@ public static class ScreenFrames
         run.SinceLevelStart++;
     }
 
-    static string Line(Result r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Screen,-14} {r.Width}x{r.Height}  game p50 {r.Game.P50,6:0.00} p99 {r.Game.P99,6:0.00}   raw p50 {r.Raw.P50,6:0.00} p99 {r.Raw.P99,6:0.00}   game/raw {r.Game.P50 / r.Raw.P50:0.00} / {r.Game.P99 / r.Raw.P99:0.00}   {r.Bytes:0.#} B a frame   {r.Triangles} triangles, {r.UiOps} UI ops{(r.Covered ? ", 3D frozen" : "")}   ({r.Game.Count} frames, load {r.Load})");
+    static string Line(Result r) => r.Raw is not { } raw
+        ? string.Create(CultureInfo.InvariantCulture,
+            $"{r.Screen,-14} headless  p50 {r.Game.P50,6:0.000} p99 {r.Game.P99,6:0.000} ms   {r.Bytes:0.#} B a steady frame{Events(r)}   ({r.Game.Count} frames, load {r.Load})")
+        : string.Create(CultureInfo.InvariantCulture,
+            $"{r.Screen,-14} {r.Width}x{r.Height}  game p50 {r.Game.P50,6:0.00} p99 {r.Game.P99,6:0.00}   raw p50 {raw.P50,6:0.00} p99 {raw.P99,6:0.00}   game/raw {r.Game.P50 / raw.P50:0.00} / {r.Game.P99 / raw.P99:0.00}   {r.Bytes:0.#} B a steady frame{Events(r)}   {r.Triangles} triangles, {r.UiOps} UI ops{(r.Covered ? ", 3D frozen" : "")}   ({r.Game.Count} frames, load {r.Load})");
+
+    static string Events(Result r) => r.Events > 0 ? $" ({r.Events} event frames apart)" : "";
 
     static void Report(List<Result> results)
     {
         Console.WriteLine();
-        Console.WriteLine("| screen | size | game p50 / p99 ms | raw p50 / p99 ms | game / raw p50, p99 | B a frame | load |");
+        if (results.Count > 0 && results[0].Raw == null)
+        {
+            Console.WriteLine("| screen | headless p50 / p99 ms | B a steady frame | load |");
+            Console.WriteLine("|---|---|---|---|");
+            foreach (var r in results)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Screen} | {r.Game.P50:0.000} / {r.Game.P99:0.000} | {r.Bytes:0.#} | {r.Load} |"));
+            return;
+        }
+        Console.WriteLine("| screen | size | game p50 / p99 ms | raw p50 / p99 ms | game / raw p50, p99 | B a steady frame | load |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var r in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Screen} | {r.Width}x{r.Height} | {r.Game.P50:0.0} / {r.Game.P99:0.0} | {r.Raw.P50:0.0} / {r.Raw.P99:0.0} | {r.Game.P50 / r.Raw.P50:0.00}, {r.Game.P99 / r.Raw.P99:0.00} | {r.Bytes:0.#} | {r.Load} |"));
+                $"| {r.Screen} | {r.Width}x{r.Height} | {r.Game.P50:0.0} / {r.Game.P99:0.0} | {r.Raw!.Value.P50:0.0} / {r.Raw.Value.P99:0.0} | {r.Game.P50 / r.Raw.Value.P50:0.00}, {r.Game.P99 / r.Raw.Value.P99:0.00} | {r.Bytes:0.#} | {r.Load} |"));
         Console.WriteLine();
         var small = results.Where(r => r.Width == 1280).ToList();
         // the busiest 3D view among the screens that draw the fair live; the others are 2D screens
@@ -195,7 +251,7 @@ public static class ScreenFrames
         {
             var missed = new List<string>();
             if (r.Game.P99 > FrameTarget) missed.Add(string.Create(CultureInfo.InvariantCulture, $"p99 over {FrameTarget} ms by {r.Game.P99 - FrameTarget:0.0}"));
-            if (r.Game.P99 / r.Raw.P99 > RatioTarget || r.Game.P50 / r.Raw.P50 > RatioTarget) missed.Add("game/raw over 1.10");
+            if (r.Game.P99 / r.Raw!.Value.P99 > RatioTarget || r.Game.P50 / r.Raw.Value.P50 > RatioTarget) missed.Add("game/raw over 1.10");
             if (r.Bytes > 0) missed.Add("allocates");
             if (r.Covered && r.Game.P50 > busiest / 2) missed.Add(string.Create(CultureInfo.InvariantCulture, $"over half the busiest 3D view ({busiest / 2:0.0} ms)"));
             Console.WriteLine($"{r.Screen,-14} {(missed.Count == 0 ? "met" : "missed: " + string.Join("; ", missed))}");

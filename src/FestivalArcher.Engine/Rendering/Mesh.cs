@@ -60,11 +60,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Glowing things (lanterns, flames, laser) ignore lighting and fog.</summary>
     public bool Unlit;
     /// <summary>
-    /// A cheap look-alike drawn instead beyond <see cref="StandInDistance"/> from the camera, where
-    /// the detail is too small to see; hosts may draw many of them together.
+    /// A cheap look-alike drawn instead where the whole mesh spans fewer than
+    /// <see cref="StandInPixels"/> on screen (its bounds' diameter), too small for the detail to
+    /// show; hosts may draw many of them together.
     /// </summary>
     public Mesh? StandIn;
-    public float StandInDistance = 8f;
+    public float StandInPixels = 24f;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh) => Mesh = mesh;

@@ -19,6 +19,9 @@ public static unsafe class HeapSettings
     /// <summary>Blocks below this come from the heap rather than their own mapping (glibc's own ceiling).</summary>
     public const int MmapThreshold = 32 << 20;
 
+    /// <summary>Set to 1 to leave glibc's defaults, so what the setting costs in memory can be measured.</summary>
+    public const string SkipVariable = "FESTIVAL_ARCHER_DEFAULT_HEAP";
+
     static int applied; // 0 not yet, 1 set, -1 not possible here
 
     /// <summary>Set the thresholds once, before the window opens; true when glibc took them.</summary>
@@ -27,6 +30,7 @@ public static unsafe class HeapSettings
         if (applied != 0) return applied > 0;
         applied = -1;
         if (!OperatingSystem.IsLinux()) return false;
+        if (Environment.GetEnvironmentVariable(SkipVariable) == "1") return false;
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return false;
         // musl and others have a libc.so.6 stand-in at most, and no gnu_get_libc_version
         if (!NativeLibrary.TryGetExport(libc, "gnu_get_libc_version", out _)) return false;

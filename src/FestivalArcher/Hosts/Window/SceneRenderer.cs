@@ -237,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(cam.FieldOfView, 1f, 179f);
         tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
         tanH = tanV * (screen.X / MathF.Max(1, screen.Y));
+        pixelsPerUnit = MathF.Max(1, screen.Y) / (2 * tanV);
         rlCamera = new Camera3D(Mirror(camPos), Mirror(camPos + o.Forward), Mirror(o.Up), fov, CameraProjection.Perspective);
     }
 
@@ -327,7 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
         if (!InView(centre, radius)) return;
-        if (mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && Vector3.DistanceSquared(centre, camPos) > mr.StandInDistance * mr.StandInDistance)
+        if (StandIns && mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && SpanOnScreen(centre, radius) < mr.StandInPixels)
         {
             FarBatchFor(far, mr.Unlit).Add(world, mr.Tint, centre, radius);
             return;
@@ -351,6 +352,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (particleCount == particles.Length) Array.Resize(ref particles, particles.Length * 2);
         particles[particleCount++] = new ParticleItem { Emitter = emitter, World = world };
+    }
+
+    /// <summary>Draw stand-ins for small far meshes; off, every mesh is drawn whole (to compare pictures).</summary>
+    public bool StandIns { get; set; } = true;
+
+    float pixelsPerUnit; // at a depth of one unit, in window pixels
+
+    /// <summary>The pixels a bounding sphere's diameter spans on screen.</summary>
+    float SpanOnScreen(Vector3 centre, float radius)
+    {
+        float depth = Vector3.Transform(centre - camPos, camInv).Z;
+        return depth <= radius ? float.PositiveInfinity : 2 * radius * pixelsPerUnit / depth;
     }
 
     /// <summary>Bounding sphere against the view frustum, in engine space.</summary>

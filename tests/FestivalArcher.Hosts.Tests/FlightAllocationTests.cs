@@ -1,0 +1,61 @@
+using FestivalArcher.Engine;
+using FestivalArcher.Game;
+using FestivalArcher.Game.State;
+using FestivalArcher.Hosts;
+using FestivalArcher.Hosts.Window;
+
+namespace FestivalArcher.Hosts.Tests;
+
+/// <summary>Level 1 of the real game, one shot, and every frame while the arrow flies.</summary>
+public class FlightAllocationTests
+{
+    /// <summary>The bytes each steady frame of the flight allocated, from the frame after the arrow's first until it is gone.</summary>
+    static List<long> Flight(Scene scene, Action step)
+    {
+        Assert.True(scene.Ui.Tap("play", step), "play is not shown");
+        Assert.True(scene.Ui.Tap("level-1", step), "level-1 is not shown");
+        for (int i = 0; i < 30; i++) step();
+        scene.Input.SetKey(GameActions.Shoot.DefaultKey, true);
+        step();
+        scene.Input.SetKey(GameActions.Shoot.DefaultKey, false);
+        // the arrow leaves a moment after the shot; its making and its first frame are not steady ones
+        for (int i = 0; i < 120 && scene.CountWithTag(ContactNames.Arrow) == 0; i++) step();
+        Assert.Equal(1, scene.CountWithTag(ContactNames.Arrow));
+        step();
+        var bytes = new List<long>();
+        int events = 0;
+        for (int i = 0; i < 600 && scene.CountWithTag(ContactNames.Arrow) == 1; i++)
+        {
+            int lines = scene.Log.Lines.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // a contact writes its line (the kept log grows now and then); such a frame is an event, not a steady one
+            if (scene.Log.Lines.Count != lines || scene.CountWithTag(ContactNames.Arrow) == 0) events++;
+            else bytes.Add(allocated);
+        }
+        Assert.True(events > 0, "the arrow should meet the button reveal on its way");
+        Assert.True(bytes.Count >= 20, $"the arrow flew only {bytes.Count} steady frames");
+        return bytes;
+    }
+
+    static void AssertNothing(List<long> bytes, string where) =>
+        Assert.True(bytes.All(b => b == 0), $"{where}: bytes a frame over {bytes.Count} frames of flight: {string.Join(",", bytes)}");
+
+    [Fact]
+    public void A_real_level_s_arrow_in_flight_allocates_nothing()
+    {
+        using var dir = new TempDir();
+        using var scene = HostRunner.CreateScene(new HostOptions { Headless = true, DataDir = dir.Path, AdFill = 0, Seed = 1 });
+        AssertNothing(Flight(scene, () => scene.Frame(1f / 60f)), "headless");
+    }
+
+    [WindowFact]
+    public void A_real_level_s_arrow_in_flight_steps_and_draws_without_allocating()
+    {
+        var options = new HostOptions { NoAudio = true, DataDir = WindowFixtures.TempDir(), AdFill = 0, Seed = 1 };
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        AssertNothing(Flight(scene, host.Step), "window");
+    }
+}
