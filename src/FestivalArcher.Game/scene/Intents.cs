@@ -34,16 +34,32 @@ public static class GameActions
         InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
     public static readonly InputAction Vertical = InputAction.Axis("Vertical",
         InputAxis.ScreenStickY, InputAxis.PadLeftY, InputBinding.Pair(Key.Down, Key.Up), InputBinding.Pair(Key.S, Key.W));
-    /// <summary>Turning the camera with the right stick (a drag on the screen does it too).</summary>
-    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX);
+    /// <summary>Turning the camera with the right stick or J and K (a drag on the screen does it too).</summary>
+    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX, InputBinding.Pair(Key.J, Key.K));
     public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY);
     public static readonly InputAction Jump = InputAction.Button("jump", PadButton.FaceUp);
     public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft);
+    /// <summary>
+    /// The fair walk's hold buttons: the arrows, S, A and D, and the left stick pushed past half
+    /// way. W is the laser shop's, so forward has only the up arrow.
+    /// </summary>
+    public static readonly InputAction WalkForward = InputAction.Button("walk-forward", Key.Up, InputAxis.PadLeftY);
+    public static readonly InputAction WalkBackward = InputAction.Button("walk-backward", Key.Down, Key.S, InputBinding.Of(InputAxis.PadLeftY, inverted: true));
+    public static readonly InputAction TurnRight = InputAction.Button("turn-right", Key.Right, Key.D, InputAxis.PadLeftX);
+    public static readonly InputAction TurnLeft = InputAction.Button("turn-left", Key.Left, Key.A, InputBinding.Of(InputAxis.PadLeftX, inverted: true));
+    public static readonly InputAction VisitStall = InputAction.Button("visit-stall", Key.V, PadButton.DpadUp);
+    public static readonly InputAction BackToRange = InputAction.Button("back-to-range", Key.R, PadButton.DpadDown);
+    public static readonly InputAction BuySamosa = InputAction.Button("buy-samosa", Key.D1);
+    public static readonly InputAction BuyGhuziya = InputAction.Button("buy-ghuziya", Key.D2);
+    public static readonly InputAction CollectCoins = InputAction.Button("collect-coins", Key.G);
+    public static readonly InputAction SwipeOff = InputAction.Button("swipe-off", Key.O);
+    public static readonly InputAction SwipeOn = InputAction.Button("swipe-on", Key.N);
 
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
         GridLeft, GridRight, GridUp, GridDown, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
     ];
 }
 
