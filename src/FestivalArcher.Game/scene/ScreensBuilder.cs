@@ -198,7 +198,7 @@ internal static class ScreensBuilder
         p.RangeControls = Group(p.Moves, "AtRange");
         Btn(p, p.RangeControls, "visit-stall", "Visit the stall", new Vector2(-480, 265), new Vector2(250, 70), GameActions.VisitStall, new Rgba(60, 140, 80), 24);
         p.StallControls = Group(p.Moves, "AtStall", active: false);
-        var pad = new Vector2(-470, 240);
+        var pad = new Vector2(-455, 240);
         var size = new Vector2(120, 60);
         Hold(p, "walk-forward", "Forward", pad + new Vector2(0, -68), size, GameActions.WalkForward);
         Hold(p, "walk-backward", "Back", pad + new Vector2(0, 68), size, GameActions.WalkBackward);
