@@ -49,12 +49,14 @@ public sealed class ControlsTests : IDisposable
         { "laser", Key.F11, RebindOutcome.Refused, "F11 is the window's own key (full screen); choose another", "L", "shoot=Space" },
         // the trigger goes to confirm as a button, and stops working shoot as an axis too
         { "confirm", PadButton.LeftTrigger, RebindOutcome.Swapped, "Confirm: pad LT; Shoot takes pad A", "pad LT", "shoot=pad A, pad RT" },
-        { "shoot", PadButton.FaceUp, RebindOutcome.Swapped, "Shoot: pad Y; Jump takes pad LT", "pad Y", "jump=pad LT" },
-        // jump has no key to hand over
-        { "jump", Key.Space, RebindOutcome.Refused, "Space is Shoot's, and Jump has no key to give in exchange", "-", "shoot=Space" },
+        // shoot works on the range and jump in the arena, so they may share a key or a button
+        { "shoot", PadButton.FaceUp, RebindOutcome.Bound, "Shoot: pad Y", "pad Y", "jump=pad Y" },
+        { "jump", Key.Space, RebindOutcome.Bound, "Jump: Space", "Space", "shoot=Space" },
+        // jump has no key to hand over to crouch, in the same arena
+        { "jump", Key.C, RebindOutcome.Refused, "C is Crouch's, and Jump has no key to give in exchange", "-", "crouch=C" },
         { "jump", Key.J, RebindOutcome.Bound, "Jump: J", "J", "shoot=Space" },
-        // a key the walk also reads is allowed, and said
-        { "laser", Key.A, RebindOutcome.Bound, "Laser shot: A (A also means walk left / right)", "A", "shoot=Space" },
+        // a key the walk axes also read, taken in a level by turning left: swapped, and said
+        { "laser", Key.A, RebindOutcome.Swapped, "Laser shot: A; Fair: turn left takes L (A also means walk left / right)", "A", "turn-left=Left, L" },
     };
 
     [Theory]

@@ -17,11 +17,11 @@ public sealed class SceneScriptTests : IDisposable
         throw new DirectoryNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
     }
 
-    (int exit, string output) Run(string script)
+    (int exit, string output) Run(string script, float? adFill = null)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var options = new HostOptions { Headless = true, Script = Path.Combine(Repository(), "scripts", script), DataDir = dir };
+        var options = new HostOptions { Headless = true, Script = Path.Combine(Repository(), "scripts", script), DataDir = dir, AdFill = adFill };
         int exit = HeadlessHost.Run(options, output, error);
         return (exit, output.ToString() + error);
     }
@@ -54,5 +54,20 @@ public sealed class SceneScriptTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
         Assert.False(File.Exists(Path.Combine(dir, BindingsFile.FileName)));
+    }
+
+    [Fact]
+    public void The_stall_is_visited_a_samosa_bought_and_the_level_won_after_it()
+    {
+        var (exit, output) = Run("fair.script", adFill: 0);
+
+        Assert.True(exit == 0, output);
+        var opened = StoreOpener.Open(dir, "test", new DebugLog());
+        using (opened)
+        {
+            // three coins on the way, a samosa, the win
+            Assert.Equal(1000 + 45 - 7 + 15, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
+            Assert.Equal(2, opened.Store.GetInt(SaveKeys.increaseplaylevel, 0));
+        }
     }
 }

@@ -24,14 +24,18 @@ public class FlightAllocationTests
         step();
         var bytes = new List<long>();
         int events = 0;
+        int removedAt = int.MinValue;
         for (int i = 0; i < 600 && scene.CountWithTag(ContactNames.Arrow) == 1; i++)
         {
-            int lines = scene.Log.Lines.Count;
+            int lines = scene.Log.Lines.Count, objects = scene.ObjectCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             step();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // a contact writes its line (the kept log grows now and then); such a frame is an event, not a steady one
-            if (scene.Log.Lines.Count != lines || scene.CountWithTag(ContactNames.Arrow) == 0) events++;
+            if (scene.ObjectCount != objects) removedAt = i;
+            // a contact writes its line (the kept log grows now and then), and a fair coin's time runs
+            // out: the frame that removes it and the next, whose physics step lets go of its volume,
+            // are events, not steady frames
+            if (scene.Log.Lines.Count != lines || i - removedAt <= 1 || scene.CountWithTag(ContactNames.Arrow) == 0) events++;
             else bytes.Add(allocated);
         }
         Assert.True(events > 0, "the arrow should meet the button reveal on its way");

@@ -47,7 +47,8 @@ public readonly record struct InputBinding
             case BindingKind.PadButton:
                 return other.Kind == BindingKind.PadButton && other.Button == Button;
             case BindingKind.Axis:
-                return other.Kind == BindingKind.Axis && other.Axis == Axis;
+                // the two halves of one stick (walk forward, walk back) are two different pushes
+                return other.Kind == BindingKind.Axis && other.Axis == Axis && other.Scale == Scale;
             default:
                 return false;
         }
@@ -112,6 +113,22 @@ public sealed class InputAction
 
     public string Name { get; }
     public ActionKind Kind { get; }
+    /// <summary>
+    /// Where the action works (a mode or a group of screens); empty for everywhere. Actions of two
+    /// different contexts are never wanted at once, so they may share a key.
+    /// </summary>
+    public string Context { get; private set; } = "";
+
+    /// <summary>This action, working only in <paramref name="context"/>.</summary>
+    public InputAction In(string context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        Context = context;
+        return this;
+    }
+
+    /// <summary>Both can be wanted at the same moment: the same context, or one of them everywhere.</summary>
+    public bool MeetsWith(InputAction other) => Context.Length == 0 || other.Context.Length == 0 || Context == other.Context;
     public IReadOnlyList<InputBinding> Defaults { get; }
     /// <summary>A process-wide number, so a map finds its state for this action without hashing.</summary>
     internal int Id { get; }
@@ -249,13 +266,16 @@ public sealed class ActionMap
         foreach (var a in actions) Reset(a);
     }
 
-    /// <summary>Every binding of another action that reads the same key, button or axis.</summary>
+    /// <summary>
+    /// Every binding of another action that reads the same key, button or axis, where that action
+    /// can be wanted together with <paramref name="except"/> (the one being bound; null: any).
+    /// </summary>
     public List<(InputAction Action, int Index)> ConflictsWith(InputBinding binding, InputAction? except = null)
     {
         var found = new List<(InputAction, int)>();
         foreach (var s in slots)
         {
-            if (s.Action == except) continue;
+            if (s.Action == except || (except != null && !except.MeetsWith(s.Action))) continue;
             for (int i = 0; i < s.Bindings.Count; i++)
                 if (s.Bindings[i].Overlaps(binding)) found.Add((s.Action, i));
         }

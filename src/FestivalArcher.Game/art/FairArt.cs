@@ -127,7 +127,7 @@ public static class FairArt
         }
     }
 
-    static void Tent(Parts p, Vector3 at, float radius, Rgba a, Rgba b)
+    internal static void Tent(Parts p, Vector3 at, float radius, Rgba a, Rgba b)
     {
         float wall = radius * 0.7f;
         p.Add(MeshBuilder.Cylinder(radius, wall, a, 12, caps: false), Kit.At(at + new Vector3(0, wall / 2, 0)));
@@ -153,7 +153,7 @@ public static class FairArt
         p.Add(MeshBuilder.Extrude(flag, 0.02f, Kit.Marigold), Kit.At(top + new Vector3(0.02f, 0.8f, 0)));
     }
 
-    static void Tree(Parts p, Vector3 at, GameRandom rnd)
+    internal static void Tree(Parts p, Vector3 at, GameRandom rnd)
     {
         float h = rnd.Range(2.5f, 4.2f);
         p.Add(Unit.Cylinder6, Kit.Between(at, at + new Vector3(0, h * 0.4f, 0), 0.13f), new Rgba(85, 60, 40));
@@ -290,5 +290,5 @@ public static class FairArt
     }
 
     /// <summary>A point along a hanging wire: straight between the ends, dropping most in the middle.</summary>
-    static Vector3 Sag(Vector3 a, Vector3 b, float t, float drop) => Vector3.Lerp(a, b, t) - new Vector3(0, drop * 4 * t * (1 - t), 0);
+    internal static Vector3 Sag(Vector3 a, Vector3 b, float t, float drop) => Vector3.Lerp(a, b, t) - new Vector3(0, drop * 4 * t * (1 - t), 0);
 }

@@ -50,16 +50,33 @@ public sealed class Cameraswiperotate : Component, IStart, IUpdate
         TurnBy(ToViewport(offset).X);
     }
 
+    // the finger doing the swipe, or -1; with touch one finger can hold a control while another swipes
+    int swipe = -1;
+
     /// <summary>
     /// The pointer that swipes: whether it is held, whether it went down this frame, and where
-    /// it is. The one place to leave out pointers that an on-screen control has taken.
+    /// it is. A pointer an on-screen control or a covering panel has taken never swipes.
     /// </summary>
     bool SwipePointer(out bool wentDown, out Vector2 position)
     {
         var input = Scene.Input;
-        wentDown = input.PointerDown;
-        position = input.PointerPosition;
-        return input.PointerHeld;
+        var ui = Scene.Ui;
+        wentDown = false;
+        position = default;
+        if (swipe >= 0 && (!input.GetPointerHeld(swipe) || ui.IsCaptured(swipe))) swipe = -1;
+        if (swipe < 0)
+        {
+            for (int p = 0; p < InputState.MaxPointers; p++)
+            {
+                if (!input.GetPointerDown(p) || ui.IsCaptured(p)) continue;
+                swipe = p;
+                wentDown = true;
+                break;
+            }
+            if (swipe < 0) return false;
+        }
+        position = input.GetPointerPosition(swipe);
+        return true;
     }
 
     Vector2 ToViewport(Vector2 pixels)

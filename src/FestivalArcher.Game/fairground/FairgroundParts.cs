@@ -19,6 +19,15 @@ public sealed class FairgroundParts : IScenePart
     public SceneObject Wallflame { get; internal set; } = null!;
     public SceneObject BlastFx { get; internal set; } = null!;
 
+    /// <summary>The fair-goer who walks to the snack stall, carrying the camera there.</summary>
+    public SceneObject Figure { get; internal set; } = null!;
+    public Footing Footing { get; internal set; } = null!;
+    public SceneObject SnackStall { get; internal set; } = null!;
+    /// <summary>The spinning coins about the stall, shown with the level.</summary>
+    public CoinSpots Coins { get; internal set; } = null!;
+    /// <summary>Turns the view on top of where the level points the camera.</summary>
+    public Cameraswiperotate Swipe { get; internal set; } = null!;
+
     /// <summary>The effigy controller.</summary>
     public Raavanblast Blast { get; internal set; } = null!;
 

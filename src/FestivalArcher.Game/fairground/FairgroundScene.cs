@@ -1,5 +1,6 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Ads;
 using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Art;
 using FestivalArcher.Game.Levels;
@@ -17,7 +18,119 @@ internal static class FairgroundScene
         FairArt.SetDusk(scene.Scene.Environment);
         BuildEffigies(scene.Scene, f);
         BuildCrowdAndEffects(scene.Scene, f);
+        BuildStallCorner(scene.Scene, f);
         return f;
+    }
+
+    /// <summary>The way the level cameras look (they range 14° either side), and so the stall view's.</summary>
+    public const float StallHeading = -74f;
+    /// <summary>The top of the ground about the stall: the stall view is a grown-up's eye above it.</summary>
+    public const float StallGroundY = -3.2f;
+    /// <summary>Where the fair-goer starts each visit, and where the stall's centre stands, along the heading.</summary>
+    public const float FigureAhead = 4.5f, FigureAside = 0.6f, StallAhead = 9f;
+
+    /// <summary>A point on the stall's ground, along the heading from under the stall view and to its right.</summary>
+    public static Vector3 OnStallGround(float ahead, float aside)
+    {
+        float h = StallHeading * MathUtil.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(h), 0, MathF.Cos(h));
+        var right = new Vector3(MathF.Cos(h), 0, -MathF.Sin(h));
+        var v = Raavanblast.StallView;
+        return new Vector3(v.X, StallGroundY, v.Z) + forward * ahead + right * aside;
+    }
+
+    /// <summary>He faces along the heading: his walk is along his own -x.</summary>
+    public static Quaternion FigureFacing => MathUtil.FromEuler(new Vector3(0, StallHeading + 90, 0));
+
+    /// <summary>
+    /// The fair grown out to the stall view: a patch of ground with a floor, the snack stall ahead
+    /// of the view, a solid tent, trees and lanterns, the fair-goer and the coins on his way.
+    /// </summary>
+    static void BuildStallCorner(Scene scene, FairgroundParts f)
+    {
+        var corner = scene.Create("FairWalk");
+        var ground = FairgroundArt.Patch(corner, OnStallGround(6, 0), new Vector2(30, 30));
+        ground.EulerAngles = new Vector3(0, StallHeading, 0);
+        f.SnackStall = FairgroundArt.SnackStall(corner, OnStallGround(StallAhead, 0.3f), StallHeading);
+        FairgroundArt.SolidTent(corner, OnStallGround(12.5f, -6.5f), 2.6f, Kit.Magenta, Kit.Cream);
+        Vector3[] trees =
+        [
+            OnStallGround(16, -11), OnStallGround(17, -3), OnStallGround(15.5f, 4), OnStallGround(17.5f, 9),
+            OnStallGround(10, 10.5f), OnStallGround(4, 11), OnStallGround(8, -12), OnStallGround(2, -10),
+        ];
+        FairgroundArt.Surroundings(corner, trees, OnStallGround(1.5f, 2.4f), OnStallGround(13, 2.4f), 5, seed: 11);
+        FairgroundArt.Surroundings(corner, [], OnStallGround(1.5f, -2.6f), OnStallGround(8.5f, -2.6f), 4, seed: 12);
+        Kit.Child(corner, "StallLight", OnStallGround(7, 0) + new Vector3(0, 3.2f, 0))
+            .AddComponent(new PointLight { Color = new Rgba(255, 175, 100), Intensity = 1.4f, Range = 9f });
+
+        f.Figure = FairgroundArt.Fairgoer(corner);
+        f.Figure.Position = OnStallGround(FigureAhead, FigureAside);
+        f.Figure.Rotation = FigureFacing;
+        f.Footing = f.Figure.AddComponent(new Footing());
+        f.Figure.AddComponent(new Detectshopmenu());
+
+        var coins = scene.Create("Coins", corner);
+        coins.SetActive(false);
+        f.Coins = coins.AddComponent(new CoinSpots
+        {
+            template = FairgroundArt.CoinTemplate(),
+            spots = [Up(OnStallGround(5.7f, FigureAside)), Up(OnStallGround(6.5f, FigureAside)), Up(OnStallGround(7.3f, FigureAside))],
+        });
+        static Vector3 Up(Vector3 p) => p + new Vector3(0, 0.7f, 0);
+    }
+
+    /// <summary>The fair walk's controls, the stall's menu, the coins with the level, the swipe on the level's camera.</summary>
+    static void WireStallCorner(FairgroundParts f, GameSceneParts scene)
+    {
+        var s = scene.Screens;
+        var b = f.Blast;
+        var levels = scene.Levels;
+        b.dummyboy = f.Figure;
+        b.PurchaseNote = s.PurchaseNote;
+        b.PurchaseSound = s.SnackMenu.AddComponent(new SoundSource { Clip = GameSounds.Coin });
+        b.StallControls = s.StallControls;
+        b.RangeControls = s.RangeControls;
+        f.Figure.GetComponent<Detectshopmenu>()!.snackshopmenu = s.SnackMenu;
+
+        s.Bind("visit-stall", () =>
+        {
+            // every visit starts at the stall's entrance, whatever the last one left
+            f.Footing.Place(OnStallGround(FigureAhead, FigureAside), FigureFacing);
+            b.Shoppingplace();
+        });
+        s.Bind("back-to-range", b.BackToRange);
+        HoldWalk(s, "walk-forward", b.Moveforwardbuttonpressed, b.Moveforwardbuttonreleased);
+        HoldWalk(s, "walk-backward", b.Movebackwardbuttonpressed, b.Movebackwardbuttonreleased);
+        HoldWalk(s, "turn-right", b.Rightrotatebuttonpressed, b.Rightrotatebuttonreleased);
+        HoldWalk(s, "turn-left", b.Leftrotatebuttonpressed, b.Leftrotatebuttonreleased);
+        s.Bind("samosa-buy", b.Samosabuy);
+        s.Bind("ghuziya-buy", b.Ghuziyabuy);
+        s.Bind("snack-close", () => s.SnackMenu.SetActive(false));
+
+        // the bonus, once for each reward: the panel shows the control again with the next reward
+        var collect = s.Buttons["collect-coins"].Owner;
+        s.Congratulations.AddComponent(new ShowOnActivate { show = [collect] });
+        s.Bind("collect-coins", () =>
+        {
+            collect.SetActive(false);
+            b.Addcoin();
+        });
+
+        s.Hud.AddComponent(new ShownWith { follower = f.Coins.Owner });
+        levels.Cp.LaidOut += f.Coins.Refill;
+        levels.Pm.LaidOut += f.Coins.Refill;
+
+        f.Swipe = levels.View.AddComponent(new Cameraswiperotate { thiscam = levels.View.GetComponent<Camera>() });
+        levels.View.AddComponent(new ViewTurnKeys { swipe = f.Swipe, look = GameActions.LookHorizontal });
+        s.Bind("swipe-off", f.Swipe.Rotationoff);
+        s.Bind("swipe-on", f.Swipe.RotationOn);
+    }
+
+    static void HoldWalk(ScreenParts s, string id, Action pressed, Action released)
+    {
+        var button = s.Buttons[id];
+        button.Pressed += pressed;
+        button.Released += released;
     }
 
     /// <summary>The controller's stage: result panels and labels, the breakable obstacles it restores, the stage controllers.</summary>
@@ -49,6 +162,8 @@ internal static class FairgroundScene
         aimPoint.line = r.SpawnPoint;
         // the arrow's tip still inside the target's edge where the point stops
         aimPoint.reach = RangeLayout.TargetSize.X / 2 - RangeLayout.AimPointRadius;
+
+        WireStallCorner(f, scene);
     }
 
     static void BuildEffigies(Scene scene, FairgroundParts f)

@@ -24,6 +24,13 @@ public sealed partial class Raavanblast : IUpdate
     public SoundSource? PurchaseSound;
     /// <summary>Says what was just bought (optional).</summary>
     public Label? PurchaseNote;
+    /// <summary>Shown while the camera is at the stall, hidden back at the range (optional).</summary>
+    public SceneObject? StallControls;
+    /// <summary>Shown at the range, hidden while the camera is at the stall (optional).</summary>
+    public SceneObject? RangeControls;
+
+    /// <summary>The camera is at the stall view, carried by the figure.</summary>
+    public bool AtStall => camAtStall;
 
     // where the camera hung before the stall view, so leaving the stall keeps nothing of the figure
     SceneObject? camHome;
@@ -69,6 +76,7 @@ public sealed partial class Raavanblast : IUpdate
             camAtStall = true;
         }
         cam.Position = StallView;
+        ShowStallControls(true);
         if (dummyboy == null)
         {
             Log.Log("dummyboy not set, camera stays at the stall");
@@ -83,6 +91,7 @@ public sealed partial class Raavanblast : IUpdate
     /// </summary>
     public void BackToRange()
     {
+        ShowStallControls(false);
         if (!camAtStall) return;
         camAtStall = false;
         var cam = StageCamera();
@@ -91,6 +100,12 @@ public sealed partial class Raavanblast : IUpdate
         cam.LocalPosition = camHomePosition;
         cam.LocalRotation = camHomeRotation;
         camHome = null;
+    }
+
+    void ShowStallControls(bool atStall)
+    {
+        StallControls?.SetActive(atStall);
+        RangeControls?.SetActive(!atStall);
     }
 
     SceneObject? StageCamera()

@@ -78,6 +78,7 @@ public sealed partial class Raavanblast : ITriggerBegan
     public void Objectsfalse()
     {
         RestoreObstacles();
+        BackToRange();
         StopRoutine(LullRoutine);
         target?.SetActive(true);
         blast?.SetActive(false);

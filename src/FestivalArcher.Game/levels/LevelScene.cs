@@ -16,7 +16,9 @@ internal static class LevelScene
 
         l.Cam = scene.Scene.Create("cam");
         l.Cam.Position = LevelCatalogue.CameraPos[0];
-        scene.Scene.MainCamera = l.Cam.AddComponent(new Camera { FieldOfView = 62 });
+        // the lens hangs on a pivot under the placed camera, so a swipe turns on top of the level's view
+        l.View = scene.Scene.Create("view", l.Cam);
+        scene.Scene.MainCamera = l.View.AddComponent(new Camera { FieldOfView = 62 });
         l.Cam.AddComponent(new RangeCamera { archer = archer });
         return l;
     }

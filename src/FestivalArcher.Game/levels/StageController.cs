@@ -215,6 +215,8 @@ public abstract class StageController : Component, IStart
     /// </summary>
     protected void LayOut(in LevelLayout layout, SceneObject? archer, SceneObject? clipOwner)
     {
+        // off the fair-goer first, so the level's camera row places a free camera
+        Raavanblast.instance?.BackToRange();
         ShowLevelControls();
         if (target != null) target.Position = layout.TargetPos;
         ShowModel(layout.Model);
@@ -227,7 +229,11 @@ public abstract class StageController : Component, IStart
         ApplyMask(layout.EarthenpotStatus, earthenpot);
         ApplyMask(layout.BalloonStatus, balloon);
         BGMenu?.SetActive(false);
+        LaidOut?.Invoke();
     }
+
+    /// <summary>After every level start has placed the stage (the fair lays out its coins).</summary>
+    public event Action? LaidOut;
 
     protected static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -63,6 +63,17 @@ public sealed class Controls
         "look-vertical" => "Look down / up",
         "jump" => "Jump",
         "crouch" => "Crouch",
+        "walk-forward" => "Fair: walk forward",
+        "walk-backward" => "Fair: walk back",
+        "turn-right" => "Fair: turn right",
+        "turn-left" => "Fair: turn left",
+        "visit-stall" => "Visit the stall",
+        "back-to-range" => "Back to the range",
+        "buy-samosa" => "Buy a samosa",
+        "buy-ghuziya" => "Buy a ghuziya",
+        "collect-coins" => "Collect the bonus",
+        "swipe-off" => "Swipe off",
+        "swipe-on" => "Swipe on",
         _ => a.Name,
     };
 

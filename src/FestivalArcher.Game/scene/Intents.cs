@@ -10,9 +10,18 @@ namespace FestivalArcher.Game;
 /// </summary>
 public static class GameActions
 {
+    /// <summary>
+    /// Where actions work. Actions of different contexts may share a key (the arrows move the
+    /// grid's highlight on the menus and walk the fair-goer in a level); the rest work everywhere.
+    /// </summary>
+    public static class Contexts
+    {
+        public const string Menus = "menus", Level = "level", Arena = "arena";
+    }
+
     public static readonly InputAction Shoot = InputAction.Button("shoot", Key.Space,
-        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger);
-    public static readonly InputAction Laser = InputAction.Button("laser", Key.L);
+        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger).In(Contexts.Level);
+    public static readonly InputAction Laser = InputAction.Button("laser", Key.L).In(Contexts.Level);
     /// <summary>Play, next level, replay, and closing a message.</summary>
     public static readonly InputAction Confirm = InputAction.Button("confirm", Key.Enter, PadButton.FaceDown);
     /// <summary>Closes the topmost panel, else one screen back; in a level it pauses.</summary>
@@ -20,15 +29,15 @@ public static class GameActions
     public static readonly InputAction Pause = InputAction.Button("pause", Key.P);
     /// <summary>Leave: from the level, a result or the pause to the title menu; from the level select or the shop, back.</summary>
     public static readonly InputAction ToMenu = InputAction.Button("to-menu", Key.Backspace);
-    public static readonly InputAction Quit = InputAction.Button("quit", Key.Q);
-    public static readonly InputAction Buy = InputAction.Button("buy", Key.B);
-    public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W);
-    public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X);
+    public static readonly InputAction Quit = InputAction.Button("quit", Key.Q).In(Contexts.Menus);
+    public static readonly InputAction Buy = InputAction.Button("buy", Key.B).In(Contexts.Level);
+    public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W).In(Contexts.Level);
+    public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X).In(Contexts.Level);
     /// <summary>Moving the focus on the level grid and the options screen; Confirm works the focused control.</summary>
-    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft);
-    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight);
-    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp);
-    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown);
+    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft).In(Contexts.Menus);
+    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight).In(Contexts.Menus);
+    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp).In(Contexts.Menus);
+    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown).In(Contexts.Menus);
     /// <summary>The controls card of the screen on show.</summary>
     public static readonly InputAction Help = InputAction.Button("help", Key.F1, PadButton.Select);
     /// <summary>The options screen, from the title menu and the pause.</summary>
@@ -38,16 +47,32 @@ public static class GameActions
         InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
     public static readonly InputAction Vertical = InputAction.Axis("Vertical",
         InputAxis.ScreenStickY, InputAxis.PadLeftY, InputBinding.Pair(Key.Down, Key.Up), InputBinding.Pair(Key.S, Key.W));
-    /// <summary>Turning the camera with the right stick (a drag on the screen does it too).</summary>
-    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX);
+    /// <summary>Turning the camera with the right stick or comma and period (a drag on the screen does it too).</summary>
+    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX, InputBinding.Pair(Key.Comma, Key.Period));
     public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY);
-    public static readonly InputAction Jump = InputAction.Button("jump", PadButton.FaceUp);
-    public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft);
+    public static readonly InputAction Jump = InputAction.Button("jump", PadButton.FaceUp).In(Contexts.Arena);
+    public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft).In(Contexts.Arena);
+    /// <summary>
+    /// The fair walk's hold buttons: the arrows, S, A and D, and the left stick pushed past half
+    /// way. W is the laser shop's, so forward has only the up arrow.
+    /// </summary>
+    public static readonly InputAction WalkForward = InputAction.Button("walk-forward", Key.Up, InputAxis.PadLeftY).In(Contexts.Level);
+    public static readonly InputAction WalkBackward = InputAction.Button("walk-backward", Key.Down, Key.S, InputBinding.Of(InputAxis.PadLeftY, inverted: true)).In(Contexts.Level);
+    public static readonly InputAction TurnRight = InputAction.Button("turn-right", Key.Right, Key.D, InputAxis.PadLeftX).In(Contexts.Level);
+    public static readonly InputAction TurnLeft = InputAction.Button("turn-left", Key.Left, Key.A, InputBinding.Of(InputAxis.PadLeftX, inverted: true)).In(Contexts.Level);
+    public static readonly InputAction VisitStall = InputAction.Button("visit-stall", Key.V, PadButton.DpadUp).In(Contexts.Level);
+    public static readonly InputAction BackToRange = InputAction.Button("back-to-range", Key.R, PadButton.DpadDown).In(Contexts.Level);
+    public static readonly InputAction BuySamosa = InputAction.Button("buy-samosa", Key.D1).In(Contexts.Level);
+    public static readonly InputAction BuyGhuziya = InputAction.Button("buy-ghuziya", Key.D2).In(Contexts.Level);
+    public static readonly InputAction CollectCoins = InputAction.Button("collect-coins", Key.G).In(Contexts.Level);
+    public static readonly InputAction SwipeOff = InputAction.Button("swipe-off", Key.Z).In(Contexts.Level);
+    public static readonly InputAction SwipeOn = InputAction.Button("swipe-on", Key.N).In(Contexts.Level);
 
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
         GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
     ];
 }
 

@@ -18,6 +18,10 @@ public sealed class ScreenParts : IScenePart
 
     public SceneObject Hud { get; internal set; } = null!;
     public SceneObject Moves { get; internal set; } = null!;
+    /// <summary>In <see cref="Moves"/>: the way to the stall, shown at the range.</summary>
+    public SceneObject RangeControls { get; internal set; } = null!;
+    /// <summary>In <see cref="Moves"/>: the walk buttons and the way back, shown at the stall.</summary>
+    public SceneObject StallControls { get; internal set; } = null!;
     public SceneObject Actionbtns { get; internal set; } = null!;
     public Label Arrows { get; internal set; } = null!;
     public Label Coins { get; internal set; } = null!;
@@ -34,6 +38,9 @@ public sealed class ScreenParts : IScenePart
     public SceneObject LaserShop { get; internal set; } = null!;
     public SceneObject Insufficient { get; internal set; } = null!;
     public SceneObject InsufficientBalance { get; internal set; } = null!;
+    public SceneObject SnackMenu { get; internal set; } = null!;
+    /// <summary>On the snack menu: what was just bought.</summary>
+    public Label PurchaseNote { get; internal set; } = null!;
     public SceneObject Congratulations { get; internal set; } = null!;
     public SceneObject NetworkError { get; internal set; } = null!;
 

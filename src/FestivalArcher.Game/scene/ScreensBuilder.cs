@@ -83,7 +83,10 @@ internal static class ScreensBuilder
         p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
         p.LevelNumber = Text(p.Hud, "level-number", "Level 1", new Vector2(0, -250), new Vector2(300, 44), 34, Gold);
         Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameActions.ToMenu, Calm);
+        Btn(p, p.Hud, "swipe-off", "Swipe off", new Vector2(555, -190), new Vector2(130, 44), GameActions.SwipeOff, Calm, 20);
+        Btn(p, p.Hud, "swipe-on", "Swipe on", new Vector2(555, -140), new Vector2(130, 44), GameActions.SwipeOn, Calm, 20);
         p.Moves = Group(c, "Moves", active: false);
+        FairWalk(p);
         p.Actionbtns = Group(c, "Actionbtns", active: false);
         Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameActions.Shoot, new Rgba(210, 60, 40), 36);
         Btn(p, p.Actionbtns, "laser", "Laser", new Vector2(230, 265), new Vector2(180, 80), GameActions.Laser, new Rgba(160, 40, 120));
@@ -121,13 +124,17 @@ internal static class ScreensBuilder
         Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
         Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), GameActions.ToMenu, Calm);
 
+        SnackMenu(p);
+
+        // the stall and the laser shop both show it, so it names no price
         p.InsufficientBalance = Message(c, "insufficientbalance", new Vector2(560, 260));
-        Text(p.InsufficientBalance, "insufficientbalance-text", "Not enough coins: a pack costs 500.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
+        Text(p.InsufficientBalance, "insufficientbalance-text", "Not enough coins for that yet.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
         Btn(p, p.InsufficientBalance, "insufficientbalance-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
 
         p.Congratulations = Message(c, "congratulations", new Vector2(560, 260));
         Text(p.Congratulations, "congratulations-text", "Congratulations! Reward earned.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
-        Btn(p, p.Congratulations, "congratulations-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
+        Btn(p, p.Congratulations, "collect-coins", "Collect 100 coins", new Vector2(-110, 60), new Vector2(280, 64), GameActions.CollectCoins, new Rgba(60, 140, 80), 24);
+        Btn(p, p.Congratulations, "congratulations-close", "OK", new Vector2(150, 60), new Vector2(160, 64), GameActions.Confirm);
 
         p.NetworkError = Message(c, "networkerror", new Vector2(560, 260));
         Text(p.NetworkError, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(0, -50), new Vector2(520, 70), 26, Gold);
@@ -153,7 +160,7 @@ internal static class ScreensBuilder
     {
         p.Back = p.Canvas.AddComponent(new BackIntent
         {
-            messages = [p.LaserShop, p.InsufficientBalance, p.Congratulations, p.NetworkError],
+            messages = [p.LaserShop, p.SnackMenu, p.InsufficientBalance, p.Congratulations, p.NetworkError],
             levelSelect = p.LevelSelect, inLevel = p.Hud, result = p.Result, pause = p.Pause,
         });
         var stage = scene.Fair.Blast;
@@ -178,11 +185,46 @@ internal static class ScreensBuilder
         p.Back.Resume();
         p.LadderEnd.SetActive(false);
         p.LaserShop.SetActive(false);
+        p.SnackMenu.SetActive(false);
         p.InsufficientBalance.SetActive(false);
         p.Congratulations.SetActive(false);
         p.NetworkError.SetActive(false);
         stage.Objectsfalse();
     }
+
+    /// <summary>
+    /// The walk's controls in <c>Moves</c>: at the range only the way to the stall; at the stall
+    /// the four hold buttons, which follow their keys and the left stick, and the way back.
+    /// </summary>
+    static void FairWalk(ScreenParts p)
+    {
+        p.RangeControls = Group(p.Moves, "AtRange");
+        Btn(p, p.RangeControls, "visit-stall", "Visit the stall", new Vector2(-480, 265), new Vector2(250, 70), GameActions.VisitStall, new Rgba(60, 140, 80), 24);
+        p.StallControls = Group(p.Moves, "AtStall", active: false);
+        var pad = new Vector2(-455, 240);
+        var size = new Vector2(120, 60);
+        Hold(p, "walk-forward", "Forward", pad + new Vector2(0, -68), size, GameActions.WalkForward);
+        Hold(p, "walk-backward", "Back", pad + new Vector2(0, 68), size, GameActions.WalkBackward);
+        Hold(p, "turn-left", "Left", pad + new Vector2(-125, 0), size, GameActions.TurnLeft);
+        Hold(p, "turn-right", "Right", pad + new Vector2(125, 0), size, GameActions.TurnRight);
+        Btn(p, p.StallControls, "back-to-range", "Back to the range", new Vector2(-460, 70), new Vector2(280, 60), GameActions.BackToRange, Calm, 22);
+    }
+
+    static void Hold(ScreenParts p, string id, string text, Vector2 at, Vector2 size, InputAction key) =>
+        Btn(p, p.StallControls, id, text, at, size, key, new Rgba(70, 120, 170), 22).Hold = true;
+
+    /// <summary>The snack stall's menu: both snacks with their prices, what was just bought, a close control.</summary>
+    static void SnackMenu(ScreenParts p)
+    {
+        p.SnackMenu = Message(p.Canvas, "snackshopmenu", new Vector2(600, 380));
+        Text(p.SnackMenu, "snack-title", "Snack stall", new Vector2(0, -140), new Vector2(560, 50), 38, Gold);
+        Btn(p, p.SnackMenu, "samosa-buy", "Samosa: " + Coins(Raavanblast.samosaprice), new Vector2(0, -60), new Vector2(380, 66), GameActions.BuySamosa, null, 26);
+        Btn(p, p.SnackMenu, "ghuziya-buy", "Ghuziya: " + Coins(Raavanblast.ghuziyaprice), new Vector2(0, 20), new Vector2(380, 66), GameActions.BuyGhuziya, null, 26);
+        p.PurchaseNote = Text(p.SnackMenu, "purchase-note", "", new Vector2(0, 85), new Vector2(500, 36), 24, Rgba.White);
+        Btn(p, p.SnackMenu, "snack-close", "Close", new Vector2(0, 145), new Vector2(200, 56), GameActions.Dismiss, Calm);
+    }
+
+    static string Coins(int n) => n.ToString(CultureInfo.InvariantCulture) + " coins";
 
     static SceneObject Group(SceneObject parent, string name, bool active = true)
     {

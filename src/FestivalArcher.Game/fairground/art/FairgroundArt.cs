@@ -129,6 +129,58 @@ public static class FairgroundArt
     }
 
     /// <summary>
+    /// A round tent whose wall is solid (a box inside the round wall, so a walker is stopped at
+    /// about its edge), its floor at the parent's origin plus <paramref name="at"/>.
+    /// </summary>
+    public static SceneObject SolidTent(SceneObject parent, Vector3 at, float radius, Rgba a, Rgba b)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var tent = Kit.Child(parent, "Tent", at);
+        float side = radius * 1.6f;
+        tent.AddComponent(new BoxCollider { Size = new Vector3(side, radius, side), Center = new Vector3(0, radius / 2, 0) });
+        var p = new Parts();
+        FairArt.Tent(p, Vector3.Zero, radius, a, b);
+        p.Into(tent, "tent");
+        return tent;
+    }
+
+    /// <summary>
+    /// What stands around the stall so it reads as the fair: trees along the edges and a row of
+    /// lantern poles with bulbs strung between them, from <paramref name="from"/> to <paramref name="to"/>.
+    /// </summary>
+    public static void Surroundings(SceneObject parent, Vector3[] trees, Vector3 from, Vector3 to, int poles, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(trees);
+        var rnd = new GameRandom(seed);
+        var green = new Parts();
+        foreach (var at in trees) FairArt.Tree(green, at, rnd);
+        green.Into(Kit.Child(parent, "Trees"), "stalltrees");
+
+        var wood = new Parts();
+        var glow = new Parts();
+        Rgba[] bulbs = { new(255, 220, 130), new(255, 120, 90), new(255, 240, 200), new(255, 140, 220) };
+        Vector3? last = null;
+        for (int i = 0; i < poles; i++)
+        {
+            var foot = Vector3.Lerp(from, to, i / (float)Math.Max(1, poles - 1));
+            var top = foot + new Vector3(0, 3.4f, 0);
+            wood.Add(Unit.Cylinder6, Kit.Between(foot, top, 0.06f), Kit.Wood);
+            glow.Glow(MeshBuilder.Lathe([new(0, -0.2f), new(0.12f, -0.15f), new(0.16f, 0), new(0.12f, 0.15f), new(0, 0.2f)], Rgba.White, 6),
+                Kit.At(top + new Vector3(0, -0.4f, 0.18f)), i % 2 == 0 ? new Rgba(255, 110, 60) : new Rgba(255, 190, 80));
+            if (last is { } prev)
+            {
+                const int count = 8;
+                for (int k = 1; k <= count; k++)
+                    glow.Glow(Unit.Bulb, Kit.Ball(FairArt.Sag(prev, top, k / (count + 1f), 0.4f), 0.06f), bulbs[(i + k) % bulbs.Length]);
+            }
+            last = top;
+        }
+        wood.Into(Kit.Child(parent, "Poles"), "stallpoles");
+        glow.Into(Kit.Child(parent, "Lanterns"), "stalllanterns");
+    }
+
+    /// <summary>
     /// The coin template (not in any scene): a gold disc standing on edge so its spin shows,
     /// a trigger ball to be collected through, and <see cref="Coin"/>.
     /// </summary>

@@ -57,6 +57,8 @@ internal sealed class InputMapper : IDisposable
                 Key.Right => KeyboardKey.Right,
                 Key.Up => KeyboardKey.Up,
                 Key.Down => KeyboardKey.Down,
+                Key.Comma => KeyboardKey.Comma,
+                Key.Period => KeyboardKey.Period,
                 _ => KeyboardKey.Null,
             };
         }
