@@ -20,6 +20,7 @@ public sealed class UiSystem
     readonly bool[] blocked = new bool[InputState.MaxPointers];
     readonly List<(Button Button, InputAction Action)> keyHolds = new();
     readonly List<Button> keyHits = new();
+    readonly List<GridLayout> layouts = new();
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -66,13 +67,23 @@ public sealed class UiSystem
         }
     }
 
+    internal void RegisterLayout(GridLayout l) => layouts.Add(l);
+    internal void UnregisterLayout(GridLayout l) => layouts.Remove(l);
+
+    /// <summary>Every shown layout places its children; an unchanged one changes nothing.</summary>
+    public void Arrange()
+    {
+        for (int i = 0; i < layouts.Count; i++)
+            if (layouts[i].IsActiveAndEnabled) layouts[i].Arrange();
+    }
+
     public Widget? FindById(string id) => byId.TryGetValue(id, out var w) && !w.Removed ? w : null;
     public T? FindById<T>(string id) where T : Widget => FindById(id) as T;
 
     /// <summary>Widgets in drawing order (back to front), active in hierarchy only.</summary>
     public IReadOnlyList<Widget> DrawList
     {
-        get { RebuildDrawList(); return drawList; }
+        get { Arrange(); RebuildDrawList(); return drawList; }
     }
 
     void RebuildDrawList()
@@ -201,6 +212,7 @@ public sealed class UiSystem
     {
         var input = scene.Input;
         var actions = input.Actions;
+        Arrange();
         for (int i = 0; i < widgets.Count; i++)
             if (widgets[i] is Button b && b.FlashTime > 0) b.FlashTime = Math.Max(0, b.FlashTime - scene.Time.UnscaledDeltaTime);
 
