@@ -21,14 +21,20 @@ public static class GameActions
     /// <summary>Leave: from the level, a result or the pause to the title menu; from the level select or the shop, back.</summary>
     public static readonly InputAction ToMenu = InputAction.Button("to-menu", Key.Backspace);
     public static readonly InputAction Quit = InputAction.Button("quit", Key.Q);
-    public static readonly InputAction Buy = InputAction.Button("buy", Key.B);
+    public static readonly InputAction Buy = InputAction.Button("buy", Key.B, PadButton.FaceLeft);
     public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W);
     public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X);
-    /// <summary>Moving the focus on the level grid; Confirm starts the focused level.</summary>
-    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left);
-    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right);
-    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up);
-    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down);
+    /// <summary>
+    /// Moving the focus on the level grid and the lists of the information pages (Confirm starts
+    /// what is focused); left and right also browse the wardrobe and the more-games carousel.
+    /// </summary>
+    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft, PadButton.LeftBumper);
+    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight, PadButton.RightBumper);
+    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp);
+    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown);
+    /// <summary>The title menu's way to the wardrobe and to the information pages.</summary>
+    public static readonly InputAction Wardrobe = InputAction.Button("wardrobe", Key.O, PadButton.FaceLeft);
+    public static readonly InputAction Info = InputAction.Button("info", Key.I, PadButton.FaceUp);
     /// <summary>Walking: the on-screen stick, the left stick, the arrows and WASD.</summary>
     public static readonly InputAction Horizontal = InputAction.Axis("Horizontal",
         InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
@@ -43,18 +49,20 @@ public static class GameActions
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        GridLeft, GridRight, GridUp, GridDown, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
     ];
 }
 
 /// <summary>
 /// The level grid by keyboard: the arrows move a highlight over the level buttons, Enter starts
-/// the highlighted level when it is open. The highlight starts on the newest open level.
+/// the highlighted level when it is open. The highlight starts on the newest open level, or on
+/// the first button of a list that sets <see cref="focusNewest"/> off (the pages' link lists).
 /// </summary>
 public sealed class LevelGridKeys : Component, IUpdate, IActivated
 {
     public Button[] buttons = [];
     public int columns = 16;
+    public bool focusNewest = true;
     public Action<int>? start;
     public Rgba focusColour = new(255, 200, 90);
     /// <summary>Dark ink on the gold, where white would fade.</summary>
@@ -73,7 +81,8 @@ public sealed class LevelGridKeys : Component, IUpdate, IActivated
         {
             refocus = false;
             int open = 0;
-            for (int i = 0; i < buttons.Length; i++) if (Scene.Ui.IsShown(buttons[i])) open = i;
+            if (focusNewest)
+                for (int i = 0; i < buttons.Length; i++) if (Scene.Ui.IsShown(buttons[i])) open = i;
             Move(open);
         }
         var input = Scene.Input;
@@ -112,6 +121,11 @@ public sealed class BackIntent : Component, IUpdate
     public SceneObject? pause;
     public Action? toMenu;
     public Action? levelsBack;
+    /// <summary>
+    /// Screens opened from the title menu and the panels on them, lowest first, each with what
+    /// closes it: Escape and Backspace close the topmost one that is open.
+    /// </summary>
+    public readonly List<(SceneObject Screen, Action Close)> screens = new();
 
     public bool Paused => pause != null && pause.ActiveSelf;
 
@@ -120,14 +134,15 @@ public sealed class BackIntent : Component, IUpdate
         var input = Scene.Input;
         bool back = input.GetActionDown(GameActions.Back) && !Scene.Ui.ActionWasTaken(GameActions.Back);
         bool pauseKey = input.GetActionDown(GameActions.Pause) && !Scene.Ui.ActionWasTaken(GameActions.Pause);
-        if (!back && !pauseKey) return;
+        bool leave = input.GetActionDown(GameActions.ToMenu) && !Scene.Ui.ActionWasTaken(GameActions.ToMenu);
+        if (!back && !pauseKey && !leave) return;
         // a full-screen ad answers only its own close control
         if (AdNetwork.Of(Scene)?.Showing != null) return;
 
         // the pause lies above every message
         if (Paused)
         {
-            Resume();
+            if (back || pauseKey) Resume();
             return;
         }
         if (back)
@@ -142,6 +157,8 @@ public sealed class BackIntent : Component, IUpdate
                 }
             }
         }
+        if ((back || leave) && CloseScreen()) return;
+        if (!back && !pauseKey) return;
         if (result != null && result.ActiveInHierarchy)
         {
             if (back) toMenu?.Invoke();
@@ -153,6 +170,17 @@ public sealed class BackIntent : Component, IUpdate
             return;
         }
         if (back && levelSelect != null && levelSelect.ActiveInHierarchy) levelsBack?.Invoke();
+    }
+
+    bool CloseScreen()
+    {
+        for (int i = screens.Count - 1; i >= 0; i--)
+        {
+            if (!screens[i].Screen.ActiveInHierarchy) continue;
+            screens[i].Close();
+            return true;
+        }
+        return false;
     }
 
     public void Pause()
