@@ -69,7 +69,7 @@ internal static class WardrobeScene
             p.Tags[i] = tag;
         }
         p.WornMark = ScreensBuilder.Group(p.Screen, "Worn");
-        ScreensBuilder.Text(p.WornMark, "wardrobe-worn", "✓ Wearing now", new Vector2(0, 178), new Vector2(300, 30), 22, new Rgba(150, 240, 160));
+        ScreensBuilder.Text(p.WornMark, "wardrobe-worn", "✓ Wearing", new Vector2(300, 272), new Vector2(150, 30), 22, new Rgba(150, 240, 160));
 
         p.Lock = ScreensBuilder.Group(p.Screen, "locksprite");
         var padlock = ScreensBuilder.Group(p.Lock, "Padlock");

@@ -55,8 +55,9 @@ public static class BoothArt
 
         var stand = Kit.Child(root, "Stand", new Vector3(0, 0.12f, 0));
         var light = Kit.Child(root, "Lamp", new Vector3(0.8f, 2.6f, 2.2f)).AddComponent(new PointLight { Color = new Rgba(255, 225, 190), Intensity = 1.5f, Range = 7f });
-        // facing the model (the camera looks down its own +z), a little above its waist
-        var cam = Kit.Child(root, "WardrobeCam", new Vector3(0, 1.25f, 3.6f), new Vector3(6, 180, 0)).AddComponent(new Camera { FieldOfView = 42 });
+        // facing the model (the camera looks down its own +z) from a little below its middle, so
+        // the model stands in the upper part of the view, clear of the controls along the bottom
+        var cam = Kit.Child(root, "WardrobeCam", new Vector3(0, 0.9f, 4.1f), new Vector3(1, 180, 0)).AddComponent(new Camera { FieldOfView = 42 });
         return new BoothParts(root, stand, cam, light);
     }
 }
