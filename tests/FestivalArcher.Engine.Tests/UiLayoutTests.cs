@@ -59,6 +59,23 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_stack_shown_by_a_handler_is_in_place_for_the_next_hit_test_of_the_same_frame()
+    {
+        var (scene, box) = Canvas();
+        box.SetActive(false);
+        var first = scene.Create("first", box).AddComponent(new Button { Id = "first", Size = new Vector2(100, 40) });
+        var second = scene.Create("second", box).AddComponent(new Button { Id = "second", Size = new Vector2(100, 40) });
+        box.AddComponent(GridLayout.Stack(100));
+        scene.Frame(1 / 60f);
+
+        box.SetActive(true);
+        // unarranged, both would sit at the centre and the later one would take the press
+        Assert.Same(first, scene.Ui.HitTest(new Vector2(640, 310)));
+        Assert.Same(second, scene.Ui.HitTest(new Vector2(640, 410)));
+        Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
+    }
+
+    [Fact]
     public void A_row_lays_every_child_side_by_side()
     {
         var (scene, box) = Canvas();

@@ -83,12 +83,14 @@ public sealed class UiSystem
     /// <summary>Widgets in drawing order (back to front), active in hierarchy only.</summary>
     public IReadOnlyList<Widget> DrawList
     {
-        get { Arrange(); RebuildDrawList(); return drawList; }
+        get { RebuildDrawList(); return drawList; }
     }
 
     void RebuildDrawList()
     {
-        // activity can change at any time; the walk is cheap and allocation-free
+        // activity can change at any time; the walk is cheap and allocation-free. Layouts first,
+        // so a press, a hit test and the picture all see a screen opened this frame in place
+        Arrange();
         drawList.Clear();
         canvases.Clear();
         foreach (var r in scene.RootList)
@@ -212,7 +214,6 @@ public sealed class UiSystem
     {
         var input = scene.Input;
         var actions = input.Actions;
-        Arrange();
         for (int i = 0; i < widgets.Count; i++)
             if (widgets[i] is Button b && b.FlashTime > 0) b.FlashTime = Math.Max(0, b.FlashTime - scene.Time.UnscaledDeltaTime);
 
