@@ -87,6 +87,26 @@ public class SceneWardrobeTests
         Assert.False(w.Booth.Root.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_model_put_at_the_classic_place_stays_hidden_in_a_level_and_is_back_on_its_dais_in_the_wardrobe()
+    {
+        var rig = new SceneRig();
+        var w = rig.Parts.Get<WardrobeParts>();
+        Press(rig, "wardrobe", "recommend-close");
+        var onDais = w.Model.Position;
+        w.Cs.Classicmode();
+        Assert.Equal(ClothSelection.ClassicPosition, w.Model.Position);
+        Press(rig, "wardrobe-close");
+
+        // the classic place is in view of most levels' cameras
+        rig.StartFromMenu(1);
+        Assert.False(w.Model.ActiveInHierarchy);
+        Press(rig, "menu");
+        Press(rig, "wardrobe");
+        Assert.True(w.Model.ActiveInHierarchy);
+        Assert.Equal(onDais, w.Model.Position);
+    }
+
     /// <summary>Where each route ends and what one Escape or Backspace there shows next.</summary>
     public static TheoryData<string[], Key, string, string> BackSteps => new()
     {

@@ -16,6 +16,8 @@ internal static class WardrobeScene
 {
     static readonly Rgba Gold = ScreensBuilder.Gold, Calm = ScreensBuilder.Calm;
     static readonly Rgba Ink = new(40, 20, 40);
+    /// <summary>The model turned a little from the camera, to show the cut of the clothes.</summary>
+    static readonly Vector3 ModelTurn = new(0, 20, 0);
 
     public static WardrobeParts Build(GameSceneParts scene)
     {
@@ -104,8 +106,7 @@ internal static class WardrobeScene
     static void BuildBooth(WardrobeParts p, Scene scene)
     {
         p.Booth = BoothArt.Build(scene);
-        // a model of its own, turned a little to show the cut of the clothes
-        p.Model = Kit.Child(p.Booth.Stand, "Model", default, new Vector3(0, 20, 0));
+        p.Model = Kit.Child(p.Booth.Stand, "Model", default, ModelTurn);
         var art = ArcherArt.Build(p.Model);
         p.ModelOutfits = OutfitArt.Build(art.Figure);
         var click = Kit.Child(p.Model, "btnsound");
@@ -119,8 +120,10 @@ internal static class WardrobeScene
             unlockindex = [0, 0, 0, 0],
         });
         p.Screen.AddComponent(new WardrobeControls { wardrobe = p.Cs, buy = p.Buy, outfitname = p.OutfitName });
-        // the booth shows only while the wardrobe is open: it never stands in a level's view
+        // the booth and the model show only while the wardrobe is open, so the model never stands
+        // in a level's view, even after Classicmode has put it at the classic archer's place
         p.Booth.Root.SetActive(false);
+        p.Model.SetActive(false);
     }
 
     public static void Wire(WardrobeParts p, GameSceneParts scene)
@@ -138,7 +141,15 @@ internal static class WardrobeScene
             s.Menu.SetActive(false);
             s.BGMenu.SetActive(false);
             p.Coins.Text = Num(Raavanblast.coinscore);
+            if (p.Model.Parent != p.Booth.Stand)
+            {
+                // moved away by Classicmode or Actionmode: back on the dais
+                p.Model.SetParent(p.Booth.Stand, keepWorld: false);
+                p.Model.LocalPosition = Vector3.Zero;
+                p.Model.LocalEulerAngles = ModelTurn;
+            }
             p.Booth.Root.SetActive(true);
+            p.Model.SetActive(true);
             scene.Scene.MainCamera = p.Booth.Camera;
             p.Screen.SetActive(true);
         }
@@ -151,6 +162,7 @@ internal static class WardrobeScene
             cs.ShowWorn();
             p.Screen.SetActive(false);
             p.Booth.Root.SetActive(false);
+            p.Model.SetActive(false);
             scene.Scene.MainCamera = before;
             s.BGMenu.SetActive(backdrop);
             s.Menu.SetActive(true);
