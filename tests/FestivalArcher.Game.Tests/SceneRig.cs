@@ -22,14 +22,15 @@ internal sealed class SceneRig
     /// <param name="unlocked">The stored unlock record; 127 opens every level.</param>
     /// <param name="ads">Null for an ad network that never fills, so no ad covers the game.</param>
     /// <param name="stored">Values in the store before the game starts, written last.</param>
-    public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0, int laser = -1, float frameTime = Dt, (string key, int value)[]? stored = null)
+    public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0, int laser = -1, float frameTime = Dt, (string key, int value)[]? stored = null,
+        Pages.PageLinks? links = null)
     {
         FrameTime = frameTime;
         Scene = new Scene(seed);
         if (unlocked > 0) Scene.Store.SetInt(SaveKeys.savelevel, unlocked);
         if (laser >= 0) Scene.Store.SetInt(SaveKeys.savelaserscore, laser);
         foreach (var (key, value) in stored ?? []) Scene.Store.SetInt(key, value);
-        Parts = GameScene.Build(Scene, new GameSettings { AdNetwork = ads ?? new AdNetworkSettings { FillRate = 0 } });
+        Parts = GameScene.Build(Scene, new GameSettings { AdNetwork = ads ?? new AdNetworkSettings { FillRate = 0 }, Links = links ?? Pages.PageLinks.Default });
         Frame();
     }
 

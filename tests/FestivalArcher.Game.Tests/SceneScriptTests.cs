@@ -70,4 +70,26 @@ public sealed class SceneScriptTests : IDisposable
             Assert.Equal(2, opened.Store.GetInt(SaveKeys.increaseplaylevel, 0));
         }
     }
+
+    [Fact]
+    public void The_wardrobe_sells_outfit_1_keeps_the_coins_and_the_choice_and_the_classic_archer_wears_it()
+    {
+        var (exit, output) = Run("wardrobe.script");
+
+        Assert.True(exit == 0, output);
+        var opened = StoreOpener.Open(dir, "test", new DebugLog());
+        using (opened)
+        {
+            Assert.Equal(500, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
+            Assert.Equal(500, opened.Store.GetInt(SaveKeys.Unlocked1, 0));
+            Assert.Equal(1, opened.Store.GetInt(SaveKeys.clothselected, 0));
+        }
+
+        // the same folder again: the outfit stays bought, so its buy control is gone and nothing is charged twice
+        var (again, second) = Run("wardrobe.script");
+        Assert.Equal(1, again);
+        Assert.Contains("press wardrobe-buy-1", second);
+        opened = StoreOpener.Open(dir, "test", new DebugLog());
+        using (opened) Assert.Equal(500, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
+    }
 }

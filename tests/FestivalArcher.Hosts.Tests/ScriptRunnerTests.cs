@@ -267,10 +267,11 @@ public class ScriptRunnerTests
     sealed class HeldFrames : Component, IStart, IUpdate
     {
         public void Start() { }
-        public int W, BothPointers;
+        // H means nothing on the title menu, so holding it changes no screen
+        public int H, BothPointers;
         public void Update()
         {
-            if (Scene.Input.GetKey(Key.W)) W++;
+            if (Scene.Input.GetKey(Key.H)) H++;
             if (Scene.Input.GetPointerHeld(0) && Scene.Input.GetPointerHeld(1)) BothPointers++;
         }
     }
@@ -286,10 +287,10 @@ public class ScriptRunnerTests
 
         // key-down, six frames of wait, key-up: held seven frames; hold-key 0.5: thirty more
         var (result, output) = Run(host, """
-            key-down W
+            key-down H
             wait 0.1
-            key-up W
-            hold-key W 0.5
+            key-up H
+            hold-key H 0.5
             pointer-down 100 600
             hold play 0.25 pointer 1
             pointer-up
@@ -297,7 +298,7 @@ public class ScriptRunnerTests
             """);
 
         Assert.True(result.Passed, output);
-        Assert.Equal(37, held.W);
+        Assert.Equal(37, held.H);
         Assert.Equal(15, held.BothPointers);
         Assert.Single(presses);
         Assert.False(host.Scene.Input.GetPointerHeld(0) || host.Scene.Input.GetPointerHeld(1));

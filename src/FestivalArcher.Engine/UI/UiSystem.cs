@@ -20,6 +20,7 @@ public sealed class UiSystem
     readonly bool[] blocked = new bool[InputState.MaxPointers];
     readonly List<(Button Button, InputAction Action)> keyHolds = new();
     readonly List<Button> keyHits = new();
+    readonly List<GridLayout> layouts = new();
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -85,6 +86,16 @@ public sealed class UiSystem
         }
     }
 
+    internal void RegisterLayout(GridLayout l) => layouts.Add(l);
+    internal void UnregisterLayout(GridLayout l) => layouts.Remove(l);
+
+    /// <summary>Every shown layout places its children; an unchanged one changes nothing.</summary>
+    public void Arrange()
+    {
+        for (int i = 0; i < layouts.Count; i++)
+            if (layouts[i].IsActiveAndEnabled) layouts[i].Arrange();
+    }
+
     public Widget? FindById(string id) => byId.TryGetValue(id, out var w) && !w.Removed ? w : null;
     public T? FindById<T>(string id) where T : Widget => FindById(id) as T;
 
@@ -96,7 +107,9 @@ public sealed class UiSystem
 
     void RebuildDrawList()
     {
-        // activity can change at any time; the walk is cheap and allocation-free
+        // activity can change at any time; the walk is cheap and allocation-free. Layouts first,
+        // so a press, a hit test and the picture all see a screen opened this frame in place
+        Arrange();
         drawList.Clear();
         canvases.Clear();
         foreach (var r in scene.RootList)

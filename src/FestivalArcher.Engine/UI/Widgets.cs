@@ -85,8 +85,14 @@ public sealed class Label : Widget
     string text = "";
     float fontSize = 28;
     TextAlign align = TextAlign.Center;
+    bool wrap;
     public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
     public TextAlign Align { get => align; set => Set(ref align, value); }
+    /// <summary>
+    /// Set, the text runs on several lines from the top of the rectangle, broken at its width by
+    /// <see cref="TextWrap"/> at the font size; unset, one line shrunk to fit.
+    /// </summary>
+    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
     /// <summary>Bumped when the text changes so hosts rebuild their cached copy only then.</summary>
     public int TextVersion { get; private set; }
 

@@ -4,7 +4,9 @@ using FestivalArcher.Game.Ads;
 using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Fairground;
 using FestivalArcher.Game.Levels;
+using FestivalArcher.Game.Pages;
 using FestivalArcher.Game.State;
+using FestivalArcher.Game.Wardrobe;
 
 namespace FestivalArcher.Game;
 
@@ -49,6 +51,8 @@ public static class GameScene
         parts.Add(ArcheryScene.Build(parts));
         parts.Add(LevelScene.Build(parts));
         parts.Add(AdScene.Build(parts));
+        parts.Add(WardrobeScene.Build(parts));
+        parts.Add(PagesScene.Build(parts));
         parts.Add(Options.OptionsBuilder.Build(parts));
         parts.Wire();
         return parts;

@@ -30,18 +30,25 @@ public static class GameActions
     /// <summary>Leave: from the level, a result or the pause to the title menu; from the level select or the shop, back.</summary>
     public static readonly InputAction ToMenu = InputAction.Button("to-menu", Key.Backspace);
     public static readonly InputAction Quit = InputAction.Button("quit", Key.Q).In(Contexts.Menus);
-    public static readonly InputAction Buy = InputAction.Button("buy", Key.B).In(Contexts.Level);
+    public static readonly InputAction Buy = InputAction.Button("buy", Key.B, PadButton.FaceLeft).In(Contexts.Level);
     public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W).In(Contexts.Level);
     public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X).In(Contexts.Level);
-    /// <summary>Moving the focus on the level grid and the options screen; Confirm works the focused control.</summary>
-    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft).In(Contexts.Menus);
-    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight).In(Contexts.Menus);
+    /// <summary>
+    /// Moving the focus on the level grid, the options screen and the lists of the information
+    /// pages (Confirm works what is focused); left and right also browse the wardrobe and the
+    /// more-games carousel.
+    /// </summary>
+    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft, PadButton.LeftBumper).In(Contexts.Menus);
+    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight, PadButton.RightBumper).In(Contexts.Menus);
     public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp).In(Contexts.Menus);
     public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown).In(Contexts.Menus);
     /// <summary>The controls card of the screen on show.</summary>
     public static readonly InputAction Help = InputAction.Button("help", Key.F1, PadButton.Select);
     /// <summary>The options screen, from the title menu and the pause.</summary>
     public static readonly InputAction OpenOptions = InputAction.Button("options", Key.O, PadButton.Start);
+    /// <summary>The title menu's way to the wardrobe and to the information pages.</summary>
+    public static readonly InputAction Wardrobe = InputAction.Button("wardrobe", Key.W, PadButton.FaceLeft).In(Contexts.Menus);
+    public static readonly InputAction Info = InputAction.Button("info", Key.I, PadButton.FaceUp).In(Contexts.Menus);
     /// <summary>Walking: the on-screen stick, the left stick, the arrows and WASD.</summary>
     public static readonly InputAction Horizontal = InputAction.Axis("Horizontal",
         InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
@@ -71,19 +78,21 @@ public static class GameActions
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
         WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
     ];
 }
 
 /// <summary>
 /// The level grid by keyboard: the arrows move a highlight over the level buttons, Enter starts
-/// the highlighted level when it is open. The highlight starts on the newest open level.
+/// the highlighted level when it is open. The highlight starts on the newest open level, or on
+/// the first button of a list that sets <see cref="focusNewest"/> off (the pages' link lists).
 /// </summary>
 public sealed class LevelGridKeys : Component, IUpdate, IActivated
 {
     public Button[] buttons = [];
     public int columns = 16;
+    public bool focusNewest = true;
     public Action<int>? start;
     public Rgba focusColour = new(255, 200, 90);
     /// <summary>Dark ink on the gold, where white would fade.</summary>
@@ -102,7 +111,8 @@ public sealed class LevelGridKeys : Component, IUpdate, IActivated
         {
             refocus = false;
             int open = 0;
-            for (int i = 0; i < buttons.Length; i++) if (Scene.Ui.IsShown(buttons[i])) open = i;
+            if (focusNewest)
+                for (int i = 0; i < buttons.Length; i++) if (Scene.Ui.IsShown(buttons[i])) open = i;
             Move(open);
         }
         var input = Scene.Input;
@@ -143,6 +153,11 @@ public sealed class BackIntent : Component, IUpdate
     public SceneObject?[] covers = [];
     public Action? toMenu;
     public Action? levelsBack;
+    /// <summary>
+    /// Screens opened from the title menu and the panels on them, lowest first, each with what
+    /// closes it: Escape and Backspace close the topmost one that is open.
+    /// </summary>
+    public readonly List<(SceneObject Screen, Action Close)> screens = new();
 
     public bool Paused => pause != null && pause.ActiveSelf;
 
@@ -151,7 +166,8 @@ public sealed class BackIntent : Component, IUpdate
         var input = Scene.Input;
         bool back = input.GetActionDown(GameActions.Back) && !Scene.Ui.ActionWasTaken(GameActions.Back);
         bool pauseKey = input.GetActionDown(GameActions.Pause) && !Scene.Ui.ActionWasTaken(GameActions.Pause);
-        if (!back && !pauseKey) return;
+        bool leave = input.GetActionDown(GameActions.ToMenu) && !Scene.Ui.ActionWasTaken(GameActions.ToMenu);
+        if (!back && !pauseKey && !leave) return;
         // a full-screen ad answers only its own close control
         if (AdNetwork.Of(Scene)?.Showing != null) return;
         foreach (var c in covers) if (c != null && c.ActiveInHierarchy) return;
@@ -159,7 +175,7 @@ public sealed class BackIntent : Component, IUpdate
         // the pause lies above every message
         if (Paused)
         {
-            Resume();
+            if (back || pauseKey) Resume();
             return;
         }
         if (back)
@@ -174,6 +190,8 @@ public sealed class BackIntent : Component, IUpdate
                 }
             }
         }
+        if ((back || leave) && CloseScreen()) return;
+        if (!back && !pauseKey) return;
         if (result != null && result.ActiveInHierarchy)
         {
             if (back) toMenu?.Invoke();
@@ -185,6 +203,17 @@ public sealed class BackIntent : Component, IUpdate
             return;
         }
         if (back && levelSelect != null && levelSelect.ActiveInHierarchy) levelsBack?.Invoke();
+    }
+
+    bool CloseScreen()
+    {
+        for (int i = screens.Count - 1; i >= 0; i--)
+        {
+            if (!screens[i].Screen.ActiveInHierarchy) continue;
+            screens[i].Close();
+            return true;
+        }
+        return false;
     }
 
     public void Pause()

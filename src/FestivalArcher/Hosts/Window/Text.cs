@@ -129,6 +129,51 @@ internal sealed class TextPainter : IDisposable
         fixed (byte* p = text.Bytes) DrawTextEx(font, (sbyte*)p, at, size, size * 0.02f, color);
     }
 
+    /// <summary>
+    /// The lines of a wrapped label at a width and size, broken again only when its text, the
+    /// width or the size changed, so a steady page allocates nothing.
+    /// </summary>
+    public Wrapped WrappedFor(Label owner, Font font, float width, float size)
+    {
+        if (!wrapCache.TryGetValue(owner, out var w))
+        {
+            w = new Wrapped();
+            wrapCache.Add(owner, w);
+        }
+        if (w.Version == owner.TextVersion && w.Width == width && w.Size == size) return w;
+        w.Version = owner.TextVersion;
+        w.Width = width;
+        w.Size = size;
+        measureFont = font;
+        measureSize = size;
+        TextWrap.Wrap(owner.Text, width, measure ??= MeasureRun, w.Breaks);
+        while (w.Lines.Count < w.Breaks.Count) w.Lines.Add(new Utf8Text());
+        for (int i = 0; i < w.Breaks.Count; i++)
+            w.Lines[i].Set(owner.Text.Substring(w.Breaks[i].Start, w.Breaks[i].Length), 0);
+        w.Count = w.Breaks.Count;
+        return w;
+    }
+
+    internal sealed class Wrapped
+    {
+        public int Version = -1, Count;
+        public float Width, Size;
+        public readonly List<TextLine> Breaks = new();
+        public readonly List<Utf8Text> Lines = new();
+    }
+
+    readonly ConditionalWeakTable<Label, Wrapped> wrapCache = new();
+    readonly Utf8Text measureScratch = new();
+    TextWrap.Measure? measure;
+    Font measureFont;
+    float measureSize;
+
+    float MeasureRun(string text, int start, int length)
+    {
+        measureScratch.Set(text.Substring(start, length), 0);
+        return Measure(measureFont, measureScratch, measureSize).X;
+    }
+
     public unsafe Vector2 Measure(Font font, Utf8Text text, float size)
     {
         if (text.Length == 0) return Vector2.Zero;

@@ -96,6 +96,7 @@ internal sealed class UiPainter : IDisposable
             case Button b: DrawButton(b, r, k, tk, b == hovered); break;
             case Joystick j: DrawJoystick(j, r); break;
             case Slider sl: DrawSlider(sl, r); break;
+            case Icon icon: DrawIcon(icon, r); break;
         }
         if (w.Focused) DrawFocus(r, k);
     }
@@ -339,8 +340,13 @@ internal sealed class UiPainter : IDisposable
 
     void DrawLabel(Label l, RectF r, float k, float tk)
     {
-        var t = text.For(l, l.Text, l.TextVersion);
         var font = l.FontSize >= 40 ? text.Bold : text.Regular;
+        if (l.Wrap)
+        {
+            DrawWrapped(l, font, r, k);
+            return;
+        }
+        var t = text.For(l, l.Text, l.TextVersion);
         // a soft shadow keeps light text readable over a bright sky; dark text needs none
         if (l.Color.R * 3 + l.Color.G * 6 + l.Color.B > 1280)
         {
@@ -349,6 +355,55 @@ internal sealed class UiPainter : IDisposable
             text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * tk, l.Align, shadow);
         }
         text.Draw(font, t, r, l.FontSize * tk, l.Align, ToColor(l.Color));
+    }
+
+    /// <summary>Line under line from the top of the rectangle; what does not fit below is left out.</summary>
+    void DrawWrapped(Label l, Font font, RectF r, float k)
+    {
+        float size = l.FontSize * k;
+        if (size <= 0.5f || r.W <= 1) return;
+        var w = text.WrappedFor(l, font, r.W, size);
+        float lineHeight = size * 1.3f;
+        bool shadow = l.Color.R * 3 + l.Color.G * 6 + l.Color.B > 1280;
+        var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
+        float off = MathF.Max(1, 2 * k);
+        for (int i = 0; i < w.Count; i++)
+        {
+            float y = r.Y + i * lineHeight;
+            if (y + lineHeight > r.Y + r.H + 1) break;
+            var line = new RectF(r.X, y, r.W, lineHeight);
+            if (shadow) text.Draw(font, w.Lines[i], new RectF(line.X + off, line.Y + off, line.W, line.H), size, l.Align, shade);
+            text.Draw(font, w.Lines[i], line, size, l.Align, ToColor(l.Color));
+        }
+    }
+
+    /// <summary>The icon's shapes in its square, back to front.</summary>
+    void DrawIcon(Icon icon, RectF r)
+    {
+        var (c, side) = icon.Square(r);
+        var shapes = icon.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var at = c + s.Centre * side;
+            var col = ToColor(s.Color);
+            switch (s.Kind)
+            {
+                case IconShapeKind.Circle:
+                    Circle(at, s.Size.X * side / 2, col);
+                    break;
+                case IconShapeKind.Ring:
+                    DrawRing(at, s.Size.Y * side / 2, s.Size.X * side / 2, 0, 360, 40, col);
+                    Capture?.Ring(at, s.Size.Y * side / 2, s.Size.X * side / 2, 0, 360, 40, col);
+                    break;
+                case IconShapeKind.RoundRect:
+                    Rounded(new Rectangle(at.X - s.Size.X * side / 2, at.Y - s.Size.Y * side / 2, s.Size.X * side, s.Size.Y * side), 0.4f, 8, col);
+                    break;
+                default:
+                    Rect(new Rectangle(at.X - s.Size.X * side / 2, at.Y - s.Size.Y * side / 2, s.Size.X * side, s.Size.Y * side), col);
+                    break;
+            }
+        }
     }
 
     void DrawFill(FillImage f, RectF r)

@@ -1,0 +1,43 @@
+using FestivalArcher.Engine;
+
+namespace FestivalArcher.Game.Wardrobe;
+
+/// <summary>
+/// The wardrobe's name line and buy controls follow the outfit on display: only outfit k's buy
+/// control is reachable while outfit k is shown, since a purchase acts on the tag on display.
+/// </summary>
+public sealed class WardrobeControls : Component, IUpdate
+{
+    public ClothSelection? wardrobe;
+    /// <summary>Entry k buys outfit k; entry 0, the free outfit, has none.</summary>
+    public SceneObject?[] buy = [];
+    public Label? outfitname;
+
+    public void Update()
+    {
+        if (wardrobe == null) return;
+        int shown = wardrobe.Index;
+        for (int k = 0; k < buy.Length; k++) buy[k]?.SetActive(k == shown);
+        if (outfitname != null) outfitname.Text = Outfits.At(shown)?.Name ?? "";
+    }
+}
+
+/// <summary>
+/// Dresses a figure in the outfit stored under "clothselected": when its object becomes active
+/// (the in-level controls, so at every level start) and whenever the wardrobe confirms one.
+/// </summary>
+public sealed class WearOutfit : Component, IActivated
+{
+    public SceneObject?[] cloths = [];
+    public SceneObject?[] uppers = [];
+    public SceneObject?[] dhotis = [];
+    public SceneObject? waist;
+
+    public void OnActivated() => Wear();
+
+    public void Wear()
+    {
+        if (cloths.Length == 0) return;
+        Outfits.Dress(Outfits.Worn(Scene.Store, Log, cloths.Length), cloths, uppers, dhotis, waist);
+    }
+}

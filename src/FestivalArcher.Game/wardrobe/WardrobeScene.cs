@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Game.Art;
+using FestivalArcher.Game.Fairground;
+using FestivalArcher.Game.Wardrobe.Art;
+
+namespace FestivalArcher.Game.Wardrobe;
+
+/// <summary>
+/// The wardrobe screen over its booth: the model in the outfit on display between two arrows,
+/// its name, price tag, lock and buy control or the wear control, the coin balance, and the
+/// recommendation and not-enough-coins panels. The classic archer wears the same garments.
+/// </summary>
+internal static class WardrobeScene
+{
+    static readonly Rgba Gold = ScreensBuilder.Gold, Calm = ScreensBuilder.Calm;
+    static readonly Rgba Ink = new(40, 20, 40);
+    /// <summary>The model turned a little from the camera, to show the cut of the clothes.</summary>
+    static readonly Vector3 ModelTurn = new(0, 20, 0);
+
+    public static WardrobeParts Build(GameSceneParts scene)
+    {
+        var p = new WardrobeParts();
+        var s = scene.Screens;
+        BuildScreen(p, s);
+        BuildBooth(p, scene.Scene);
+
+        // the classic archer wears them over his kurta, dressed at once so the title's fair shows him right
+        p.ClassicOutfits = OutfitArt.Build(scene.Range.Figure);
+        p.ClassicWear = s.Hud.AddComponent(new WearOutfit
+        {
+            cloths = p.ClassicOutfits.Cloths, uppers = p.ClassicOutfits.Uppers, dhotis = p.ClassicOutfits.Dhotis, waist = p.ClassicOutfits.Waist,
+        });
+        int worn = Outfits.Worn(scene.Scene.Store, scene.Scene.Log, Outfits.Count);
+        Outfits.Dress(worn, p.ClassicOutfits.Cloths, p.ClassicOutfits.Uppers, p.ClassicOutfits.Dhotis, p.ClassicOutfits.Waist);
+        // the wardrobe's first run leaves the tags as they are: only the worn outfit's shows
+        for (int i = 0; i < p.Tags.Length; i++) p.Tags[i].SetActive(i == worn);
+        return p;
+    }
+
+    static void BuildScreen(WardrobeParts p, ScreenParts s)
+    {
+        // drawn over the title menu, which it hides while open; see-through in the middle for the booth
+        p.Screen = ScreensBuilder.Group(s.Canvas, "Wardrobe", active: false);
+        p.Screen.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Rgba.Clear, BlocksInput = true });
+        var top = ScreensBuilder.Group(p.Screen, "Top");
+        top.AddComponent(new Panel { Anchor = Anchor.Top, Offset = new Vector2(0, 45), Size = new Vector2(1280, 90), Color = new Rgba(30, 14, 44, 210) });
+        ScreensBuilder.Text(p.Screen, "wardrobe-title", "Wardrobe", new Vector2(0, -315), new Vector2(500, 60), 46, Gold);
+        // the balance, with a coin beside it
+        var coin = ScreensBuilder.Group(p.Screen, "CoinIcon");
+        coin.AddComponent(new Icon { Offset = new Vector2(-590, -315), Size = new Vector2(44, 44), Shapes = GameIcons.Coin });
+        p.Coins = ScreensBuilder.Text(p.Screen, "wardrobe-coins", "0", new Vector2(-495, -315), new Vector2(150, 44), 32, Rgba.White);
+        p.Coins.Align = TextAlign.Left;
+        ScreensBuilder.Btn(s, s.Menu, "wardrobe", "Wardrobe", new Vector2(-380, 0), new Vector2(260, 72), GameActions.Wardrobe, new Rgba(200, 70, 120));
+        ScreensBuilder.Btn(s, p.Screen, "wardrobe-close", "Close", new Vector2(555, -315), new Vector2(160, 56), null, Calm);
+
+        ScreensBuilder.Btn(s, p.Screen, "wardrobe-left", "←", new Vector2(-300, -20), new Vector2(96, 96), GameActions.GridLeft, new Rgba(200, 70, 120), 48);
+        ScreensBuilder.Btn(s, p.Screen, "wardrobe-right", "→", new Vector2(300, -20), new Vector2(96, 96), GameActions.GridRight, new Rgba(200, 70, 120), 48);
+
+        // the name, tag and controls on a band below the model
+        var band = ScreensBuilder.Group(p.Screen, "Band");
+        band.AddComponent(new Panel { Anchor = Anchor.Bottom, Offset = new Vector2(0, -85), Size = new Vector2(760, 160), Color = new Rgba(30, 14, 44, 215), Border = Gold });
+        p.OutfitName = ScreensBuilder.Text(p.Screen, "wardrobe-outfit", Outfits.All[0].Name, new Vector2(-170, 215), new Vector2(360, 44), 32, Gold);
+        for (int i = 0; i < Outfits.Count; i++)
+        {
+            var outfit = Outfits.All[i];
+            var tag = ScreensBuilder.Group(p.Screen, "pricetag" + Num(i));
+            ScreensBuilder.Text(tag, "wardrobe-price-" + Num(i), outfit.IsFree ? "Free" : Num(outfit.Price) + " coins",
+                new Vector2(170, 215), new Vector2(240, 40), 28, Rgba.White);
+            p.Tags[i] = tag;
+        }
+        p.WornMark = ScreensBuilder.Group(p.Screen, "Worn");
+        ScreensBuilder.Text(p.WornMark, "wardrobe-worn", "✓ Wearing", new Vector2(300, 272), new Vector2(150, 30), 22, new Rgba(150, 240, 160));
+
+        p.Lock = ScreensBuilder.Group(p.Screen, "locksprite");
+        var padlock = ScreensBuilder.Group(p.Lock, "Padlock");
+        padlock.AddComponent(new Icon { Offset = new Vector2(-250, 272), Size = new Vector2(56, 56), Shapes = GameIcons.Padlock });
+        for (int k = 1; k < Outfits.Count; k++)
+        {
+            var group = ScreensBuilder.Group(p.Lock, "Buy" + Num(k), active: false);
+            ScreensBuilder.Btn(s, group, "wardrobe-buy-" + Num(k), "Buy for " + Num(Outfits.All[k].Price) + "  (B)",
+                new Vector2(30, 272), new Vector2(400, 64), GameActions.Buy, new Rgba(214, 92, 44));
+            p.Buy[k] = group;
+        }
+        p.Select = ScreensBuilder.Group(p.Screen, "selectbtn", active: false);
+        var wear = ScreensBuilder.Btn(s, p.Select, "wardrobe-select", "Wear this  (Enter)", new Vector2(0, 272), new Vector2(400, 64), GameActions.Confirm, Gold);
+        wear.TextColor = Ink;
+
+        p.Recommend = ScreensBuilder.Message(p.Screen, "recommendscreen", new Vector2(640, 330));
+        ScreensBuilder.Text(p.Recommend, "recommend-title", "Dress for the festival!", new Vector2(0, -115), new Vector2(600, 50), 36, Gold);
+        var pitch = ScreensBuilder.Text(p.Recommend, "recommend-text",
+            "Four outfits wait in the wardrobe. Browse them with the arrows, buy the ones you like with the coins " +
+            "you win at the fair, and choose one to wear: your archer wears it in every level.",
+            new Vector2(0, 5), new Vector2(560, 130), 22, Rgba.White);
+        pitch.Wrap = true;
+        ScreensBuilder.Btn(s, p.Recommend, "recommend-close", "Let's look", new Vector2(0, 115), new Vector2(260, 64), GameActions.Confirm);
+
+        p.Insufficient = ScreensBuilder.Message(p.Screen, "insufficientcoin", new Vector2(560, 260));
+        var shortText = ScreensBuilder.Text(p.Insufficient, "insufficientcoin-text",
+            "Not enough coins for this outfit yet. Light more effigies to earn them.", new Vector2(0, -40), new Vector2(500, 80), 26, Gold);
+        shortText.Wrap = true;
+        ScreensBuilder.Btn(s, p.Insufficient, "insufficientcoin-close", "OK", new Vector2(0, 70), new Vector2(200, 64), GameActions.Confirm);
+    }
+
+    static void BuildBooth(WardrobeParts p, Scene scene)
+    {
+        p.Booth = BoothArt.Build(scene);
+        p.Model = Kit.Child(p.Booth.Stand, "Model", default, ModelTurn);
+        var art = ArcherArt.Build(p.Model);
+        p.ModelOutfits = OutfitArt.Build(art.Figure);
+        var click = Kit.Child(p.Model, "btnsound");
+        click.AddComponent(new SoundSource { Clip = GameSounds.Click, Volume = 0.6f });
+        p.Cs = p.Model.AddComponent(new ClothSelection
+        {
+            pricetag = p.Tags, cloths = p.ModelOutfits.Cloths, uppers = p.ModelOutfits.Uppers, dhotis = p.ModelOutfits.Dhotis,
+            waist = p.ModelOutfits.Waist, recommendscreen = p.Recommend, locksprite = p.Lock, selectbtn = p.Select,
+            btnsound = click, insufficientcoin = p.Insufficient, wornmark = p.WornMark, coinstext = p.Coins,
+            // differ from every price, so nothing starts bought
+            unlockindex = [0, 0, 0, 0],
+        });
+        p.Screen.AddComponent(new WardrobeControls { wardrobe = p.Cs, buy = p.Buy, outfitname = p.OutfitName });
+        // the booth and the model show only while the wardrobe is open, so the model never stands
+        // in a level's view, even after Classicmode has put it at the classic archer's place
+        p.Booth.Root.SetActive(false);
+        p.Model.SetActive(false);
+    }
+
+    public static void Wire(WardrobeParts p, GameSceneParts scene)
+    {
+        var s = scene.Screens;
+        var cs = p.Cs;
+        // what the wardrobe hid and replaced, given back when it closes
+        bool backdrop = false;
+        Camera? before = null;
+
+        void Open()
+        {
+            backdrop = s.BGMenu.ActiveSelf;
+            before = scene.Scene.MainCamera;
+            s.Menu.SetActive(false);
+            s.BGMenu.SetActive(false);
+            p.Coins.Text = Num(Raavanblast.coinscore);
+            if (p.Model.Parent != p.Booth.Stand)
+            {
+                // moved away by Classicmode or Actionmode: back on the dais
+                p.Model.SetParent(p.Booth.Stand, keepWorld: false);
+                p.Model.LocalPosition = Vector3.Zero;
+                p.Model.LocalEulerAngles = ModelTurn;
+            }
+            p.Booth.Root.SetActive(true);
+            p.Model.SetActive(true);
+            scene.Scene.MainCamera = p.Booth.Camera;
+            p.Screen.SetActive(true);
+        }
+
+        void Close()
+        {
+            p.Recommend.SetActive(false);
+            p.Insufficient.SetActive(false);
+            // leaving without a confirmation shows the worn outfit next time
+            cs.ShowWorn();
+            p.Screen.SetActive(false);
+            p.Booth.Root.SetActive(false);
+            p.Model.SetActive(false);
+            scene.Scene.MainCamera = before;
+            s.BGMenu.SetActive(backdrop);
+            s.Menu.SetActive(true);
+        }
+
+        s.Bind("wardrobe", Open);
+        s.Back.screens.Add((p.Screen, Close));
+        s.Back.screens.Add((p.Recommend, () => p.Recommend.SetActive(false)));
+        s.Back.screens.Add((p.Insufficient, () => p.Insufficient.SetActive(false)));
+
+        s.Bind("wardrobe-close", Close);
+        s.Bind("wardrobe-left", cs.ToggleLeft);
+        s.Bind("wardrobe-right", cs.ToggleRight);
+        s.Bind("wardrobe-buy-1", cs.Unlockcar1);
+        s.Bind("wardrobe-buy-2", cs.Unlockcar2);
+        s.Bind("wardrobe-buy-3", cs.Unlockcar3);
+        s.Bind("wardrobe-select", () =>
+        {
+            cs.ConfirmButton();
+            p.ClassicWear.Wear();
+        });
+        s.Bind("recommend-close", () => p.Recommend.SetActive(false));
+        s.Bind("insufficientcoin-close", () => p.Insufficient.SetActive(false));
+    }
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

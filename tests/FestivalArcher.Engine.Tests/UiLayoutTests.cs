@@ -1,0 +1,191 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using Xunit;
+
+namespace FestivalArcher.Engine.Tests;
+
+/// <summary>The grid and stack layout, text wrapping and the icon's shape-true hit test.</summary>
+public class UiLayoutTests
+{
+    static (Scene scene, SceneObject box) Canvas()
+    {
+        var scene = new Scene();
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent(new Canvas());
+        var box = scene.Create("Box", canvas);
+        box.AddComponent(new Panel { Size = new Vector2(600, 400) });
+        return (scene, box);
+    }
+
+    static Widget[] Children(Scene scene, SceneObject parent, int n)
+    {
+        var list = new Widget[n];
+        for (int i = 0; i < n; i++)
+            list[i] = scene.Create("c" + i, parent).AddComponent(new Panel { Size = new Vector2(50, 30) });
+        return list;
+    }
+
+    [Fact]
+    public void A_grid_fills_rows_centred_on_its_origin_and_centres_a_short_last_row()
+    {
+        var (scene, box) = Canvas();
+        var cells = Children(scene, box, 5);
+        box.AddComponent(new GridLayout { Columns = 3, Step = new Vector2(100, 60), Origin = new Vector2(10, 0) });
+        scene.Frame(1 / 60f);
+
+        Vector2[] expected = [new(-90, -30), new(10, -30), new(110, -30), new(-40, 30), new(60, 30)];
+        for (int i = 0; i < cells.Length; i++) Assert.Equal(expected[i], cells[i].Offset);
+        // offsets are against the box: the box centred in 1280x720, so cell 0 sits at 640-90
+        Assert.Equal(new Vector2(550, 330), scene.Ui.RectOf(cells[0]).Center);
+    }
+
+    [Fact]
+    public void A_stack_closes_the_gap_of_a_hidden_child_and_opens_it_again()
+    {
+        var (scene, box) = Canvas();
+        var cells = Children(scene, box, 3);
+        box.AddComponent(GridLayout.Stack(50));
+        scene.Frame(1 / 60f);
+        Assert.Equal([-50f, 0f, 50f], cells.Select(c => c.Offset.Y));
+
+        cells[1].Owner.SetActive(false);
+        _ = scene.Ui.DrawList; // what the host reads before it draws
+        Assert.Equal(-25f, cells[0].Offset.Y);
+        Assert.Equal(25f, cells[2].Offset.Y);
+
+        cells[1].Owner.SetActive(true);
+        scene.Frame(1 / 60f);
+        Assert.Equal([-50f, 0f, 50f], cells.Select(c => c.Offset.Y));
+    }
+
+    [Fact]
+    public void A_stack_shown_by_a_handler_is_in_place_for_the_next_hit_test_of_the_same_frame()
+    {
+        var (scene, box) = Canvas();
+        box.SetActive(false);
+        var first = scene.Create("first", box).AddComponent(new Button { Id = "first", Size = new Vector2(100, 40) });
+        var second = scene.Create("second", box).AddComponent(new Button { Id = "second", Size = new Vector2(100, 40) });
+        box.AddComponent(GridLayout.Stack(100));
+        scene.Frame(1 / 60f);
+
+        box.SetActive(true);
+        // unarranged, both would sit at the centre and the later one would take the press
+        Assert.Same(first, scene.Ui.HitTest(new Vector2(640, 310)));
+        Assert.Same(second, scene.Ui.HitTest(new Vector2(640, 410)));
+        Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
+    }
+
+    [Fact]
+    public void A_row_lays_every_child_side_by_side()
+    {
+        var (scene, box) = Canvas();
+        var cells = Children(scene, box, 4);
+        box.AddComponent(GridLayout.Row(80));
+        scene.Frame(1 / 60f);
+        Assert.Equal([-120f, -40f, 40f, 120f], cells.Select(c => c.Offset.X));
+        Assert.All(cells, c => Assert.Equal(0f, c.Offset.Y));
+    }
+
+    // every character 10 wide
+    static float Mono(string text, int start, int length) => length * 10;
+
+    public static TheoryData<string, float, string[]> Wraps => new()
+    {
+        { "the quick brown fox", 100, ["the quick", "brown fox"] },
+        { "the quick brown fox", 90, ["the quick", "brown fox"] },
+        { "the quick brown fox", 89, ["the", "quick", "brown", "fox"] },
+        { "fits on one", 500, ["fits on one"] },
+        { "line one\nline two", 500, ["line one", "line two"] },
+        { "para\n\nnext", 500, ["para", "", "next"] },
+        { "a   spaced    out", 60, ["a", "spaced", "out"] },
+        { "unbreakable word", 40, ["unbr", "eaka", "ble", "word"] },
+        { "x", 1, ["x"] },
+        { "", 100, [""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void Text_wraps_at_spaces_within_the_width(string text, float width, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        TextWrap.Wrap(text, width, Mono, lines);
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
+        Assert.All(lines, l => Assert.True(l.Length <= 1 || Mono(text, l.Start, l.Length) <= width, "line too wide"));
+    }
+
+    [Fact]
+    public void A_label_set_to_wrap_tells_the_host_its_picture_changed()
+    {
+        var (scene, box) = Canvas();
+        var panel = box.GetComponent<Panel>()!;
+        var label = scene.Create("l", box).AddComponent(new Label { Text = "words" });
+        int before = panel.SubtreeVersion;
+        label.Wrap = true;
+        Assert.NotEqual(before, panel.SubtreeVersion);
+    }
+
+    [Fact]
+    public void A_clickable_icon_takes_presses_on_its_shapes_only_and_lets_its_corners_through()
+    {
+        var scene = new Scene();
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent(new Canvas());
+        var under = scene.Create("Under", canvas).AddComponent(new Button { Id = "under", Size = new Vector2(200, 200) });
+        int underClicks = 0, iconClicks = 0;
+        under.Clicked += () => underClicks++;
+        // a round badge filling the icon's 200 square
+        var icon = scene.Create("Badge", canvas).AddComponent(new Icon
+        {
+            Size = new Vector2(200, 200), Clickable = true,
+            Shapes = [IconShape.Circle(0, 0, 1, Rgba.White)],
+        });
+        icon.Clicked += () => iconClicks++;
+        scene.Frame(1 / 60f);
+        var centre = new Vector2(640, 360);
+
+        Click(scene, centre);
+        Assert.Equal((1, 0), (iconClicks, underClicks));
+        // the corner of the square lies outside the circle: the button under it takes it
+        Click(scene, centre + new Vector2(-95, -95));
+        Assert.Equal((1, 1), (iconClicks, underClicks));
+
+        icon.Clickable = false;
+        Click(scene, centre);
+        Assert.Equal((1, 2), (iconClicks, underClicks));
+    }
+
+    [Fact]
+    public void A_ring_icon_has_a_hole_and_a_pressed_icon_released_elsewhere_does_not_click()
+    {
+        var scene = new Scene();
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent(new Canvas());
+        var icon = scene.Create("Ring", canvas).AddComponent(new Icon
+        {
+            Size = new Vector2(100, 200), Clickable = true,
+            Shapes = [IconShape.Ring(0, 0, 1, 0.5f, Rgba.White)],
+        });
+        int clicks = 0;
+        icon.Clicked += () => clicks++;
+        scene.Frame(1 / 60f);
+        var centre = new Vector2(640, 360);
+        // the square is the shorter side, 100: the ring spans 25 to 50 pixels from the centre
+        Assert.False(icon.Covers(centre));
+        Assert.True(icon.Covers(centre + new Vector2(0, 40)));
+        Assert.False(icon.Covers(centre + new Vector2(0, 60)));
+
+        scene.Input.SetPointer(centre + new Vector2(40, 0), true);
+        scene.Frame(1 / 60f);
+        scene.Input.SetPointer(centre + new Vector2(300, 0), false);
+        scene.Frame(1 / 60f);
+        Assert.Equal(0, clicks);
+    }
+
+    static void Click(Scene scene, Vector2 at)
+    {
+        scene.Input.SetPointer(at, true);
+        scene.Frame(1 / 60f);
+        scene.Input.SetPointer(at, false);
+        scene.Frame(1 / 60f);
+    }
+}
