@@ -57,6 +57,8 @@ public sealed class Controls
         "grid-down" => "Menu down",
         "help" => "Controls card",
         "options" => "Options",
+        "wardrobe" => "Wardrobe",
+        "info" => "Information pages",
         "Horizontal" => "Walk left / right",
         "Vertical" => "Walk back / forward",
         "look-horizontal" => "Look left / right",
