@@ -33,7 +33,7 @@ internal static class PagesScene
     {
         var p = new PagesParts();
         var s = scene.Screens;
-        ScreensBuilder.Btn(s, s.Menu, "info", "Info", new Vector2(380, 0), new Vector2(260, 72), GameActions.Info, LinkFace);
+        ScreensBuilder.Btn(s, s.Play, "info", "Info", new Vector2(380, 0), new Vector2(260, 72), GameActions.Info, LinkFace);
 
         p.Info = Screen(s, "Info", "Information");
         var list = ScreensBuilder.Group(p.Info, "Entries");

@@ -43,11 +43,12 @@ internal static class ScreensBuilder
         p.Shootermenu = Group(p.Menu, "Shooter");
         Text(p.Shootermenu, "title", "Festival Archer", new Vector2(0, -180), new Vector2(900, 90), 64, Gold);
         Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -110), new Vector2(900, 40), 26, Rgba.White);
+        // every title entry: the level select hides them together, so none shows through its backdrop
         p.Play = Group(p.Menu, "Play");
         Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameActions.Confirm);
-        Btn(p, p.Menu, "options", "Options", new Vector2(0, 90), new Vector2(280, 60), GameActions.OpenOptions, Calm);
-        Btn(p, p.Menu, "controls", "Controls", new Vector2(0, 162), new Vector2(280, 60), GameActions.Help, Calm);
-        Btn(p, p.Menu, "quit", "Quit", new Vector2(0, 234), new Vector2(280, 60), GameActions.Quit, Calm);
+        Btn(p, p.Play, "options", "Options", new Vector2(0, 90), new Vector2(280, 60), GameActions.OpenOptions, Calm);
+        Btn(p, p.Play, "controls", "Controls", new Vector2(0, 162), new Vector2(280, 60), GameActions.Help, Calm);
+        Btn(p, p.Play, "quit", "Quit", new Vector2(0, 234), new Vector2(280, 60), GameActions.Quit, Calm);
 
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);

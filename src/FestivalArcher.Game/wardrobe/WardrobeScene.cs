@@ -52,7 +52,7 @@ internal static class WardrobeScene
         coin.AddComponent(new Icon { Offset = new Vector2(-590, -315), Size = new Vector2(44, 44), Shapes = GameIcons.Coin });
         p.Coins = ScreensBuilder.Text(p.Screen, "wardrobe-coins", "0", new Vector2(-495, -315), new Vector2(150, 44), 32, Rgba.White);
         p.Coins.Align = TextAlign.Left;
-        ScreensBuilder.Btn(s, s.Menu, "wardrobe", "Wardrobe", new Vector2(-380, 0), new Vector2(260, 72), GameActions.Wardrobe, new Rgba(200, 70, 120));
+        ScreensBuilder.Btn(s, s.Play, "wardrobe", "Wardrobe", new Vector2(-380, 0), new Vector2(260, 72), GameActions.Wardrobe, new Rgba(200, 70, 120));
         ScreensBuilder.Btn(s, p.Screen, "wardrobe-close", "Close", new Vector2(555, -315), new Vector2(160, 56), null, Calm);
 
         ScreensBuilder.Btn(s, p.Screen, "wardrobe-left", "←", new Vector2(-300, -20), new Vector2(96, 96), GameActions.GridLeft, new Rgba(200, 70, 120), 48);
