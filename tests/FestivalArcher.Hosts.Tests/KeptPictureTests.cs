@@ -93,4 +93,55 @@ public class KeptPictureTests
         Assert.True(host.Renderer.ObjectsDrawn > 0);
         Assert.Equal(1, host.Frozen.Taken);
     }
+
+    [WindowFact]
+    public void Covering_veils_kept_in_the_frozen_picture_look_as_blended_each_frame_and_are_not_drawn_again()
+    {
+        var options = Options();
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        host.Step();
+        Assert.True(scene.Ui.Tap("play", host.Step));
+        for (int i = 0; i < 5; i++) host.Step();
+        var size = scene.Ui.ScreenSize;
+
+        // the veil's full-window rectangle drawn this frame, or not
+        bool VeilDrawn()
+        {
+            var capture = new FrameCapture();
+            host.Capture = capture;
+            WindowHostTests.Drawn(() => host.DrawContents(0));
+            host.Capture = null;
+            return capture.Ops.Exists(o => o.Kind == FrameCapture.Kind.Rect && o.R.Width >= size.X && o.R.Height >= size.Y);
+        }
+
+        Assert.False(VeilDrawn(), "the level grid's veil should be in the frozen picture");
+        var kept = WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Frozen.KeepVeils = false;
+        Assert.True(VeilDrawn(), "with the veils left out of the picture they are blended each frame");
+        var blended = WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Frozen.KeepVeils = true;
+        Assert.Equal(blended.Length, kept.Length);
+        int differ = 0, most = 0, first = -1;
+        for (int i = 0; i < kept.Length; i++)
+        {
+            int d = Math.Max(Math.Abs(kept[i].R - blended[i].R), Math.Max(Math.Abs(kept[i].G - blended[i].G), Math.Abs(kept[i].B - blended[i].B)));
+            if (d == 0) continue;
+            differ++;
+            most = Math.Max(most, d);
+            if (first < 0) first = i;
+        }
+        // blended into the texture or into the window, a shade may round differently by one
+        Assert.True(most <= 1 && differ < 2000, $"{differ} pixels differ, by up to {most}, the first at {first % (int)size.X},{first / (int)size.X}: {kept[first]} against {blended[first]}");
+
+        // a veil of another colour is a new picture, not the old one under the new veil
+        int taken = host.Frozen.Taken;
+        var veil = scene.Ui.DrawList.OfType<Panel>().First(p => p.Anchor == Anchor.Stretch && p.Color.A >= FrozenView.CoverAlpha);
+        veil.Color = new Rgba(90, 20, 20, 250);
+        host.Step();
+        Assert.Equal(taken + 1, host.Frozen.Taken);
+        var red = WindowHostTests.Drawn(() => host.DrawContents(0));
+        int centre = (int)(size.Y / 2) * (int)size.X + 8;
+        Assert.True(red[centre].R > red[centre].B, $"the new veil should show: {red[centre]}");
+    }
 }
