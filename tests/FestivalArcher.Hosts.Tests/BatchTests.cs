@@ -6,19 +6,6 @@ namespace FestivalArcher.Hosts.Tests;
 
 public class BatchTests
 {
-    /// <summary>The pixels of two pictures that differ, and by how much at most.</summary>
-    static (int pixels, int most) Differ(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
-    {
-        int pixels = 0, most = 0;
-        for (int i = 0; i < a.Length; i++)
-        {
-            int d = Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B)));
-            if (d > 0) pixels++;
-            most = Math.Max(most, d);
-        }
-        return (pixels, most);
-    }
-
     [WindowFact]
     public void Many_copies_of_a_mesh_in_a_few_draws_look_as_drawn_one_by_one()
     {
@@ -61,12 +48,12 @@ public class BatchTests
         Assert.True(inBatches > 100, $"{inBatches} copies in batches");
         Assert.Equal(0, host.Renderer.BatchedDrawn);
         Assert.True(draws <= 8 && capture.MeshDraws > 100, $"{draws} draws batched, {capture.MeshDraws} one by one");
-        var (pixels, most) = Differ(batched, oneByOne);
+        var (pixels, most) = KeptPictureTests.Differ(batched, oneByOne);
         // placed on the CPU or by the shader, a vertex may land a rounding apart: an edge pixel's shade by one
         Assert.True(most <= 1 && pixels < batched.Length / 1000, $"{pixels} pixels differ, by up to {most}");
 
         // the pictures are not merely both empty
-        var (lit, _) = Differ(batched, WindowHostTests.Drawn(() => { host.Renderer.Batches = true; Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); }));
+        var (lit, _) = KeptPictureTests.Differ(batched, WindowHostTests.Drawn(() => { host.Renderer.Batches = true; Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); }));
         Assert.True(lit > batched.Length / 20, $"only {lit} pixels drawn");
     }
 }

@@ -17,26 +17,41 @@ public class KeptPictureTests
         host.Ui.CacheEnabled = false;
         var live = WindowHostTests.Drawn(() => host.DrawContents(0));
         host.Ui.CacheEnabled = true;
+        return Differ(kept, live);
+    }
+
+    /// <summary>How many pixels of two pictures differ, and by how much at most in a channel.</summary>
+    internal static (int pixels, int most) Differ(Color[] a, Color[] b)
+    {
         int pixels = 0, most = 0;
-        for (int i = 0; i < kept.Length; i++)
+        for (int i = 0; i < a.Length; i++)
         {
-            int d = Math.Max(Math.Max(Math.Abs(kept[i].R - live[i].R), Math.Abs(kept[i].G - live[i].G)),
-                Math.Max(Math.Abs(kept[i].B - live[i].B), Math.Abs(kept[i].A - live[i].A)));
+            int d = Math.Max(Math.Max(Math.Abs(a[i].R - b[i].R), Math.Abs(a[i].G - b[i].G)),
+                Math.Max(Math.Abs(a[i].B - b[i].B), Math.Abs(a[i].A - b[i].A)));
             if (d > 0) pixels++;
             most = Math.Max(most, d);
         }
         return (pixels, most);
     }
 
-    [WindowFact]
-    public void The_level_grid_from_its_kept_picture_looks_as_drawn_live_hovered_pressed_and_after_a_change()
+    /// <summary>The real game opened on the level grid, a few frames in.</summary>
+    static (Scene scene, WindowHost host) LevelGrid()
     {
         var options = Options();
-        using var scene = HostRunner.CreateScene(options);
-        using var host = new WindowHost(scene, options);
+        var scene = HostRunner.CreateScene(options);
+        var host = new WindowHost(scene, options);
         host.Step();
         Assert.True(scene.Ui.Tap("play", host.Step));
         for (int i = 0; i < 5; i++) host.Step();
+        return (scene, host);
+    }
+
+    [WindowFact]
+    public void The_level_grid_from_its_kept_picture_looks_as_drawn_live_hovered_pressed_and_after_a_change()
+    {
+        var (scene, host) = LevelGrid();
+        using var _ = scene;
+        using var __ = host;
         int redraws = host.Ui.CacheRedraws;
 
         var (pixels, most) = Compare(host);
@@ -97,12 +112,9 @@ public class KeptPictureTests
     [WindowFact]
     public void Covering_veils_kept_in_the_frozen_picture_look_as_blended_each_frame_and_are_not_drawn_again()
     {
-        var options = Options();
-        using var scene = HostRunner.CreateScene(options);
-        using var host = new WindowHost(scene, options);
-        host.Step();
-        Assert.True(scene.Ui.Tap("play", host.Step));
-        for (int i = 0; i < 5; i++) host.Step();
+        var (scene, host) = LevelGrid();
+        using var _ = scene;
+        using var __ = host;
         var size = scene.Ui.ScreenSize;
 
         // the veil's full-window rectangle drawn this frame, or not
@@ -122,17 +134,9 @@ public class KeptPictureTests
         var blended = WindowHostTests.Drawn(() => host.DrawContents(0));
         host.Frozen.KeepVeils = true;
         Assert.Equal(blended.Length, kept.Length);
-        int differ = 0, most = 0, first = -1;
-        for (int i = 0; i < kept.Length; i++)
-        {
-            int d = Math.Max(Math.Abs(kept[i].R - blended[i].R), Math.Max(Math.Abs(kept[i].G - blended[i].G), Math.Abs(kept[i].B - blended[i].B)));
-            if (d == 0) continue;
-            differ++;
-            most = Math.Max(most, d);
-            if (first < 0) first = i;
-        }
+        var (differ, most) = Differ(kept, blended);
         // blended into the texture or into the window, a shade may round differently by one
-        Assert.True(most <= 1 && differ < 2000, $"{differ} pixels differ, by up to {most}, the first at {first % (int)size.X},{first / (int)size.X}: {kept[first]} against {blended[first]}");
+        Assert.True(most <= 1 && differ < 2000, $"{differ} pixels differ, by up to {most}");
 
         // a veil of another colour is a new picture, not the old one under the new veil
         int taken = host.Frozen.Taken;
