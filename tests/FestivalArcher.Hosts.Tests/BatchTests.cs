@@ -36,7 +36,7 @@ public class BatchTests
         host.Capture = capture;
         var batched = WindowHostTests.Drawn(() => host.DrawContents(0));
         host.Capture = null;
-        int draws = capture.MeshDraws, inBatches = host.Renderer.BatchedDrawn;
+        int draws = capture.MeshDraws, inBatches = host.Renderer.BatchedDrawn, triangles = host.Renderer.TrianglesDrawn;
 
         host.Renderer.Batches = false;
         capture = new FrameCapture();
@@ -48,6 +48,8 @@ public class BatchTests
         Assert.True(inBatches > 100, $"{inBatches} copies in batches");
         Assert.Equal(0, host.Renderer.BatchedDrawn);
         Assert.True(draws <= 8 && capture.MeshDraws > 100, $"{draws} draws batched, {capture.MeshDraws} one by one");
+        // the cubes' faces turned away from the eye are not sent at all
+        Assert.True(triangles < host.Renderer.TrianglesDrawn * 3 / 4, $"{triangles} triangles batched, {host.Renderer.TrianglesDrawn} one by one");
         var (pixels, most) = KeptPictureTests.Differ(batched, oneByOne);
         // placed on the CPU or by the shader, a vertex may land a rounding apart: an edge pixel's shade by one
         Assert.True(most <= 1 && pixels < batched.Length / 1000, $"{pixels} pixels differ, by up to {most}");

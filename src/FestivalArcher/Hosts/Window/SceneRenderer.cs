@@ -541,6 +541,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Only small meshes: a batch holds at least a couple of hundred copies in 16-bit indices.</summary>
     const int BatchVertices = 320;
 
+    /// <summary>How far behind a face's plane (in the mesh's own units) the eye may be and the face still be drawn: seen edge-on, it may cover a pixel.</summary>
+    const float CullMargin = 1e-4f;
+
     /// <summary>Off, every copy is drawn by itself (to compare pictures).</summary>
     public bool Batches { get; set; } = true;
 
@@ -561,6 +564,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RlMesh Gpu;
         public int Capacity; // copies the GPU mesh holds
         public int Version;  // of the mesh its colours and indices were written from
+        /// <summary>Each source triangle's plane (its winding's unit normal and offset), for culling on the CPU.</summary>
+        public Vector4[] Planes = [];
 
         public void Add(in Matrix4x4 world)
         {
@@ -617,28 +622,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var identity = Matrix4x4.Identity;
         var positions = src.Positions;
         var normals = src.Normals;
+        var si = src.Indices;
+        var planes = b.Planes;
         for (int first = 0; first < b.Count; first += b.Capacity)
         {
             int n = Math.Min(b.Capacity, b.Count - first);
             var pos = b.Gpu.VerticesAs<Vector3>();
             var nrm = b.Gpu.NormalsAs<Vector3>();
+            var idx = b.Gpu.IndicesAs<ushort>();
+            int kept = 0;
             for (int c = 0; c < n; c++)
             {
+                ref var w = ref b.Worlds[first + c];
+                if (!Matrix4x4.Invert(w, out var inverse)) inverse = Matrix4x4.Identity;
                 // into raylib's mirrored frame in the same product; normals as the shader turns them (inverse transpose)
-                var world = b.Worlds[first + c] * M;
-                if (!Matrix4x4.Invert(world, out var inverse)) inverse = Matrix4x4.Identity;
-                var normal = Matrix4x4.Transpose(inverse);
+                var world = w * M;
+                var normal = Matrix4x4.Transpose(inverse) * M;
                 int at = c * nv;
                 for (int v = 0; v < nv; v++)
                 {
                     pos[at + v] = Vector3.Transform(positions[v], world);
                     nrm[at + v] = Vector3.TransformNormal(normals[v], normal);
                 }
+                // the faces turned away are left out here, not after the software renderer has
+                // shaded their corners: about half of every closed model. Edge-on ones stay, as the renderer may draw them
+                var eye = Vector3.Transform(camPos, inverse);
+                float side = w.GetDeterminant() < 0 ? -1 : 1;
+                for (int t = 0; t < ni; t += 3)
+                {
+                    var plane = planes[t / 3];
+                    if (side * (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), eye) - plane.W) < -CullMargin) continue;
+                    // mirrored into raylib's frame: the winding turns over
+                    idx[kept] = (ushort)(at + si[t]);
+                    idx[kept + 1] = (ushort)(at + si[t + 2]);
+                    idx[kept + 2] = (ushort)(at + si[t + 1]);
+                    kept += 3;
+                }
             }
+            if (kept == 0) continue;
             UpdateMeshBuffer(b.Gpu, 0, b.Gpu.Vertices, n * nv * sizeof(Vector3), 0);
             UpdateMeshBuffer(b.Gpu, 2, b.Gpu.Normals, n * nv * sizeof(Vector3), 0);
+            UpdateMeshBuffer(b.Gpu, 6, b.Gpu.Indices, kept * sizeof(ushort), 0);
             var mesh = b.Gpu;
-            mesh.TriangleCount = n * ni / 3;
+            mesh.TriangleCount = kept / 3;
             DrawMesh(mesh, material, identity);
             Capture?.Mesh(mesh, identity, tint, b.Unlit, lightPosBuf, lightColorBuf, lightRangeBuf, lit);
             TrianglesDrawn += mesh.TriangleCount;
@@ -676,6 +702,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         b.Gpu = rm;
         b.Capacity = copies;
         b.Version = b.Mesh.Version;
+        var sp = b.Mesh.Positions;
+        b.Planes = new Vector4[ni / 3];
+        for (int t = 0; t < ni; t += 3)
+        {
+            Vector3 p0 = sp[si[t]], p1 = sp[si[t + 1]], p2 = sp[si[t + 2]];
+            // the engine's front faces show after the mirror and the turned-over winding: this side of the plane faces the eye
+            var n = Vector3.Cross(p1 - p0, p2 - p0);
+            float area = n.Length();
+            // a triangle with no area is never drawn: its plane keeps the eye always in front, as it costs nothing
+            n = area > 0 ? n / area : Vector3.Zero;
+            b.Planes[t / 3] = new Vector4(n, Vector3.Dot(n, p0));
+        }
     }
 
     /// <summary>The four lights that reach this object most strongly, by index, in one number (the count in the low bits).</summary>
