@@ -566,6 +566,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Version;  // of the mesh its colours and indices were written from
         /// <summary>Each source triangle's plane (its winding's unit normal and offset), for culling on the CPU.</summary>
         public Vector4[] Planes = [];
+        /// <summary>Per source vertex, the last copy whose kept faces use it.</summary>
+        public int[] Used = [];
+        public int Stamp;
 
         public void Add(in Matrix4x4 world)
         {
@@ -624,6 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var normals = src.Normals;
         var si = src.Indices;
         var planes = b.Planes;
+        var used = b.Used;
         for (int first = 0; first < b.Count; first += b.Capacity)
         {
             int n = Math.Min(b.Capacity, b.Count - first);
@@ -639,24 +643,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var world = w * M;
                 var normal = Matrix4x4.Transpose(inverse) * M;
                 int at = c * nv;
-                for (int v = 0; v < nv; v++)
-                {
-                    pos[at + v] = Vector3.Transform(positions[v], world);
-                    nrm[at + v] = Vector3.TransformNormal(normals[v], normal);
-                }
                 // the faces turned away are left out here, not after the software renderer has
                 // shaded their corners: about half of every closed model. Edge-on ones stay, as the renderer may draw them
                 var eye = Vector3.Transform(camPos, inverse);
                 float side = w.GetDeterminant() < 0 ? -1 : 1;
+                int stamp = ++b.Stamp;
                 for (int t = 0; t < ni; t += 3)
                 {
                     var plane = planes[t / 3];
                     if (side * (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), eye) - plane.W) < -CullMargin) continue;
+                    int i0 = si[t], i1 = si[t + 1], i2 = si[t + 2];
+                    used[i0] = used[i1] = used[i2] = stamp;
                     // mirrored into raylib's frame: the winding turns over
-                    idx[kept] = (ushort)(at + si[t]);
-                    idx[kept + 1] = (ushort)(at + si[t + 2]);
-                    idx[kept + 2] = (ushort)(at + si[t + 1]);
+                    idx[kept] = (ushort)(at + i0);
+                    idx[kept + 1] = (ushort)(at + i2);
+                    idx[kept + 2] = (ushort)(at + i1);
                     kept += 3;
+                }
+                // only the corners of the faces kept are placed: the others are not drawn
+                for (int v = 0; v < nv; v++)
+                {
+                    if (used[v] != stamp) continue;
+                    pos[at + v] = Vector3.Transform(positions[v], world);
+                    nrm[at + v] = Vector3.TransformNormal(normals[v], normal);
                 }
             }
             if (kept == 0) continue;
@@ -704,6 +713,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         b.Version = b.Mesh.Version;
         var sp = b.Mesh.Positions;
         b.Planes = new Vector4[ni / 3];
+        b.Used = new int[nv];
+        b.Stamp = 0;
         for (int t = 0; t < ni; t += 3)
         {
             Vector3 p0 = sp[si[t]], p1 = sp[si[t + 1]], p2 = sp[si[t + 2]];
