@@ -17,7 +17,7 @@ namespace FestivalArcher.Benchmarks;
 /// same again with 1,000 arrows, each beside its target.
 ///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy [FRAMES]
 ///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy --headless [FRAMES]   (the headless frames only)
-///   ... busy --pictures DIR [FRAMES]   (also saves the 1,000-arrow frame with stand-ins and drawn whole, to compare)
+///   ... busy --pictures DIR [FRAMES]   (also saves the arrows' frame as drawn, drawn whole and drawn copy by copy, to compare)
 /// </summary>
 public static class BusyFrames
 {
@@ -92,17 +92,19 @@ public static class BusyFrames
 
     static string? pictures;
 
-    /// <summary>The same moment drawn with stand-ins and with every mesh whole.</summary>
+    /// <summary>The same moment as drawn, with every mesh whole, and with every copy in a draw of its own.</summary>
     static void SavePictures(WindowHost host, int arrows)
     {
         if (pictures == null) return;
-        foreach (bool standIns in new[] { true, false })
+        foreach (var (standIns, batches, name) in new[] { (true, true, "standins"), (false, true, "whole"), (true, false, "one-by-one") })
         {
             host.Renderer.StandIns = standIns;
-            var path = Path.Combine(pictures, $"busy-{arrows}-{(standIns ? "standins" : "whole")}.png");
+            host.Renderer.Batches = batches;
+            var path = Path.Combine(pictures, $"busy-{arrows}-{name}.png");
             if (!host.Screenshot(path, out var reason)) Console.Error.WriteLine(reason);
         }
         host.Renderer.StandIns = true;
+        host.Renderer.Batches = true;
     }
 
     // ---------------- the window ----------------
@@ -126,7 +128,7 @@ public static class BusyFrames
             host.Step();
             host.Capture = null;
             int particles = host.Renderer.ParticlesDrawn;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{arrows} arrows: {capture.MeshDraws} mesh draws, {host.Renderer.StandInsDrawn} stand-ins"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{arrows} arrows: {capture.MeshDraws} mesh draws, {host.Renderer.StandInsDrawn} stand-ins, {host.Renderer.BatchedDrawn} copies in batches"));
             SavePictures(host, arrows);
             int uiOps = 0;
             foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;

@@ -37,6 +37,7 @@ public static class ScreenFrames
         public bool Press(string id) => Scene.Ui.Tap(id, Host.Step);
         public bool Wait(float seconds) { for (int i = 0; i < (int)MathF.Round(seconds * 60); i++) Host.Step(); return true; }
         public bool Key(Key k) { Scene.Input.SetKey(k, true); Host.Step(); Scene.Input.SetKey(k, false); Host.Step(); return true; }
+        public bool HoldKey(Key k, float seconds) { Scene.Input.SetKey(k, true); Wait(seconds); Scene.Input.SetKey(k, false); Host.Step(); return true; }
         public bool Until(Func<bool> condition, float seconds)
         {
             for (int i = 0; i < seconds * 60; i++) { if (condition()) return true; Host.Step(); }
@@ -87,6 +88,14 @@ public static class ScreenFrames
         new("result", false, r => r.Until(() => r.Shown("next"), 5)),
         new("pause", false, r => r.StartLevel("next") && r.Key(GameActions.Pause.DefaultKey) && r.Shown("resume")),
         new("laser shop", false, r => r.Press("resume") && r.Press("laser") && r.Shown("laser-shop-close")),
+        new("stall view", false, r => r.Press("laser-shop-close") && r.Press("visit-stall") && r.Shown("walk-forward")),
+        new("snack menu", false, r => r.HoldKey(GameActions.WalkForward.DefaultKey, 4) && r.Shown("samosa-buy")),
+        new("wardrobe", false, r => r.Press("snack-close") && r.Press("back-to-range") && r.Press("menu") && r.Until(() => r.Shown("wardrobe"), 3)
+            && r.Press("wardrobe") && r.Press("recommend-close") && r.Shown("wardrobe-right")),
+        new("about page", false, r => r.Key(GameActions.Back.DefaultKey) && r.Press("info") && r.Press("info-about") && r.Shown("about-close")),
+        new("more games", false, r => r.Press("about-close") && r.Press("info-more-games") && r.Shown("more-games-right")),
+        new("options", false, r => r.Press("more-games-close") && r.Press("info-close") && r.Press("options") && r.Shown("options-back")),
+        new("controls card", false, r => r.Press("options-back") && r.Press("controls") && r.Shown("controls-close")),
         new("banner", true, r => r.StartLevel("play") && r.StartLevel("level-1") && r.Wait(1) && r.Scene.Ui.FindById<Button>("shoot") != null, SwayFrames),
         new("interstitial", true, r => r.Shoot() && r.Until(() => r.Shown(AdNetwork.CloseButtonId), 8)),
         new("rewarded", true, r => r.Press(AdNetwork.CloseButtonId) && r.StartLevel("next") && r.Wait(1) && r.Press("laser") && r.Press("watch-ad") && r.Until(() => r.Shown(AdNetwork.CountdownId), 3), r => 120),

@@ -17,26 +17,41 @@ public class KeptPictureTests
         host.Ui.CacheEnabled = false;
         var live = WindowHostTests.Drawn(() => host.DrawContents(0));
         host.Ui.CacheEnabled = true;
+        return Differ(kept, live);
+    }
+
+    /// <summary>How many pixels of two pictures differ, and by how much at most in a channel.</summary>
+    internal static (int pixels, int most) Differ(Color[] a, Color[] b)
+    {
         int pixels = 0, most = 0;
-        for (int i = 0; i < kept.Length; i++)
+        for (int i = 0; i < a.Length; i++)
         {
-            int d = Math.Max(Math.Max(Math.Abs(kept[i].R - live[i].R), Math.Abs(kept[i].G - live[i].G)),
-                Math.Max(Math.Abs(kept[i].B - live[i].B), Math.Abs(kept[i].A - live[i].A)));
+            int d = Math.Max(Math.Max(Math.Abs(a[i].R - b[i].R), Math.Abs(a[i].G - b[i].G)),
+                Math.Max(Math.Abs(a[i].B - b[i].B), Math.Abs(a[i].A - b[i].A)));
             if (d > 0) pixels++;
             most = Math.Max(most, d);
         }
         return (pixels, most);
     }
 
-    [WindowFact]
-    public void The_level_grid_from_its_kept_picture_looks_as_drawn_live_hovered_pressed_and_after_a_change()
+    /// <summary>The real game opened on the level grid, a few frames in.</summary>
+    static (Scene scene, WindowHost host) LevelGrid()
     {
         var options = Options();
-        using var scene = HostRunner.CreateScene(options);
-        using var host = new WindowHost(scene, options);
+        var scene = HostRunner.CreateScene(options);
+        var host = new WindowHost(scene, options);
         host.Step();
         Assert.True(scene.Ui.Tap("play", host.Step));
         for (int i = 0; i < 5; i++) host.Step();
+        return (scene, host);
+    }
+
+    [WindowFact]
+    public void The_level_grid_from_its_kept_picture_looks_as_drawn_live_hovered_pressed_and_after_a_change()
+    {
+        var (scene, host) = LevelGrid();
+        using var _ = scene;
+        using var __ = host;
         int redraws = host.Ui.CacheRedraws;
 
         var (pixels, most) = Compare(host);
@@ -92,5 +107,45 @@ public class KeptPictureTests
         Assert.True(scene.Ui.Tap("levels-back", host.Step));
         Assert.True(host.Renderer.ObjectsDrawn > 0);
         Assert.Equal(1, host.Frozen.Taken);
+    }
+
+    [WindowFact]
+    public void Covering_veils_kept_in_the_frozen_picture_look_as_blended_each_frame_and_are_not_drawn_again()
+    {
+        var (scene, host) = LevelGrid();
+        using var _ = scene;
+        using var __ = host;
+        var size = scene.Ui.ScreenSize;
+
+        // the veil's full-window rectangle drawn this frame, or not
+        bool VeilDrawn()
+        {
+            var capture = new FrameCapture();
+            host.Capture = capture;
+            WindowHostTests.Drawn(() => host.DrawContents(0));
+            host.Capture = null;
+            return capture.Ops.Exists(o => o.Kind == FrameCapture.Kind.Rect && o.R.Width >= size.X && o.R.Height >= size.Y);
+        }
+
+        Assert.False(VeilDrawn(), "the level grid's veil should be in the frozen picture");
+        var kept = WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Frozen.KeepVeils = false;
+        Assert.True(VeilDrawn(), "with the veils left out of the picture they are blended each frame");
+        var blended = WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Frozen.KeepVeils = true;
+        Assert.Equal(blended.Length, kept.Length);
+        var (differ, most) = Differ(kept, blended);
+        // blended into the texture or into the window, a shade may round differently by one
+        Assert.True(most <= 1 && differ < 2000, $"{differ} pixels differ, by up to {most}");
+
+        // a veil of another colour is a new picture, not the old one under the new veil
+        int taken = host.Frozen.Taken;
+        var veil = scene.Ui.DrawList.OfType<Panel>().First(p => p.Anchor == Anchor.Stretch && p.Color.A >= FrozenView.CoverAlpha);
+        veil.Color = new Rgba(90, 20, 20, 250);
+        host.Step();
+        Assert.Equal(taken + 1, host.Frozen.Taken);
+        var red = WindowHostTests.Drawn(() => host.DrawContents(0));
+        int centre = (int)(size.Y / 2) * (int)size.X + 8;
+        Assert.True(red[centre].R > red[centre].B, $"the new veil should show: {red[centre]}");
     }
 }

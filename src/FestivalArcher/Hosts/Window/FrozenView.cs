@@ -8,7 +8,9 @@ namespace FestivalArcher.Hosts.Window;
 /// <summary>
 /// The 3D view behind a screen that all but hides it (the level grid, a full-screen ad): drawn
 /// once into a texture when the screen comes, then copied each frame instead of drawn again.
-/// The little that shows through stands still meanwhile.
+/// The little that shows through stands still meanwhile, and so the covering veils and the
+/// widgets under them are drawn into the picture too: the screen then pays one plain copy of
+/// the window a frame, not a copy and a blend of the whole window over it.
 /// </summary>
 internal sealed class FrozenView : IDisposable
 {
@@ -18,12 +20,34 @@ internal sealed class FrozenView : IDisposable
     RenderTexture2D target;
     int width, height;
     bool fresh;
+    // what the picture holds of the UI: the cover's last index and its veils' colour
+    int through = -1;
+    Rgba veils;
 
     /// <summary>Pictures of the 3D view taken so far; a steady covered screen takes none.</summary>
     public int Taken { get; private set; }
 
-    /// <summary>Draw the scene, or while <paramref name="covered"/> the picture of it taken when the cover came.</summary>
-    public void Draw(SceneRenderer renderer, Scene scene, Vector2 size, bool covered)
+    /// <summary>Off, the picture holds the 3D view alone and the veils are blended over it each frame (to compare).</summary>
+    public bool KeepVeils { get; set; } = true;
+
+    /// <summary>
+    /// Draw the scene, or while the UI covers it (<paramref name="coverEnd"/> at or past 0) the
+    /// picture taken when the cover came. Returns the index of the last widget the picture
+    /// holds, for the painter to start after, or -1.
+    /// </summary>
+    public int Draw(SceneRenderer renderer, UiPainter painter, Scene scene, Vector2 size, int coverEnd)
+    {
+        var ui = scene.Ui;
+        int keep = KeepVeils ? coverEnd : -1;
+        var colour = keep >= 0 ? ui.DrawList[keep] is Panel last ? last.Color : default : default;
+        if (coverEnd >= 0 && (keep != through || colour != veils)) fresh = false;
+        Draw(renderer, painter, scene, size, coverEnd >= 0, keep);
+        through = keep;
+        veils = colour;
+        return keep;
+    }
+
+    void Draw(SceneRenderer renderer, UiPainter painter, Scene scene, Vector2 size, bool covered, int keep)
     {
         if (!covered)
         {
@@ -47,6 +71,7 @@ internal sealed class FrozenView : IDisposable
             renderer.Capture = null;
             BeginTextureMode(target);
             renderer.Draw(scene, size);
+            if (keep >= 0) painter.DrawUnder(scene.Ui, keep);
             EndTextureMode();
             renderer.Capture = capture;
             fresh = true;

@@ -27,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Chunk[] Chunks = [];
         public int Version;
         public long LastUsedFrame;
+        /// <summary>Copies of it to be drawn in the frame it was counted in.</summary>
+        public int Copies;
+        public long CountedFrame = -1;
     }
 
     struct Chunk
@@ -138,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; BatchedDrawn = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -186,8 +189,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             opaque++;
         }
         if (opaque > 1) Array.Sort(opaqueKeys, opaqueIdx, 0, opaque);
-        for (int i = 0; i < opaque; i++) DrawItem(ref items[opaqueIdx[i]]);
-        for (int i = 0; i < farBatches.Count; i++) DrawFar(farBatches[i]);
+        for (int i = 0; i < opaque; i++)
+        {
+            ref var it = ref items[opaqueIdx[i]];
+            if (Batchable(it)) AddToBatch(it);
+            else DrawItem(ref it);
+        }
+        for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i]);
         EndMode3D();
         capture?.End3D();
         // the sky after what stands in front of it, at the far end of the depth range: the
@@ -287,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(Scene scene)
     {
-        for (int i = 0; i < farBatches.Count; i++) farBatches[i].Count = 0;
+        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
         itemCount = 0;
         lightCount = 0;
         particleCount = 0;
@@ -330,10 +338,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!InView(centre, radius)) return;
         if (StandIns && mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && SpanOnScreen(centre, radius) < mr.StandInPixels)
         {
-            FarBatchFor(far, mr.Unlit).Add(world, mr.Tint, centre, radius);
+            BatchFor(far, mr.Unlit, mr.Tint, mr.Unlit ? 0 : LightSet(centre, radius), standIn: true).Add(world);
             return;
         }
         var gpu = GpuFor(mesh);
+        if (gpu.CountedFrame != frame) { gpu.CountedFrame = frame; gpu.Copies = 0; }
+        gpu.Copies++;
         var chunks = gpu.Chunks;
         for (int c = 0; c < chunks.Length; c++)
         {
@@ -524,102 +534,157 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ObjectsDrawn++;
     }
 
-    // ---------------- far stand-ins, many in one draw ----------------
+    // ---------------- many copies of one mesh in one draw ----------------
+
+    /// <summary>A mesh drawn at least this many times in a frame is drawn in batches, not copy by copy.</summary>
+    public const int BatchCopies = 8;
+    /// <summary>Only small meshes: a batch holds at least a couple of hundred copies in 16-bit indices.</summary>
+    const int BatchVertices = 320;
+
+    /// <summary>How far behind a face's plane (in the mesh's own units) the eye may be and the face still be drawn: seen edge-on, it may cover a pixel.</summary>
+    const float CullMargin = 1e-4f;
+
+    /// <summary>Off, every copy is drawn by itself (to compare pictures).</summary>
+    public bool Batches { get; set; } = true;
 
     /// <summary>
-    /// Every far copy of one stand-in placed on the CPU into one dynamic mesh: a thousand far
-    /// arrows cost one draw of small boxes instead of a thousand draws of the whole model.
+    /// Copies of one mesh with the same tint and the same lights, placed on the CPU into one
+    /// dynamic mesh: a thousand arrows cost a few draws instead of a thousand, and the software
+    /// renderer pays per draw as much as per triangle. Far stand-ins are gathered the same way.
     /// </summary>
-    sealed class FarBatch
+    sealed class Batch
     {
-        public readonly EMesh Mesh;
-        public readonly bool Unlit;
+        public EMesh Mesh = null!;
+        public bool Unlit;
+        public Rgba Tint;
+        public long Lights;
         public Matrix4x4[] Worlds = new Matrix4x4[64];
-        public Rgba[] Tints = new Rgba[64];
         public int Count;
-        public Vector3 Min, Max;
+        public bool StandIn;
         public RlMesh Gpu;
         public int Capacity; // copies the GPU mesh holds
+        public int Version;  // of the mesh its colours and indices were written from
+        /// <summary>Each source triangle's plane (its winding's unit normal and offset), for culling on the CPU.</summary>
+        public Vector4[] Planes = [];
+        /// <summary>Per source vertex, the last copy whose kept faces use it.</summary>
+        public int[] Used = [];
+        public int Stamp;
 
-        public FarBatch(EMesh mesh, bool unlit) { Mesh = mesh; Unlit = unlit; }
-
-        public void Add(in Matrix4x4 world, Rgba tint, Vector3 centre, float radius)
+        public void Add(in Matrix4x4 world)
         {
-            if (Count == Worlds.Length)
-            {
-                Array.Resize(ref Worlds, Count * 2);
-                Array.Resize(ref Tints, Count * 2);
-            }
-            if (Count == 0) { Min = centre - new Vector3(radius); Max = centre + new Vector3(radius); }
-            else { Min = Vector3.Min(Min, centre - new Vector3(radius)); Max = Vector3.Max(Max, centre + new Vector3(radius)); }
-            Worlds[Count] = world;
-            Tints[Count] = tint;
-            Count++;
+            if (Count == Worlds.Length) Array.Resize(ref Worlds, Count * 2);
+            Worlds[Count++] = world;
         }
     }
 
-    readonly List<FarBatch> farBatches = new();
+    readonly List<Batch> batches = new();
 
-    FarBatch FarBatchFor(EMesh mesh, bool unlit)
+    Batch BatchFor(EMesh mesh, bool unlit, Rgba tint, long lightSet, bool standIn)
     {
-        for (int i = 0; i < farBatches.Count; i++)
-            if (farBatches[i].Mesh == mesh && farBatches[i].Unlit == unlit) return farBatches[i];
-        var b = new FarBatch(mesh, unlit);
-        farBatches.Add(b);
-        return b;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Mesh == mesh && b.Unlit == unlit && b.Tint == tint && b.Lights == lightSet) return b;
+        }
+        var nb = new Batch { Mesh = mesh, Unlit = unlit, Tint = tint, Lights = lightSet, StandIn = standIn };
+        batches.Add(nb);
+        return nb;
     }
 
-    /// <summary>Stand-ins drawn this frame (in <see cref="ObjectsDrawn"/> as one object per batch).</summary>
+    /// <summary>Drawn in a batch: opaque, whole in one piece, small, and drawn often this frame.</summary>
+    bool Batchable(in Item it) =>
+        Batches && it.Gpu.Copies >= BatchCopies && it.Gpu.Chunks.Length == 1 && it.Renderer.Mesh!.Positions.Length <= BatchVertices;
+
+    void AddToBatch(in Item it)
+    {
+        var r = it.Renderer;
+        long lightSet = r.Unlit ? 0 : LightSet(it.Centre, it.Radius);
+        BatchFor(r.Mesh!, r.Unlit, r.Tint, lightSet, standIn: false).Add(it.World);
+    }
+
+    /// <summary>Stand-ins drawn this frame (in <see cref="ObjectsDrawn"/> as one object per draw).</summary>
     public int StandInsDrawn { get; private set; }
 
-    void DrawFar(FarBatch b)
+    /// <summary>Copies drawn in batches this frame, stand-ins included.</summary>
+    public int BatchedDrawn { get; private set; }
+
+    void DrawBatch(Batch b)
     {
         if (b.Count == 0) return;
         var src = b.Mesh;
         int nv = src.Positions.Length, ni = src.Indices.Length;
         // 16-bit indices: as many copies as fit, the rest in further draws
         int perDraw = Math.Max(1, Math.Min(65535 / nv, 65535 * 3 / Math.Max(1, ni)));
+        if (b.Version != src.Version) { if (b.Capacity > 0) UnloadMesh(b.Gpu); b.Capacity = 0; }
         if (b.Capacity < Math.Min(b.Count, perDraw)) Grow(b, Math.Min(perDraw, Math.Max(b.Count, b.Capacity * 2)), nv, ni);
         int unlit = b.Unlit ? 1 : 0;
         SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
-        var centre = (b.Min + b.Max) / 2;
-        int lit = b.Unlit ? 0 : SetNearestLights(centre, (b.Max - b.Min).Length() / 2);
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Color.White;
+        int lit = b.Unlit ? 0 : SetLights(b.Lights);
+        var tint = UiPainter.ToColor(b.Tint);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = tint;
         var identity = Matrix4x4.Identity;
+        var positions = src.Positions;
+        var normals = src.Normals;
+        var si = src.Indices;
+        var planes = b.Planes;
+        var used = b.Used;
         for (int first = 0; first < b.Count; first += b.Capacity)
         {
             int n = Math.Min(b.Capacity, b.Count - first);
             var pos = b.Gpu.VerticesAs<Vector3>();
             var nrm = b.Gpu.NormalsAs<Vector3>();
-            var col = b.Gpu.ColorsAs<Color>();
+            var idx = b.Gpu.IndicesAs<ushort>();
+            int kept = 0;
             for (int c = 0; c < n; c++)
             {
-                ref var world = ref b.Worlds[first + c];
-                var tint = b.Tints[first + c];
+                ref var w = ref b.Worlds[first + c];
+                if (!Matrix4x4.Invert(w, out var inverse)) inverse = Matrix4x4.Identity;
+                // into raylib's mirrored frame in the same product; normals as the shader turns them (inverse transpose)
+                var world = w * M;
+                var normal = Matrix4x4.Transpose(inverse) * M;
                 int at = c * nv;
+                // the faces turned away are left out here, not after the software renderer has
+                // shaded their corners: about half of every closed model. Edge-on ones stay, as the renderer may draw them
+                var eye = Vector3.Transform(camPos, inverse);
+                float side = w.GetDeterminant() < 0 ? -1 : 1;
+                int stamp = ++b.Stamp;
+                for (int t = 0; t < ni; t += 3)
+                {
+                    var plane = planes[t / 3];
+                    if (side * (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), eye) - plane.W) < -CullMargin) continue;
+                    int i0 = si[t], i1 = si[t + 1], i2 = si[t + 2];
+                    used[i0] = used[i1] = used[i2] = stamp;
+                    // mirrored into raylib's frame: the winding turns over
+                    idx[kept] = (ushort)(at + i0);
+                    idx[kept + 1] = (ushort)(at + i2);
+                    idx[kept + 2] = (ushort)(at + i1);
+                    kept += 3;
+                }
+                // only the corners of the faces kept are placed: the others are not drawn
                 for (int v = 0; v < nv; v++)
                 {
-                    pos[at + v] = Mirror(Vector3.Transform(src.Positions[v], world));
-                    nrm[at + v] = Mirror(Vector3.Normalize(Vector3.TransformNormal(src.Normals[v], world)));
-                    var k = src.Colors[v];
-                    col[at + v] = new Color((byte)(k.R * tint.R / 255), (byte)(k.G * tint.G / 255), (byte)(k.B * tint.B / 255), (byte)(k.A * tint.A / 255));
+                    if (used[v] != stamp) continue;
+                    pos[at + v] = Vector3.Transform(positions[v], world);
+                    nrm[at + v] = Vector3.TransformNormal(normals[v], normal);
                 }
             }
+            if (kept == 0) continue;
             UpdateMeshBuffer(b.Gpu, 0, b.Gpu.Vertices, n * nv * sizeof(Vector3), 0);
             UpdateMeshBuffer(b.Gpu, 2, b.Gpu.Normals, n * nv * sizeof(Vector3), 0);
-            UpdateMeshBuffer(b.Gpu, 3, b.Gpu.Colors, n * nv * 4, 0);
+            UpdateMeshBuffer(b.Gpu, 6, b.Gpu.Indices, kept * sizeof(ushort), 0);
             var mesh = b.Gpu;
-            mesh.TriangleCount = n * ni / 3;
+            mesh.TriangleCount = kept / 3;
             DrawMesh(mesh, material, identity);
-            Capture?.Mesh(mesh, identity, Color.White, b.Unlit, lightPosBuf, lightColorBuf, lightRangeBuf, lit);
+            Capture?.Mesh(mesh, identity, tint, b.Unlit, lightPosBuf, lightColorBuf, lightRangeBuf, lit);
             TrianglesDrawn += mesh.TriangleCount;
             ObjectsDrawn++;
         }
-        StandInsDrawn += b.Count;
+        if (b.StandIn) StandInsDrawn += b.Count;
+        BatchedDrawn += b.Count;
     }
 
-    /// <summary>A GPU mesh for <paramref name="copies"/> copies; its indices are written once here.</summary>
-    static void Grow(FarBatch b, int copies, int nv, int ni)
+    /// <summary>A GPU mesh for <paramref name="copies"/> copies; its colours and indices are written once here.</summary>
+    static void Grow(Batch b, int copies, int nv, int ni)
     {
         if (b.Capacity > 0) UnloadMesh(b.Gpu);
         var rm = new RlMesh(copies * nv, copies * ni / 3);
@@ -628,8 +693,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rm.AllocColors();
         rm.AllocIndices();
         var idx = rm.IndicesAs<ushort>();
+        var col = rm.ColorsAs<Color>();
         var si = b.Mesh.Indices;
+        var sc = b.Mesh.Colors;
         for (int c = 0; c < copies; c++)
+        {
+            for (int v = 0; v < nv; v++) col[c * nv + v] = new Color(sc[v].R, sc[v].G, sc[v].B, sc[v].A);
             for (int t = 0; t < ni; t += 3)
             {
                 // mirrored into raylib's frame: the winding turns over
@@ -637,13 +706,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 idx[c * ni + t + 1] = (ushort)(c * nv + si[t + 2]);
                 idx[c * ni + t + 2] = (ushort)(c * nv + si[t + 1]);
             }
+        }
         UploadMesh(ref rm, true);
         b.Gpu = rm;
         b.Capacity = copies;
+        b.Version = b.Mesh.Version;
+        var sp = b.Mesh.Positions;
+        b.Planes = new Vector4[ni / 3];
+        b.Used = new int[nv];
+        b.Stamp = 0;
+        for (int t = 0; t < ni; t += 3)
+        {
+            Vector3 p0 = sp[si[t]], p1 = sp[si[t + 1]], p2 = sp[si[t + 2]];
+            // the engine's front faces show after the mirror and the turned-over winding: this side of the plane faces the eye
+            var n = Vector3.Cross(p1 - p0, p2 - p0);
+            float area = n.Length();
+            // a triangle with no area is never drawn: its plane keeps the eye always in front, as it costs nothing
+            n = area > 0 ? n / area : Vector3.Zero;
+            b.Planes[t / 3] = new Vector4(n, Vector3.Dot(n, p0));
+        }
     }
 
-    /// <summary>The four lights that reach this object most strongly; how many there are.</summary>
-    int SetNearestLights(Vector3 centre, float radius)
+    /// <summary>The four lights that reach this object most strongly, by index, in one number (the count in the low bits).</summary>
+    long LightSet(Vector3 centre, float radius)
     {
         Span<int> best = stackalloc int[LitShader.MaxLights];
         Span<float> score = stackalloc float[LitShader.MaxLights];
@@ -661,9 +746,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             best[at] = i; score[at] = s;
             if (n < LitShader.MaxLights) n++;
         }
+        long set = n;
+        for (int i = 0; i < n; i++) set |= (long)(best[i] & 0x7FFF) << (3 + 15 * i);
+        return set;
+    }
+
+    /// <summary>The lights of a set from <see cref="LightSet"/> into the shader; how many there are.</summary>
+    int SetLights(long set)
+    {
+        int n = (int)(set & 7);
         for (int i = 0; i < n; i++)
         {
-            ref var l = ref lights[best[i]];
+            ref var l = ref lights[(int)(set >> (3 + 15 * i)) & 0x7FFF];
             lightPosBuf[i] = Mirror(l.Position);
             lightColorBuf[i] = l.Color;
             lightRangeBuf[i] = l.Range;
@@ -675,6 +769,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (float* g = lightRangeBuf) SetShaderValueV(shader, locLightRange, g, ShaderUniformDataType.Float, n);
         return n;
     }
+
+    int SetNearestLights(Vector3 centre, float radius) => SetLights(LightSet(centre, radius));
 
     /// <summary>
     /// Every particle as a soft disc facing the camera, all in raylib's one batch (a new draw only
@@ -806,8 +902,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in meshes.Values) Unload(g);
         meshes.Clear();
-        foreach (var b in farBatches) if (b.Capacity > 0) UnloadMesh(b.Gpu);
-        farBatches.Clear();
+        foreach (var b in batches) if (b.Capacity > 0) UnloadMesh(b.Gpu);
+        batches.Clear();
         UnloadShader(discShader);
         UnloadMaterial(material); // unloads the shader with it
     }

@@ -57,22 +57,46 @@ internal sealed class UiPainter : IDisposable
     static Color Shade(Rgba c, float k) =>
         new((byte)Math.Clamp(c.R * k, 0, 255), (byte)Math.Clamp(c.G * k, 0, 255), (byte)Math.Clamp(c.B * k, 0, 255), c.A);
 
-    public void Draw(Scene scene, Vector2 pointer)
+    /// <summary>
+    /// Draw the widgets; with <paramref name="frozenThrough"/> at or past 0, those up to that
+    /// index (the covering veils and all under them) are already in the frozen picture and only
+    /// what lies on the last veil is drawn.
+    /// </summary>
+    public void Draw(Scene scene, Vector2 pointer, int frozenThrough = -1)
     {
         frame++;
         var ui = scene.Ui;
+        DrawRange(ui, Math.Max(0, frozenThrough), ui.DrawList.Count - 1, Hovered(ui, pointer), CacheEnabled, frozenThrough);
+        if ((frame & 63) == 0) EvictUnused();
+    }
+
+    /// <summary>The widgets up to and including the covering veils, once, for the frozen picture: none of their kept pictures, nothing under the pointer.</summary>
+    public void DrawUnder(UiSystem ui, int through)
+    {
+        // not part of the frame's calls: a replay copies the picture as the frame does
+        var capture = Capture;
+        var textCapture = text.Capture;
+        Capture = null;
+        text.Capture = null;
+        DrawRange(ui, 0, through, null, kept: false, skip: -1);
+        Capture = capture;
+        text.Capture = textCapture;
+    }
+
+    void DrawRange(UiSystem ui, int from, int through, Button? hovered, bool kept, int skip)
+    {
         var list = ui.DrawList;
-        var hovered = Hovered(ui, pointer);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = from; i <= through; i++)
         {
             var w = list[i];
             var r = ui.RectOf(w);
-            if (w is Panel veil && Veil(veil, r, ui.ScreenSize))
+            if (i == skip) { }
+            else if (w is Panel veil && Veil(veil, r, ui.ScreenSize))
             {
                 // see-through panels stacked over the whole window (the menu's backdrop and its
                 // dimmer) are blended as one colour: the software renderer pays per blended pixel
                 var c = veil.Color;
-                while (i + 1 < list.Count && list[i + 1] is Panel next && Veil(next, ui.RectOf(next), ui.ScreenSize))
+                while (i + 1 <= through && list[i + 1] is Panel next && Veil(next, ui.RectOf(next), ui.ScreenSize))
                 {
                     c = Over(next.Color, c);
                     i++;
@@ -80,9 +104,8 @@ internal sealed class UiPainter : IDisposable
                 Rect(ToRect(r), ToColor(c));
             }
             else DrawWidget(ui, w, r, hovered);
-            if (list[i] is Panel panel && CacheEnabled) i = DrawSubtree(ui, panel, i + 1, hovered) - 1;
+            if (list[i] is Panel panel && kept) i = DrawSubtree(ui, panel, i + 1, hovered) - 1;
         }
-        if ((frame & 63) == 0) EvictUnused();
     }
 
     void DrawWidget(UiSystem ui, Widget w, RectF r, Button? hovered)
@@ -289,7 +312,14 @@ internal sealed class UiPainter : IDisposable
     internal static Button? Hovered(UiSystem ui, Vector2 pointer) => ui.HitTest(pointer) as Button;
 
     /// <summary>Full-window panels blended together reach <paramref name="alpha"/>: what is drawn before them hardly shows.</summary>
-    internal static bool CoversView(UiSystem ui, byte alpha)
+    internal static bool CoversView(UiSystem ui, byte alpha) => CoverEnd(ui, alpha) >= 0;
+
+    /// <summary>
+    /// The draw-list index of the last of the full-window panels that together reach
+    /// <paramref name="alpha"/> (with the veils stacked right on them), or -1: everything up to
+    /// it may be drawn once and kept, since nothing under it shows through enough to be missed.
+    /// </summary>
+    internal static int CoverEnd(UiSystem ui, byte alpha)
     {
         var list = ui.DrawList;
         Rgba run = default;
@@ -301,11 +331,14 @@ internal sealed class UiPainter : IDisposable
             {
                 run = inRun ? Over(p.Color, run) : p.Color;
                 inRun = true;
-                if (run.A >= alpha) return true;
+                if (run.A < alpha) continue;
+                // the veils stacked on it are blended with it as one colour: the run ends after them
+                while (i + 1 < list.Count && list[i + 1] is Panel next && Veil(next, ui.RectOf(next), ui.ScreenSize)) i++;
+                return i;
             }
-            else inRun = false;
+            inRun = false;
         }
-        return false;
+        return -1;
     }
 
     /// <summary>A plain panel with colour and no border over the whole window.</summary>

@@ -249,8 +249,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     internal void DrawContents(float realSeconds)
     {
         var size = Scene.Ui.ScreenSize;
-        frozen.Draw(renderer, Scene, size, UiPainter.CoversView(Scene.Ui, FrozenView.CoverAlpha));
-        ui.Draw(Scene, Scene.Input.PointerPosition);
+        int kept = frozen.Draw(renderer, ui, Scene, size, UiPainter.CoverEnd(Scene.Ui, FrozenView.CoverAlpha));
+        ui.Draw(Scene, Scene.Input.PointerPosition, kept);
         notices.Draw(size, Scene.Ui.Scale);
         debug.Draw(Scene, renderer, text, realSeconds, Scene.Ui.Scale);
         if (Paused)
