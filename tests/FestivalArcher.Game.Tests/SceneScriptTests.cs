@@ -45,4 +45,13 @@ public sealed class SceneScriptTests : IDisposable
         Assert.Equal(1, again);
         Assert.Contains("expect hidden level-2", second);
     }
+
+    [Fact]
+    public void The_action_mode_is_run_jumped_and_shot_in_and_left_and_a_classic_level_is_won_afterwards()
+    {
+        var (exit, output) = Run("action.script");
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
 }

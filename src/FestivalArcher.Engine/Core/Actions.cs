@@ -110,6 +110,12 @@ public sealed class InputAction
 
     public string Name { get; }
     public ActionKind Kind { get; }
+    /// <summary>
+    /// The screen or mode the action belongs to; null for one that works everywhere. While a map
+    /// has an <see cref="ActionMap.Context"/>, actions of other contexts read as not held, so two
+    /// modes can give one key different meanings.
+    /// </summary>
+    public string? Context { get; init; }
     public IReadOnlyList<InputBinding> Defaults { get; }
     /// <summary>A process-wide number, so a map finds its state for this action without hashing.</summary>
     internal int Id { get; }
@@ -156,6 +162,19 @@ public sealed class ActionMap
 
     /// <summary>Bumped whenever a binding changes, so a screen listing them knows to redraw.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// The context the player is in; actions of any other non-null context read as released. Null
+    /// (the start) lets every action work.
+    /// </summary>
+    public string? Context { get; set; }
+
+    /// <summary>Whether the action can work while the map is in <see cref="Context"/>.</summary>
+    public bool IsLive(InputAction action) => Context == null || action.Context == null || string.Equals(action.Context, Context, StringComparison.Ordinal);
+
+    /// <summary>Whether two actions can ever work at once: one of them global, or both of one context.</summary>
+    public static bool CanMeet(InputAction a, InputAction b) =>
+        a.Context == null || b.Context == null || string.Equals(a.Context, b.Context, StringComparison.Ordinal);
 
     public void Add(InputAction action)
     {
@@ -247,13 +266,17 @@ public sealed class ActionMap
         foreach (var a in actions) Reset(a);
     }
 
-    /// <summary>Every binding of another action that reads the same key, button or axis.</summary>
+    /// <summary>
+    /// Every binding of another action that reads the same key, button or axis and can work at the
+    /// same time as <paramref name="except"/> (when given): actions of two different contexts never meet.
+    /// </summary>
     public List<(InputAction Action, int Index)> ConflictsWith(InputBinding binding, InputAction? except = null)
     {
         var found = new List<(InputAction, int)>();
         foreach (var s in slots)
         {
             if (s.Action == except) continue;
+            if (except != null && !CanMeet(s.Action, except)) continue;
             for (int i = 0; i < s.Bindings.Count; i++)
                 if (s.Bindings[i].Overlaps(binding)) found.Add((s.Action, i));
         }
@@ -272,7 +295,9 @@ public sealed class ActionMap
             bool held = false, retap = false;
             float value = 0;
             var list = s.Bindings;
-            for (int i = 0; i < list.Count; i++)
+            // an action of a context not shown now reads as let go
+            int count = IsLive(s.Action) ? list.Count : 0;
+            for (int i = 0; i < count; i++)
             {
                 var b = list[i];
                 switch (b.Kind)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.ActionMode;
 using FestivalArcher.Game.Ads;
 using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Fairground;
@@ -38,6 +39,7 @@ public static class GameScene
         GameStatics.Reset();
         GameStartOrder.Apply(scene);
         scene.Input.Actions.Add(GameActions.All);
+        scene.Input.Actions.Context = GameActions.RangeContext;
         // the ad controller finds its network through the scene; the host draws what it shows
         if (AdNetwork.Of(scene) == null) _ = new AdNetwork(scene, settings.AdNetwork);
 
@@ -49,6 +51,7 @@ public static class GameScene
         parts.Add(ArcheryScene.Build(parts));
         parts.Add(LevelScene.Build(parts));
         parts.Add(AdScene.Build(parts));
+        parts.Add(ActionScene.Build(parts));
         parts.Wire();
         return parts;
     }

@@ -10,8 +10,13 @@ namespace FestivalArcher.Game;
 /// </summary>
 public static class GameActions
 {
-    public static readonly InputAction Shoot = InputAction.Button("shoot", Key.Space,
-        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger);
+    /// <summary>The classic range and its screens; the scene starts in it.</summary>
+    public const string RangeContext = "range";
+    /// <summary>The action mode's arena, where Space jumps instead of shooting.</summary>
+    public const string ActionContext = "action";
+
+    public static readonly InputAction Shoot = new("shoot", ActionKind.Button, Key.Space,
+        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger) { Context = RangeContext };
     public static readonly InputAction Laser = InputAction.Button("laser", Key.L);
     /// <summary>Play, next level, replay, and closing a message.</summary>
     public static readonly InputAction Confirm = InputAction.Button("confirm", Key.Enter, PadButton.FaceDown);
@@ -37,13 +42,16 @@ public static class GameActions
     /// <summary>Turning the camera with the right stick (a drag on the screen does it too).</summary>
     public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX);
     public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY);
-    public static readonly InputAction Jump = InputAction.Button("jump", PadButton.FaceUp);
-    public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft);
+    /// <summary>The arena's moves: jump, crouch, and a shot of the bow (F or a trigger, as Space jumps there).</summary>
+    public static readonly InputAction Jump = new("jump", ActionKind.Button, Key.Space, PadButton.FaceUp) { Context = ActionContext };
+    public static readonly InputAction Crouch = new("crouch", ActionKind.Button, Key.C, PadButton.FaceLeft) { Context = ActionContext };
+    public static readonly InputAction Fire = new("fire", ActionKind.Button, Key.F,
+        PadButton.RightTrigger, PadButton.LeftTrigger, InputAxis.PadRightTrigger, InputAxis.PadLeftTrigger) { Context = ActionContext };
 
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        GridLeft, GridRight, GridUp, GridDown, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch, Fire,
     ];
 }
 
@@ -110,6 +118,9 @@ public sealed class BackIntent : Component, IUpdate
     public SceneObject? inLevel;
     public SceneObject? result;
     public SceneObject? pause;
+    /// <summary>Other play screens where back pauses, and their result panels where it leaves (the action mode).</summary>
+    public SceneObject?[] alsoInLevel = [];
+    public SceneObject?[] alsoResult = [];
     public System.Action? toMenu;
     public System.Action? levelsBack;
 
@@ -142,17 +153,24 @@ public sealed class BackIntent : Component, IUpdate
                 }
             }
         }
-        if (result != null && result.ActiveInHierarchy)
+        if ((result != null && result.ActiveInHierarchy) || AnyActive(alsoResult))
         {
             if (back) toMenu?.Invoke();
             return;
         }
-        if (inLevel != null && inLevel.ActiveInHierarchy)
+        if ((inLevel != null && inLevel.ActiveInHierarchy) || AnyActive(alsoInLevel))
         {
             Pause();
             return;
         }
         if (back && levelSelect != null && levelSelect.ActiveInHierarchy) levelsBack?.Invoke();
+    }
+
+    static bool AnyActive(SceneObject?[] screens)
+    {
+        for (int i = 0; i < screens.Length; i++)
+            if (screens[i] is { ActiveInHierarchy: true }) return true;
+        return false;
     }
 
     public void Pause()

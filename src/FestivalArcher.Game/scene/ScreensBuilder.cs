@@ -12,10 +12,10 @@ namespace FestivalArcher.Game;
 /// </summary>
 internal static class ScreensBuilder
 {
-    static readonly Rgba Dim = new(10, 6, 24, 150);
+    internal static readonly Rgba Dim = new(10, 6, 24, 150);
     static readonly Rgba Card = new(40, 24, 70);
-    static readonly Rgba Gold = new(255, 200, 90);
-    static readonly Rgba Calm = new(70, 90, 150);
+    internal static readonly Rgba Gold = new(255, 200, 90);
+    internal static readonly Rgba Calm = new(70, 90, 150);
 
     static readonly Rgba LockedFace = new(34, 26, 50);
     static readonly Rgba LockedInk = new(120, 110, 140);
@@ -155,6 +155,7 @@ internal static class ScreensBuilder
         });
         var stage = scene.Fair.Blast;
         p.Back.toMenu = () => ToMenu(p, stage);
+        p.ToMenu = () => ToMenu(p, stage);
 
         p.Bind("quit", scene.Scene.Quit);
         p.Bind("menu", () => ToMenu(p, stage));
@@ -172,6 +173,7 @@ internal static class ScreensBuilder
     /// <summary>Every message and the pause closed, then the reset to the menu.</summary>
     static void ToMenu(ScreenParts p, Raavanblast stage)
     {
+        p.RaiseLeavingToMenu();
         p.Back.Resume();
         p.LadderEnd.SetActive(false);
         p.LaserShop.SetActive(false);
@@ -181,7 +183,7 @@ internal static class ScreensBuilder
         stage.Objectsfalse();
     }
 
-    static SceneObject Group(SceneObject parent, string name, bool active = true)
+    internal static SceneObject Group(SceneObject parent, string name, bool active = true)
     {
         var o = parent.Scene!.Create(name, parent);
         o.SetActive(active);
@@ -189,7 +191,7 @@ internal static class ScreensBuilder
     }
 
     /// <summary>A modal message: a dimmed screen that takes every press, and a card in the middle.</summary>
-    static SceneObject Message(SceneObject parent, string name, Vector2 card)
+    internal static SceneObject Message(SceneObject parent, string name, Vector2 card)
     {
         var o = Group(parent, name, active: false);
         o.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
@@ -206,19 +208,19 @@ internal static class ScreensBuilder
         body.AddComponent(new Panel { Offset = at + new Vector2(0, 4), Size = new Vector2(13, 10), Color = LockedInk, CornerRadius = 0.3f });
     }
 
-    static void CardPanel(SceneObject parent, Vector2 at, Vector2 size)
+    internal static void CardPanel(SceneObject parent, Vector2 at, Vector2 size)
     {
         var card = Group(parent, "Card");
         card.AddComponent(new Panel { Offset = at, Size = size, Color = Card, Border = Gold });
     }
 
-    static Label Text(SceneObject parent, string id, string text, Vector2 at, Vector2 size, float font, Rgba color)
+    internal static Label Text(SceneObject parent, string id, string text, Vector2 at, Vector2 size, float font, Rgba color)
     {
         var o = Group(parent, id);
         return o.AddComponent(new Label { Id = id, Text = text, Offset = at, Size = size, FontSize = font, Color = color });
     }
 
-    static Button Btn(ScreenParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, InputAction? key, Rgba? color = null, float font = 28)
+    internal static Button Btn(ScreenParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, InputAction? key, Rgba? color = null, float font = 28)
     {
         var o = Group(parent, id);
         var b = o.AddComponent(new Button { Id = id, Text = text, Offset = at, Size = size, Shortcut = key, FontSize = font });
