@@ -54,4 +54,15 @@ public sealed class SceneScriptTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
     }
+
+    [Fact]
+    public void An_enemy_is_shot_down_his_coin_collected_the_archer_beaten_and_Retry_plays_on()
+    {
+        var (exit, output) = Run("fight.script");
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        var opened = StoreOpener.Open(dir, "test", new DebugLog());
+        using (opened) Assert.Equal(1015, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
+    }
 }

@@ -12,6 +12,8 @@ public sealed class ActionParts : IScenePart
     /// <summary>Everything of the mode in the world; active only while it runs.</summary>
     public SceneObject Root { get; internal set; } = null!;
     public ArenaParts Arena { get; internal set; } = null!;
+    /// <summary>Where each run starts, facing +z.</summary>
+    public Vector3 ArcherStart { get; internal set; }
     public SceneObject Archer { get; internal set; } = null!;
     public ThirdPersonCharacter Character { get; internal set; } = null!;
     public ArcherInput Input { get; internal set; } = null!;
@@ -30,6 +32,13 @@ public sealed class ActionParts : IScenePart
     public FillImage HealthBar { get; internal set; } = null!;
     public Label Coins { get; internal set; } = null!;
     public SceneObject Gameover { get; internal set; } = null!;
+    public Label Kills { get; internal set; } = null!;
+    public SceneObject WaveBanner { get; internal set; } = null!;
+    public Label WaveText { get; internal set; } = null!;
+
+    /// <summary>The pool enemies, one per start place.</summary>
+    public SceneObject[] Enemies { get; internal set; } = [];
+    public AppearRandom Pool { get; internal set; } = null!;
 
     /// <summary>The classic objects hidden while the mode runs, with whether each was shown.</summary>
     internal readonly List<(SceneObject Obj, bool WasActive)> classic = new();
@@ -74,6 +83,7 @@ public sealed class ActionParts : IScenePart
         var world = Root.Scene!;
         Bow.CancelPending();
         Arrowmove_actionmode.DestroyAll(world);
+        ArenaCoin.DestroyAll(world);
         Hud.SetActive(false);
         Gameover.SetActive(false);
         Interstitial.SetActive(false);
@@ -84,14 +94,8 @@ public sealed class ActionParts : IScenePart
         for (int i = 0; i < classic.Count; i++) classic[i].Obj.SetActive(classic[i].WasActive);
     }
 
-    /// <summary>After the death: the health and pose back, the panels of the death away and the controls back.</summary>
-    public void Retry()
-    {
-        ThirdPersonCharacter.healthcount = 1f;
-        Character.SetBar();
-        Character.m_Animator?.Play(ActionNames.Grounded);
-        Character.BackToPlay();
-    }
+    /// <summary>After the death: the archer's health, pose and controls, the enemies at their places with full health.</summary>
+    public void Retry() => Pool.Retry();
 
     // what a new run needs: a full health, the outfit of the wardrobe, the archer at the start
     void FreshRun()
@@ -100,9 +104,12 @@ public sealed class ActionParts : IScenePart
         Character.SetBar();
         Character.ApplyOutfit();
         Character.BackToPlay();
-        Archer.Position = Arena.ArcherStart;
+        Archer.Position = ArcherStart;
         Archer.Rotation = Quaternion.Identity;
         if (Archer.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
         Character.m_Animator?.Play(ActionNames.Grounded);
+        // nobody in the arena until the pool brings them, each from his place, at full health
+        Pool.Mode();
+        foreach (var e in Enemies) e.SetActive(false);
     }
 }

@@ -23,6 +23,7 @@ internal static class ActionScene
         BuildArcher(a);
         BuildCamera(a);
         BuildHud(a, scene.Screens);
+        BuildEnemies(a);
         a.Root.SetActive(false);
         return a;
     }
@@ -39,6 +40,7 @@ internal static class ActionScene
         s.Buttons["action-shoot"].Pressed += () => { c.Shootarrow(); a.Bow.Shootactionmode(); };
         s.Buttons["action-jump"].Pressed += a.Input.Jump;
         s.Bind("retry", a.Retry);
+        foreach (var e in a.Enemies) e.GetComponent<Enemydestroy>()!.target = a.Archer;
         s.Bind("action-menu", s.ToMenu);
         s.Bind("action-gameover-menu", s.ToMenu);
         s.Bind("action-pause", s.Back.Pause);
@@ -65,12 +67,15 @@ internal static class ActionScene
     {
         var art = ActionArcherArt.Build(a.Root);
         a.Archer = art.Root;
-        a.Archer.Position = a.Arena.ArcherStart;
+        // facing the far start place, so whoever comes from there walks straight down the bow's line
+        a.ArcherStart = new Vector3(ActionNames.SlotStart[2].X, a.Arena.ArcherStart.Y, a.Arena.ArcherStart.Z);
+        a.Archer.Position = a.ArcherStart;
         a.Character = a.Archer.AddComponent(new ThirdPersonCharacter { cloths = art.Cloths });
         a.Input = a.Archer.AddComponent(new ArcherInput { character = a.Character });
 
         var arrow = ActionArrowArt.Template();
         arrow.AddComponent(new Arrowmove_actionmode());
+        arrow.AddComponent(new Particlecollision());
         a.ArrowTemplate = arrow;
         a.Bow = a.Archer.AddComponent(new Actionemitarrow { arrow = arrow, prearow = art.Prearow, spawnPoint = art.SpawnPoint });
 
@@ -84,11 +89,43 @@ internal static class ActionScene
         a.Interstitial.SetActive(false);
     }
 
+    /// <summary>
+    /// The pool: one rowdy per start place, each with the coin he drops and a bar over his head;
+    /// the pool controller that brings them, and the wave banner it shows from the second kill.
+    /// </summary>
+    static void BuildEnemies(ActionParts a)
+    {
+        var group = Kit.Child(a.Root, "Enemies");
+        var coin = FairgroundArt.CoinTemplate();
+        coin.AddComponent(new ArenaCoin());
+        int n = ActionNames.SlotStart.Length;
+        a.Enemies = new SceneObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            var art = EnemyArt.Build(group, "enemy" + i, i);
+            art.Root.Position = ActionNames.SlotStart[i];
+            var bar = ScreensBuilder.Group(a.Hud, "enemybar" + i).AddComponent(new FillImage
+            {
+                Size = new Vector2(90, 12), Color = new Rgba(240, 70, 50), Background = new Rgba(20, 10, 20, 190),
+                WorldAnchor = art.BarAnchor,
+            });
+            art.Root.AddComponent(new Enemydestroy { healthbar = bar, spawnPoint = art.SpawnPoint, coin = coin });
+            art.Root.SetActive(false);
+            a.Enemies[i] = art.Root;
+        }
+
+        a.Pool = Kit.Child(a.Root, "AppearRandom").AddComponent(new AppearRandom
+        {
+            objectPool = a.Enemies, enemy = a.WaveBanner, wavetextobj = a.WaveBanner, wavetext = a.WaveText,
+        });
+        a.Pool.Owner.AddComponent(new KillWatch { pool = a.Pool, kills = a.Kills });
+    }
+
     static void BuildCamera(ActionParts a)
     {
-        a.Camera = Kit.Child(a.Root, "ActionCam", a.Arena.ArcherStart + new Vector3(0, 3, -6));
+        a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + new Vector3(0, 3, -6));
         a.Camera.AddComponent(new Camera { FieldOfView = 60, Far = 160 });
-        a.Camera.AddComponent(new FollowCamera { Target = a.Archer, Offset = new Vector3(0.9f, 2.4f, -5f), LookAtOffset = new Vector3(0, 1.6f, 0), Radius = 0.3f });
+        a.Camera.AddComponent(new FollowCamera { Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.9f, 0), Radius = 0.3f });
         a.Input.cam = a.Camera;
     }
 
@@ -110,6 +147,13 @@ internal static class ActionScene
         ScreensBuilder.Text(hud, "action-coins-caption", "Coins", new Vector2(-300, -282), new Vector2(140, 26), 20, ScreensBuilder.Gold);
         a.Coins = ScreensBuilder.Text(hud, "action-coins", "0", new Vector2(-300, -250), new Vector2(140, 36), 30, Rgba.White);
         hud.AddComponent(new ActionHudText { coins = a.Coins });
+        ScreensBuilder.Text(hud, "kills-caption", "Kills", new Vector2(-160, -282), new Vector2(120, 26), 20, ScreensBuilder.Gold);
+        a.Kills = ScreensBuilder.Text(hud, "kills", "0", new Vector2(-160, -250), new Vector2(120, 36), 30, Rgba.White);
+        // shown by the pool from the second kill on
+        a.WaveBanner = ScreensBuilder.Group(hud, "wavetextobj");
+        a.WaveBanner.AddComponent(new Panel { Offset = new Vector2(0, -250), Size = new Vector2(200, 64), Color = new Rgba(120, 30, 80, 210), Border = ScreensBuilder.Gold, CornerRadius = 0.3f });
+        ScreensBuilder.Text(a.WaveBanner, "wave-caption", "Wave", new Vector2(-35, -250), new Vector2(100, 40), 28, ScreensBuilder.Gold);
+        a.WaveText = ScreensBuilder.Text(a.WaveBanner, "wavetext", "1", new Vector2(45, -250), new Vector2(60, 50), 40, Rgba.White);
         ScreensBuilder.Btn(s, hud, "action-pause", "Pause", new Vector2(380, -255), new Vector2(150, 56), GameActions.Pause, ScreensBuilder.Calm);
         ScreensBuilder.Btn(s, hud, "action-menu", "Menu", new Vector2(545, -255), new Vector2(150, 56), GameActions.ToMenu, ScreensBuilder.Calm);
 
@@ -125,6 +169,40 @@ internal static class ActionScene
         ScreensBuilder.Text(a.Gameover, "action-over-title", "The rowdies got you!", new Vector2(0, 150), new Vector2(580, 50), 34, ScreensBuilder.Gold);
         ScreensBuilder.Btn(s, a.Gameover, "retry", "Retry", new Vector2(-120, 225), new Vector2(240, 70), GameActions.Confirm);
         ScreensBuilder.Btn(s, a.Gameover, "action-gameover-menu", "Menu", new Vector2(140, 225), new Vector2(200, 60), GameActions.ToMenu, ScreensBuilder.Calm);
+    }
+}
+
+/// <summary>
+/// Each kill brings a new pick from the pool at once (which also shows the wave from the second
+/// kill) and shows the count; the banner comes up with the wave.
+/// </summary>
+public sealed class KillWatch : Component, IUpdate
+{
+    public AppearRandom? pool;
+    public Label? kills;
+    int seen = -1;
+
+    public void Update()
+    {
+        if (pool == null || pool.killnumber == seen) return;
+        bool first = seen < 0;
+        seen = pool.killnumber;
+        if (kills != null) kills.Text = seen.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (first) return;
+        pool.NewRandomObject();
+        if (AppearRandom.wavevalue >= 2) pool.Activeenemy();
+    }
+}
+
+/// <summary>Marks a coin dropped in the arena, so leaving the mode takes it away with the arrows.</summary>
+public sealed class ArenaCoin : Component
+{
+    public static void DestroyAll(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var coins = new List<ArenaCoin>();
+        scene.FindComponents(coins);
+        foreach (var c in coins) scene.Destroy(c.Owner);
     }
 }
 
