@@ -76,6 +76,8 @@ public static class ScreenFrames
         new("result", false, r => r.Until(() => r.Shown("next"), 5)),
         new("pause", false, r => r.StartLevel("next") && r.Key(GameActions.Pause.DefaultKey) && r.Shown("resume")),
         new("laser shop", false, r => r.Press("resume") && r.Press("laser") && r.Shown("laser-shop-close")),
+        new("action", false, r => r.Press("laser-shop-close") && r.Press("menu") && r.Press("action") && r.Until(() => r.Scene.CountWithTag("enemy") >= 3, 10)),
+        new("action 50", false, r => ActionFrames.Crowd(r.Scene, 50, 30) && r.Wait(0.5f)),
         new("banner", true, r => r.StartLevel("play") && r.StartLevel("level-1") && r.Wait(1) && r.Scene.Ui.FindById<Button>("shoot") != null, SwayFrames),
         new("interstitial", true, r => r.Shoot() && r.Until(() => r.Shown(AdNetwork.CloseButtonId), 8)),
         new("rewarded", true, r => r.Press(AdNetwork.CloseButtonId) && r.StartLevel("next") && r.Wait(1) && r.Press("laser") && r.Press("watch-ad") && r.Until(() => r.Shown(AdNetwork.CountdownId), 3), r => 120),
@@ -97,6 +99,7 @@ public static class ScreenFrames
             foreach (bool ads in new[] { false, true })
                 if (!Play(w, h, ads, frames, results)) return 1;
         Report(results);
+        ActionFrames.Report();
         return 0;
     }
 
