@@ -96,6 +96,8 @@ public static class ScreenFrames
         new("more games", false, r => r.Press("about-close") && r.Press("info-more-games") && r.Shown("more-games-right")),
         new("options", false, r => r.Press("more-games-close") && r.Press("info-close") && r.Press("options") && r.Shown("options-back")),
         new("controls card", false, r => r.Press("options-back") && r.Press("controls") && r.Shown("controls-close")),
+        new("action", false, r => r.Press("controls-close") && r.Press("action") && r.Until(() => r.Scene.CountWithTag("enemy") >= 3, 10)),
+        new("action 50", false, r => ActionFrames.Crowd(r.Scene, 50, 30) && r.Wait(0.5f)),
         new("banner", true, r => r.StartLevel("play") && r.StartLevel("level-1") && r.Wait(1) && r.Scene.Ui.FindById<Button>("shoot") != null, SwayFrames),
         new("interstitial", true, r => r.Shoot() && r.Until(() => r.Shown(AdNetwork.CloseButtonId), 8)),
         new("rewarded", true, r => r.Press(AdNetwork.CloseButtonId) && r.StartLevel("next") && r.Wait(1) && r.Press("laser") && r.Press("watch-ad") && r.Until(() => r.Shown(AdNetwork.CountdownId), 3), r => 120),
@@ -121,6 +123,7 @@ public static class ScreenFrames
             foreach (bool ads in new[] { false, true })
                 if (!Play(w, h, ads, frames, results)) return 1;
         Report(results);
+        ActionFrames.Report();
         return 0;
     }
 

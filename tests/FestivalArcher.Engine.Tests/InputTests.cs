@@ -218,4 +218,37 @@ public class InputTests
         Assert.Equal(Math.Clamp(axis + 1, -1, 1), input.GetAxis(MoveX), 3);
         Assert.Equal(fired, f.Events.Contains($"{f.Now} fire clicked"));
     }
+
+    [Fact]
+    public void One_key_in_two_contexts_works_only_in_the_active_one_and_is_no_conflict_between_them()
+    {
+        var shoot = new InputAction("range-shoot", ActionKind.Button, Key.Space) { Context = "range" };
+        var jump = new InputAction("arena-jump", ActionKind.Button, Key.Space, PadButton.FaceUp) { Context = "arena" };
+        var scene = new Scene(1);
+        var map = scene.Input.Actions;
+        map.Add([shoot, jump, Walk]);
+
+        // no context yet: every action works, as in a scene that never chose one
+        scene.Input.SetKey(Key.Space, true);
+        scene.Frame(Dt);
+        Assert.True(map.Pressed(shoot) && map.Pressed(jump));
+
+        // switching while the key is held lets the other context's action go and never presses it
+        map.LiveContexts = ["arena"];
+        scene.Frame(Dt);
+        Assert.True(map.Released(shoot), "shoot let go");
+        Assert.True(map.Held(jump) && !map.Pressed(jump));
+        scene.Input.SetKey(Key.Space, false);
+        scene.Frame(Dt);
+        scene.Input.SetKey(Key.Space, true);
+        scene.Input.SetKey(Key.W, true);
+        scene.Frame(Dt);
+        Assert.True(map.Pressed(jump) && !map.Held(shoot) && map.Held(Walk), "the arena's jump and the global walk");
+
+        // rebinding jump finds the global walk but not the range's shoot
+        Assert.Empty(map.ConflictsWith(Key.Space, except: jump));
+        Assert.Equal([(Walk, 0)], map.ConflictsWith(Key.W, except: jump));
+        // a global action meets both
+        Assert.Equal([(shoot, 0), (jump, 0)], map.ConflictsWith(Key.Space, except: Walk));
+    }
 }

@@ -43,7 +43,9 @@ public sealed class ControlsTests : IDisposable
     {
         // action, new key or button, outcome, status line, then the action's slot and another action's slot after it ("other=slot")
         { "shoot", Key.K, RebindOutcome.Bound, "Shoot: K", "K", "confirm=Enter" },
-        { "shoot", Key.Enter, RebindOutcome.Swapped, "Shoot: Enter; Confirm takes Space", "Enter", "confirm=Space" },
+        { "laser", Key.B, RebindOutcome.Swapped, "Laser shot: B; Buy (shop) takes L", "B", "buy=L" },
+        // confirm works everywhere, so Space would meet the arena's jump: refused
+        { "shoot", Key.Enter, RebindOutcome.Refused, "Enter is Confirm's, and Space would clash with Jump there; choose another", "Space", "confirm=Enter" },
         { "shoot", Key.Space, RebindOutcome.Unchanged, "Shoot already uses Space", "Space", "confirm=Enter" },
         { "shoot", Key.M, RebindOutcome.Refused, "M is the window's own key (mute); choose another", "Space", "laser=L" },
         { "laser", Key.F11, RebindOutcome.Refused, "F11 is the window's own key (full screen); choose another", "L", "shoot=Space" },
@@ -51,9 +53,9 @@ public sealed class ControlsTests : IDisposable
         { "confirm", PadButton.LeftTrigger, RebindOutcome.Swapped, "Confirm: pad LT; Shoot takes pad A", "pad LT", "shoot=pad A, pad RT" },
         // shoot works on the range and jump in the arena, so they may share a key or a button
         { "shoot", PadButton.FaceUp, RebindOutcome.Bound, "Shoot: pad Y", "pad Y", "jump=pad Y" },
-        { "jump", Key.Space, RebindOutcome.Bound, "Jump: Space", "Space", "shoot=Space" },
-        // jump has no key to hand over to crouch, in the same arena
-        { "jump", Key.C, RebindOutcome.Refused, "C is Crouch's, and Jump has no key to give in exchange", "-", "crouch=C" },
+        { "jump", Key.L, RebindOutcome.Bound, "Jump: L", "L", "laser=L" },
+        // in the same arena crouch takes jump's Space
+        { "jump", Key.C, RebindOutcome.Swapped, "Jump: C; Crouch takes Space", "C", "crouch=Space" },
         { "jump", Key.J, RebindOutcome.Bound, "Jump: J", "J", "shoot=Space" },
         // a key the walk axes also read, taken in a level by turning left: swapped, and said
         { "laser", Key.A, RebindOutcome.Swapped, "Laser shot: A; Fair: turn left takes L (A also means walk left / right)", "A", "turn-left=Left, L" },

@@ -16,7 +16,7 @@ public sealed class DeterminismTests(ITestOutputHelper output) : IDisposable
 
     sealed record Played(int Exit, string Output, string[] Log, string[] Stored);
 
-    Played Play(int seed)
+    Played Play(int seed, string script = "tour.script", float adFill = 0.5f)
     {
         string dir = Directory.CreateTempSubdirectory("fa-tour-").FullName;
         dirs.Add(dir);
@@ -24,8 +24,8 @@ public sealed class DeterminismTests(ITestOutputHelper output) : IDisposable
         // half the ads fill, so the seed decides which ones come
         var options = new HostOptions
         {
-            Headless = true, Script = Path.Combine(SceneScriptTests.Repository(), "scripts", "tour.script"),
-            DataDir = dir, Seed = seed, AdFill = 0.5f,
+            Headless = true, Script = Path.Combine(SceneScriptTests.Repository(), "scripts", script),
+            DataDir = dir, Seed = seed, AdFill = adFill,
         };
         int exit = HeadlessHost.Run(options, said, said);
         var log = File.ReadAllLines(Path.Combine(dir, AppIdentity.LogFileName));
@@ -67,5 +67,25 @@ public sealed class DeterminismTests(ITestOutputHelper output) : IDisposable
         int parted = FirstDifference(first.Log, other.Log);
         if (parted < 0) Assert.Fail("seed 3 wrote the same log as seed 8");
         output.WriteLine($"seed 3 parts at line {parted + 1}: {Line(first.Log, parted)} against {Line(other.Log, parted)}");
+    }
+
+    [Fact]
+    public void The_fight_played_twice_with_one_seed_writes_the_same_debug_log()
+    {
+        // every ad fills, so the death's interstitial comes as the script expects
+        var first = Play(0, "fight.script", 1);
+        var second = Play(0, "fight.script", 1);
+
+        Assert.True(first.Exit == 0, first.Output);
+        int at = FirstDifference(first.Log, second.Log);
+        if (at >= 0) Assert.Fail($"the logs part at line {at + 1}: {Line(first.Log, at)} against {Line(second.Log, at)}");
+        Assert.Equal(first.Stored, second.Stored);
+        Assert.Contains("killnumber1", first.Log);
+        Assert.Contains("enemyhit", first.Log);
+
+        // the pool's picks follow the seed: another one plays otherwise
+        var other = Play(5, "fight.script", 1);
+        if (FirstDifference(first.Log, other.Log) < 0) Assert.Fail("seed 5 wrote the same log as seed 0");
+        output.WriteLine($"{first.Log.Length} debug lines");
     }
 }

@@ -92,4 +92,24 @@ public sealed class SceneScriptTests : IDisposable
         opened = StoreOpener.Open(dir, "test", new DebugLog());
         using (opened) Assert.Equal(500, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
     }
+
+    [Fact]
+    public void The_action_mode_is_run_jumped_and_shot_in_and_left_and_a_classic_level_is_won_afterwards()
+    {
+        var (exit, output) = Run("action.script");
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
+
+    [Fact]
+    public void An_enemy_is_shot_down_his_coin_collected_the_archer_beaten_and_Retry_plays_on()
+    {
+        var (exit, output) = Run("fight.script");
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        var opened = StoreOpener.Open(dir, "test", new DebugLog());
+        using (opened) Assert.Equal(1015, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
+    }
 }

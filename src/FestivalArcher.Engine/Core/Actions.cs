@@ -114,21 +114,20 @@ public sealed class InputAction
     public string Name { get; }
     public ActionKind Kind { get; }
     /// <summary>
-    /// Where the action works (a mode or a group of screens); empty for everywhere. Actions of two
-    /// different contexts are never wanted at once, so they may share a key.
+    /// Where the action works (a mode or a group of screens); null for everywhere. Actions of two
+    /// different contexts are never wanted at once, so they may share a key; while a map names its
+    /// <see cref="ActionMap.LiveContexts"/>, actions of the others read as not held.
     /// </summary>
-    public string Context { get; private set; } = "";
+    public string? Context { get => context; init => context = value; }
+    string? context;
 
     /// <summary>This action, working only in <paramref name="context"/>.</summary>
     public InputAction In(string context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        Context = context;
+        this.context = context;
         return this;
     }
-
-    /// <summary>Both can be wanted at the same moment: the same context, or one of them everywhere.</summary>
-    public bool MeetsWith(InputAction other) => Context.Length == 0 || other.Context.Length == 0 || Context == other.Context;
     public IReadOnlyList<InputBinding> Defaults { get; }
     /// <summary>A process-wide number, so a map finds its state for this action without hashing.</summary>
     internal int Id { get; }
@@ -175,6 +174,26 @@ public sealed class ActionMap
 
     /// <summary>Bumped whenever a binding changes, so a screen listing them knows to redraw.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// The contexts that work now (a mode and the screens it keeps); actions of any other context
+    /// read as released. Null (the start) lets every action work. Set when the mode changes, not per frame.
+    /// </summary>
+    public string[]? LiveContexts { get; set; }
+
+    /// <summary>Whether the action can work now: no context of its own, or one of <see cref="LiveContexts"/>.</summary>
+    public bool IsLive(InputAction action)
+    {
+        var live = LiveContexts;
+        if (live == null || action.Context == null) return true;
+        for (int i = 0; i < live.Length; i++)
+            if (string.Equals(live[i], action.Context, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Whether two actions can ever work at once: one of them global, or both of one context.</summary>
+    public static bool CanMeet(InputAction a, InputAction b) =>
+        a.Context == null || b.Context == null || string.Equals(a.Context, b.Context, StringComparison.Ordinal);
 
     public void Add(InputAction action)
     {
@@ -267,15 +286,16 @@ public sealed class ActionMap
     }
 
     /// <summary>
-    /// Every binding of another action that reads the same key, button or axis, where that action
-    /// can be wanted together with <paramref name="except"/> (the one being bound; null: any).
+    /// Every binding of another action that reads the same key, button or axis and can work at the
+    /// same time as <paramref name="except"/> (when given): actions of two different contexts never meet.
     /// </summary>
     public List<(InputAction Action, int Index)> ConflictsWith(InputBinding binding, InputAction? except = null)
     {
         var found = new List<(InputAction, int)>();
         foreach (var s in slots)
         {
-            if (s.Action == except || (except != null && !except.MeetsWith(s.Action))) continue;
+            if (s.Action == except) continue;
+            if (except != null && !CanMeet(s.Action, except)) continue;
             for (int i = 0; i < s.Bindings.Count; i++)
                 if (s.Bindings[i].Overlaps(binding)) found.Add((s.Action, i));
         }
@@ -349,7 +369,9 @@ public sealed class ActionMap
             bool held = false, retap = false;
             float value = 0;
             var list = s.Bindings;
-            for (int i = 0; i < (quiet ? 0 : list.Count); i++)
+            // an action of a context not live now, or any while a rebind listens, reads as let go
+            int count = quiet || !IsLive(s.Action) ? 0 : list.Count;
+            for (int i = 0; i < count; i++)
             {
                 var b = list[i];
                 switch (b.Kind)

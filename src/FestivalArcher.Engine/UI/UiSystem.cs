@@ -125,15 +125,38 @@ public sealed class UiSystem
     {
         if (!o.ActiveFlag) return;
         var comps = o.components;
+        // a widget over a world point that cannot be seen takes what lies under it away too
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget { WorldAnchor: not null } anchored && anchored.Enabled && !TryWorldPoint(anchored, out _)) return;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Widget w && w.Enabled) drawList.Add(w);
         var ch = o.children;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
     }
 
+    /// <summary>Where the main camera sees a world-anchored widget's point, in window pixels; false when it cannot.</summary>
+    bool TryWorldPoint(Widget w, out Vector2 at)
+    {
+        at = default;
+        var anchor = w.WorldAnchor;
+        var cam = scene.MainCamera;
+        if (anchor == null || anchor.Destroyed || !anchor.ActiveInHierarchy || cam == null || !cam.IsActiveAndEnabled) return false;
+        var p = cam.WorldToScreen(anchor.Position + w.WorldOffset);
+        if (p.Z <= cam.Near) return false;
+        at = new Vector2(p.X, p.Y);
+        return true;
+    }
+
     /// <summary>The widget's rectangle in window pixels.</summary>
     public RectF RectOf(Widget w)
     {
+        if (w.WorldAnchor != null)
+        {
+            float s = Scale;
+            // off screen when the point cannot be seen; hidden then anyway
+            var c = TryWorldPoint(w, out var at) ? at + w.Offset * s : new Vector2(-1e5f, -1e5f);
+            return new RectF(c.X - w.Size.X * s / 2, c.Y - w.Size.Y * s / 2, w.Size.X * s, w.Size.Y * s);
+        }
         RectF parentRect = new(0, 0, ScreenSize.X, ScreenSize.Y);
         var p = w.Owner.Parent;
         while (p != null)

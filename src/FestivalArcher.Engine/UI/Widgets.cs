@@ -51,6 +51,20 @@ public abstract class Widget : Component
     }
     bool live;
 
+    /// <summary>
+    /// A point in the world this widget stands over (a bar above an enemy's head): each frame its
+    /// centre is where the main camera sees <see cref="WorldAnchor"/> plus <see cref="WorldOffset"/>,
+    /// moved by <see cref="Offset"/> in reference pixels. Hidden while that object is inactive,
+    /// behind the camera, or there is no camera. Such a widget moves all the time, so it is live.
+    /// </summary>
+    public SceneObject? WorldAnchor
+    {
+        get => worldAnchor;
+        set { worldAnchor = value; if (value != null) Live = true; }
+    }
+    SceneObject? worldAnchor;
+    public Vector3 WorldOffset;
+
     /// <summary>Store a drawn value; a real change marks the subtrees above as changed.</summary>
     protected void Set<T>(ref T field, T value)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using FestivalArcher.Engine;
-using FestivalArcher.Game.State;
+using FestivalArcher.Game.Wardrobe;
 
 namespace FestivalArcher.Game.ActionMode;
 
@@ -91,8 +91,7 @@ public sealed partial class ThirdPersonCharacter : Component, IStart, ICollision
     /// </summary>
     public void ApplyOutfit()
     {
-        int stored = Scene.Store.GetInt(SaveKeys.clothselected, 0);
-        _index = stored >= 0 && stored < cloths.Length ? stored : 0;
+        _index = cloths.Length == 0 ? 0 : Outfits.Worn(Scene.Store, Log, cloths.Length);
         for (int i = 0; i < cloths.Length; i++) cloths[i]?.SetActive(false);
         if (_index < cloths.Length) cloths[_index]?.SetActive(true);
     }

@@ -155,6 +155,12 @@ public sealed class Controls
         if (taken.Count > 0 && old.Kind == BindingKind.None)
             return new(RebindOutcome.Refused, $"{Name(to)} is {Title(taken[0].Action)}'s, and {Title(action)} has no {(to.Kind == BindingKind.Key ? "key" : "pad button")} to give in exchange");
 
+        // the old key goes to the other action only where nothing else that meets it holds it
+        foreach (var (other, _) in taken)
+            foreach (var (third, _) in map.ConflictsWith(old, other))
+                if (third != action && Rebindable.Contains(third))
+                    return new(RebindOutcome.Refused, $"{Name(to)} is {Title(other)}'s, and {Name(old)} would clash with {Title(third)} there; choose another");
+
         foreach (var (other, index) in taken)
         {
             map.SetBinding(other, index, old);

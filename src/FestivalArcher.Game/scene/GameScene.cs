@@ -1,5 +1,6 @@
 using System.Globalization;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.ActionMode;
 using FestivalArcher.Game.Ads;
 using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Fairground;
@@ -53,6 +54,7 @@ public static class GameScene
         parts.Add(AdScene.Build(parts));
         parts.Add(WardrobeScene.Build(parts));
         parts.Add(PagesScene.Build(parts));
+        parts.Add(ActionScene.Build(parts));
         parts.Add(Options.OptionsBuilder.Build(parts));
         parts.Wire();
         return parts;

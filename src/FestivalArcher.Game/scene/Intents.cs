@@ -57,8 +57,11 @@ public static class GameActions
     /// <summary>Turning the camera with the right stick or comma and period (a drag on the screen does it too).</summary>
     public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX, InputBinding.Pair(Key.Comma, Key.Period));
     public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY);
-    public static readonly InputAction Jump = InputAction.Button("jump", PadButton.FaceUp).In(Contexts.Arena);
+    /// <summary>The arena's moves: jump, crouch, and a shot of the bow (F or a trigger, as Space jumps there).</summary>
+    public static readonly InputAction Jump = InputAction.Button("jump", Key.Space, PadButton.FaceUp).In(Contexts.Arena);
     public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft).In(Contexts.Arena);
+    public static readonly InputAction Fire = InputAction.Button("fire", Key.F,
+        PadButton.RightTrigger, PadButton.LeftTrigger, InputAxis.PadRightTrigger, InputAxis.PadLeftTrigger).In(Contexts.Arena);
     /// <summary>
     /// The fair walk's hold buttons: the arrows, S, A and D, and the left stick pushed past half
     /// way. W is the laser shop's, so forward has only the up arrow.
@@ -78,7 +81,7 @@ public static class GameActions
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch,
+        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch, Fire,
         WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
     ];
 }
@@ -151,6 +154,9 @@ public sealed class BackIntent : Component, IUpdate
     public SceneObject? pause;
     /// <summary>Screens above the pause (options, the controls card) that answer their own keys.</summary>
     public SceneObject?[] covers = [];
+    /// <summary>Other play screens where back pauses, and their result panels where it leaves (the action mode).</summary>
+    public SceneObject?[] alsoInLevel = [];
+    public SceneObject?[] alsoResult = [];
     public Action? toMenu;
     public Action? levelsBack;
     /// <summary>
@@ -192,12 +198,12 @@ public sealed class BackIntent : Component, IUpdate
         }
         if ((back || leave) && CloseScreen()) return;
         if (!back && !pauseKey) return;
-        if (result != null && result.ActiveInHierarchy)
+        if ((result != null && result.ActiveInHierarchy) || AnyActive(alsoResult))
         {
             if (back) toMenu?.Invoke();
             return;
         }
-        if (inLevel != null && inLevel.ActiveInHierarchy)
+        if ((inLevel != null && inLevel.ActiveInHierarchy) || AnyActive(alsoInLevel))
         {
             Pause();
             return;
@@ -213,6 +219,13 @@ public sealed class BackIntent : Component, IUpdate
             screens[i].Close();
             return true;
         }
+        return false;
+    }
+
+    static bool AnyActive(SceneObject?[] screens)
+    {
+        for (int i = 0; i < screens.Length; i++)
+            if (screens[i] is { ActiveInHierarchy: true }) return true;
         return false;
     }
 

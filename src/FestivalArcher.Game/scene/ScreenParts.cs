@@ -46,6 +46,13 @@ public sealed class ScreenParts : IScenePart
 
     public BackIntent Back { get; internal set; } = null!;
 
+    /// <summary>Every way to the title menu: closes what is open, then resets the stage.</summary>
+    public Action ToMenu { get; internal set; } = () => { };
+    /// <summary>Raised first on every way to the title menu, so a mode can put back what it changed.</summary>
+    public event Action? LeavingToMenu;
+
+    internal void RaiseLeavingToMenu() => LeavingToMenu?.Invoke();
+
     /// <summary>Every button by its id.</summary>
     public Dictionary<string, Button> Buttons { get; } = new(StringComparer.Ordinal);
 

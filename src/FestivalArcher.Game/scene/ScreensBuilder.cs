@@ -46,9 +46,9 @@ internal static class ScreensBuilder
         // every title entry: the level select hides them together, so none shows through its backdrop
         p.Play = Group(p.Menu, "Play");
         Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameActions.Confirm);
-        Btn(p, p.Play, "options", "Options", new Vector2(0, 90), new Vector2(280, 60), GameActions.OpenOptions, Calm);
-        Btn(p, p.Play, "controls", "Controls", new Vector2(0, 162), new Vector2(280, 60), GameActions.Help, Calm);
-        Btn(p, p.Play, "quit", "Quit", new Vector2(0, 234), new Vector2(280, 60), GameActions.Quit, Calm);
+        Btn(p, p.Play, "options", "Options", new Vector2(0, 172), new Vector2(280, 56), GameActions.OpenOptions, Calm);
+        Btn(p, p.Play, "controls", "Controls", new Vector2(0, 238), new Vector2(280, 56), GameActions.Help, Calm);
+        Btn(p, p.Play, "quit", "Quit", new Vector2(0, 304), new Vector2(280, 56), GameActions.Quit, Calm);
 
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);
@@ -166,6 +166,7 @@ internal static class ScreensBuilder
         });
         var stage = scene.Fair.Blast;
         p.Back.toMenu = () => ToMenu(p, stage);
+        p.ToMenu = () => ToMenu(p, stage);
 
         p.Bind("quit", scene.Scene.Quit);
         p.Bind("menu", () => ToMenu(p, stage));
@@ -183,6 +184,7 @@ internal static class ScreensBuilder
     /// <summary>Every message and the pause closed, then the reset to the menu.</summary>
     static void ToMenu(ScreenParts p, Raavanblast stage)
     {
+        p.RaiseLeavingToMenu();
         p.Back.Resume();
         p.LadderEnd.SetActive(false);
         p.LaserShop.SetActive(false);

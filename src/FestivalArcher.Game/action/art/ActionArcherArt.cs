@@ -21,8 +21,8 @@ public static class ActionArcherArt
 
     public const string Crouching = "Crouching", Airborne = "Airborne";
 
-    /// <summary>Kurta colours of outfits 0 to 3.</summary>
-    public static readonly Rgba[] OutfitColors = [Kit.Saffron, Kit.Royal, Kit.Emerald, Kit.Magenta];
+    /// <summary>Kurta colours of outfits 0 to 3, in the wardrobe's order: festival white, saffron, royal blue, warrior red.</summary>
+    public static readonly Rgba[] OutfitColors = [Kit.Cream, Kit.Saffron, Kit.Royal, Kit.DeepRed];
 
     static readonly Vector3 Hip = new(0, 0.92f, 0);
 

@@ -1,0 +1,224 @@
+using System.Numerics;
+using FestivalArcher.Engine;
+using FestivalArcher.Game.Art;
+using FestivalArcher.Game.Fairground;
+
+namespace FestivalArcher.Game.ActionMode;
+
+/// <summary>
+/// The action mode's part of the scene: the walled arena (hidden until the mode runs, as it
+/// stands where the fair does), the third-person archer with his bow and follow camera, and a
+/// HUD of its own on a canvas drawn below the screens, so the pause and the messages cover it.
+/// </summary>
+internal static class ActionScene
+{
+    static readonly Rgba ShootRed = new(210, 60, 40), JumpTeal = new(30, 130, 130);
+
+    public static ActionParts Build(GameSceneParts scene)
+    {
+        var world = scene.Scene;
+        var a = new ActionParts();
+        a.Root = world.Create("ActionMode");
+        a.Arena = ArenaArt.Build(a.Root);
+        BuildArcher(a);
+        BuildCamera(a);
+        BuildHud(a, scene.Screens);
+        BuildEnemies(a);
+        a.Root.SetActive(false);
+        return a;
+    }
+
+    /// <summary>The archer's panels, the buttons, back and pause, and the classic objects the mode hides.</summary>
+    public static void Wire(ActionParts a, GameSceneParts scene)
+    {
+        var s = scene.Screens;
+        var c = a.Character;
+        c.healthbar = a.HealthBar; c.mobilectrl = a.Controls; c.gameover = a.Gameover;
+        c.interstitialadobj = a.Interstitial; c.aimtarget = a.Aim;
+
+        s.Bind("action", () => a.Enter(scene));
+        s.Buttons["action-shoot"].Pressed += () => { c.Shootarrow(); a.Bow.Shootactionmode(); };
+        s.Buttons["action-jump"].Pressed += a.Input.Jump;
+        s.Bind("retry", a.Retry);
+        foreach (var e in a.Enemies) e.GetComponent<Enemydestroy>()!.target = a.Archer;
+        s.Bind("action-menu", s.ToMenu);
+        s.Bind("action-gameover-menu", s.ToMenu);
+        s.Bind("action-pause", s.Back.Pause);
+        // every way to the title (the pause's menu, Backspace, Escape on the game-over panel) leaves the mode first
+        s.LeavingToMenu += a.Leave;
+        s.Back.alsoInLevel = [.. s.Back.alsoInLevel, a.Hud];
+        s.Back.alsoResult = [.. s.Back.alsoResult, a.Gameover];
+
+        // the range and the fair stand where the arena does: away while it runs, volumes and all
+        var f = scene.Fair;
+        var r = scene.Range;
+        var world = scene.Scene;
+        List<SceneObject?> hidden =
+        [
+            world.FindPath("Fairground"), world.FindPath("Effigies"), f.Target, f.TargetParent,
+            f.Crowd.Parent, f.NewCrowd.Parent, r.Archer, world.FindPath("Backstops"), scene.Levels.Cam,
+            .. r.Teleporters, .. r.Bottles, .. r.Pots, .. r.Balloons,
+        ];
+        foreach (var o in hidden)
+            if (o != null) a.classic.Add((o, o.ActiveSelf));
+    }
+
+    static void BuildArcher(ActionParts a)
+    {
+        var art = ActionArcherArt.Build(a.Root);
+        a.Archer = art.Root;
+        // facing the far start place, so whoever comes from there walks straight down the bow's line
+        a.ArcherStart = new Vector3(ActionNames.SlotStart[2].X, a.Arena.ArcherStart.Y, a.Arena.ArcherStart.Z);
+        a.Archer.Position = a.ArcherStart;
+        a.Character = a.Archer.AddComponent(new ThirdPersonCharacter { cloths = art.Cloths });
+        a.Input = a.Archer.AddComponent(new ArcherInput { character = a.Character });
+
+        var arrow = ActionArrowArt.Template();
+        arrow.AddComponent(new Arrowmove_actionmode());
+        arrow.AddComponent(new Particlecollision());
+        a.ArrowTemplate = arrow;
+        a.Bow = a.Archer.AddComponent(new Actionemitarrow { arrow = arrow, prearow = art.Prearow, spawnPoint = art.SpawnPoint });
+
+        // where the arrow goes: a small lantern ring on the bow's line, some way ahead
+        a.Aim = Kit.Child(a.Archer, "aimtarget", new Vector3(0, art.SpawnPoint.LocalPosition.Y, 7), new Vector3(90, 0, 0));
+        Kit.Show(a.Aim, MeshBuilder.Torus(0.22f, 0.03f, Kit.Marigold, 16, 4), unlit: true);
+        Kit.Show(a.Aim, MeshBuilder.Sphere(0.04f, Kit.Bulb, 6, 4), unlit: true);
+
+        a.Interstitial = Kit.Child(a.Root, "interstitialadobj");
+        a.Interstitial.AddComponent(new Playerhealthcount());
+        a.Interstitial.SetActive(false);
+    }
+
+    /// <summary>
+    /// The pool: one rowdy per start place, each with the coin he drops and a bar over his head;
+    /// the pool controller that brings them, and the wave banner it shows from the second kill.
+    /// </summary>
+    static void BuildEnemies(ActionParts a)
+    {
+        var group = Kit.Child(a.Root, "Enemies");
+        var coin = FairgroundArt.CoinTemplate();
+        coin.AddComponent(new ArenaCoin());
+        int n = ActionNames.SlotStart.Length;
+        a.Enemies = new SceneObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            var art = EnemyArt.Build(group, "enemy" + i, i);
+            art.Root.Position = ActionNames.SlotStart[i];
+            var bar = ScreensBuilder.Group(a.Hud, "enemybar" + i).AddComponent(new FillImage
+            {
+                Size = new Vector2(90, 12), Color = new Rgba(240, 70, 50), Background = new Rgba(20, 10, 20, 190),
+                WorldAnchor = art.BarAnchor,
+            });
+            art.Root.AddComponent(new Enemydestroy { healthbar = bar, spawnPoint = art.SpawnPoint, coin = coin });
+            art.Root.SetActive(false);
+            a.Enemies[i] = art.Root;
+        }
+
+        a.Pool = Kit.Child(a.Root, "AppearRandom").AddComponent(new AppearRandom
+        {
+            objectPool = a.Enemies, enemy = a.WaveBanner, wavetextobj = a.WaveBanner, wavetext = a.WaveText,
+        });
+        a.Pool.Owner.AddComponent(new KillWatch { pool = a.Pool, kills = a.Kills });
+    }
+
+    static void BuildCamera(ActionParts a)
+    {
+        a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + new Vector3(0, 3, -6));
+        a.Camera.AddComponent(new Camera { FieldOfView = 60, Far = 160 });
+        a.Camera.AddComponent(new FollowCamera { Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.9f, 0), Radius = 0.3f });
+        a.Input.cam = a.Camera;
+    }
+
+    static void BuildHud(ActionParts a, ScreenParts s)
+    {
+        var menu = ScreensBuilder.Btn(s, s.Play, "action", "Action mode", new Vector2(0, 92), new Vector2(320, 68), null, new Rgba(150, 50, 120));
+        menu.FontSize = 26;
+
+        // below the screens' canvas: the pause, the messages and the ads lie over it
+        a.Canvas = a.Root.Scene!.Create("ActionCanvas");
+        a.Canvas.AddComponent(new Canvas { SortOrder = -1 });
+        var hud = a.Hud = ScreensBuilder.Group(a.Canvas, "ActionHud", active: false);
+
+        ScreensBuilder.Text(hud, "health-caption", "Health", new Vector2(-500, -282), new Vector2(240, 26), 20, ScreensBuilder.Gold);
+        a.HealthBar = ScreensBuilder.Group(hud, "healthbar").AddComponent(new FillImage
+        {
+            Id = "health", Offset = new Vector2(-500, -254), Size = new Vector2(240, 24), Color = new Rgba(220, 50, 40), Background = new Rgba(30, 10, 20, 170),
+        });
+        ScreensBuilder.Text(hud, "action-coins-caption", "Coins", new Vector2(-300, -282), new Vector2(140, 26), 20, ScreensBuilder.Gold);
+        a.Coins = ScreensBuilder.Text(hud, "action-coins", "0", new Vector2(-300, -250), new Vector2(140, 36), 30, Rgba.White);
+        hud.AddComponent(new ActionHudText { coins = a.Coins });
+        ScreensBuilder.Text(hud, "kills-caption", "Kills", new Vector2(-160, -282), new Vector2(120, 26), 20, ScreensBuilder.Gold);
+        a.Kills = ScreensBuilder.Text(hud, "kills", "0", new Vector2(-160, -250), new Vector2(120, 36), 30, Rgba.White);
+        // shown by the pool from the second kill on
+        a.WaveBanner = ScreensBuilder.Group(hud, "wavetextobj");
+        a.WaveBanner.AddComponent(new Panel { Offset = new Vector2(0, -250), Size = new Vector2(200, 64), Color = new Rgba(120, 30, 80, 210), Border = ScreensBuilder.Gold, CornerRadius = 0.3f });
+        ScreensBuilder.Text(a.WaveBanner, "wave-caption", "Wave", new Vector2(-35, -250), new Vector2(100, 40), 28, ScreensBuilder.Gold);
+        a.WaveText = ScreensBuilder.Text(a.WaveBanner, "wavetext", "1", new Vector2(45, -250), new Vector2(60, 50), 40, Rgba.White);
+        ScreensBuilder.Btn(s, hud, "action-pause", "Pause", new Vector2(380, -255), new Vector2(150, 56), GameActions.Pause, ScreensBuilder.Calm);
+        ScreensBuilder.Btn(s, hud, "action-menu", "Menu", new Vector2(545, -255), new Vector2(150, 56), GameActions.ToMenu, ScreensBuilder.Calm);
+
+        a.Controls = ScreensBuilder.Group(hud, "mobilectrl");
+        a.Stick = ScreensBuilder.Group(a.Controls, "Joystick").AddComponent(new Joystick { Id = "joystick", Anchor = Anchor.BottomLeft, Offset = new Vector2(180, -170) });
+        ScreensBuilder.Btn(s, a.Controls, "action-shoot", "Shoot", new Vector2(500, 225), new Vector2(200, 120), GameActions.Fire, ShootRed, 34);
+        ScreensBuilder.Btn(s, a.Controls, "action-jump", "Jump", new Vector2(310, 265), new Vector2(150, 80), GameActions.Jump, JumpTeal);
+
+        // the death's panel: a card low in the middle, the fallen archer above it
+        a.Gameover = ScreensBuilder.Group(a.Canvas, "ActionGameover", active: false);
+        a.Gameover.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 90), BlocksInput = true });
+        ScreensBuilder.CardPanel(a.Gameover, new Vector2(0, 200), new Vector2(620, 180));
+        ScreensBuilder.Text(a.Gameover, "action-over-title", "The rowdies got you!", new Vector2(0, 150), new Vector2(580, 50), 34, ScreensBuilder.Gold);
+        ScreensBuilder.Btn(s, a.Gameover, "retry", "Retry", new Vector2(-120, 225), new Vector2(240, 70), GameActions.Confirm);
+        ScreensBuilder.Btn(s, a.Gameover, "action-gameover-menu", "Menu", new Vector2(140, 225), new Vector2(200, 60), GameActions.ToMenu, ScreensBuilder.Calm);
+    }
+}
+
+/// <summary>
+/// Each kill brings a new pick from the pool at once (which also shows the wave from the second
+/// kill) and shows the count; the banner comes up with the wave.
+/// </summary>
+public sealed class KillWatch : Component, IUpdate
+{
+    public AppearRandom? pool;
+    public Label? kills;
+    int seen = -1;
+
+    public void Update()
+    {
+        if (pool == null || pool.killnumber == seen) return;
+        bool first = seen < 0;
+        seen = pool.killnumber;
+        if (kills != null) kills.Text = seen.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (first) return;
+        pool.NewRandomObject();
+        if (AppearRandom.wavevalue >= 2) pool.Activeenemy();
+    }
+}
+
+/// <summary>Marks a coin dropped in the arena, so leaving the mode takes it away with the arrows.</summary>
+public sealed class ArenaCoin : Component
+{
+    public static void DestroyAll(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var coins = new List<ArenaCoin>();
+        scene.FindComponents(coins);
+        foreach (var c in coins) scene.Destroy(c.Owner);
+    }
+}
+
+/// <summary>The HUD's numbers: written only when they change, so steady play makes no strings.</summary>
+public sealed class ActionHudText : Component, IUpdate, IActivated
+{
+    public Label? coins;
+    int shownCoins = int.MinValue;
+
+    public void OnActivated() => shownCoins = int.MinValue;
+
+    public void Update()
+    {
+        int c = Raavanblast.coinscore;
+        if (c == shownCoins || coins == null) return;
+        shownCoins = c;
+        coins.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
