@@ -65,6 +65,7 @@ public sealed class Controls
         "look-vertical" => "Look down / up",
         "jump" => "Jump",
         "crouch" => "Crouch",
+        "fire" => "Shoot (action mode)",
         "walk-forward" => "Fair: walk forward",
         "walk-backward" => "Fair: walk back",
         "turn-right" => "Fair: turn right",
