@@ -122,4 +122,70 @@ public class PhysicsKinematicContactTests
         Assert.Equal(new[] { child ? "began:deck" : "began:platform" }, probe.Events);
         Assert.InRange(crate.Position.Y - deck.Position.Y, 0.7f, 0.8f); // still riding it
     }
+
+    /// <summary>Counts solid begins and ends per watched object.</summary>
+    sealed class CountingProbe : Component, ICollisionBegan, ICollisionEnded
+    {
+        public readonly Dictionary<SceneObject, int> Began = new(), Ended = new();
+        public void OnCollisionBegan(in Contact contact) { if (Began.ContainsKey(contact.Other)) Began[contact.Other]++; }
+        public void OnCollisionEnded(in Contact contact) { if (Ended.ContainsKey(contact.Other)) Ended[contact.Other]++; }
+        public void Watch(SceneObject o) { Began[o] = 0; Ended[o] = 0; }
+    }
+
+    /// <summary>Keeps its body where it stood, as a player holding still against the crowd's shoves.</summary>
+    sealed class Stand : Component, IStart, IUpdate
+    {
+        Vector3 home;
+        public void Start() => home = Owner.Position;
+        public void Update()
+        {
+            Owner.Position = home;
+            Owner.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // nobody hears the hands meet one another
+    [InlineData(true)]  // each enemy hears what touches him
+    public void A_packed_crowd_of_swinging_hands_still_touches_the_body_on_every_reach(bool enemiesListen)
+    {
+        const int Crowd = 50;
+        const float Ring = 1.5f;
+        var (scene, archer, _) = Archer();
+        var archerProbe = archer.AddComponent(new CountingProbe());
+        archer.AddComponent(new Stand());
+        var hands = new SceneObject[Crowd];
+        var enemyProbes = new CountingProbe[Crowd];
+        for (int i = 0; i < Crowd; i++)
+        {
+            var dir = new Vector3(MathF.Cos(i * MathF.Tau / Crowd), 0, MathF.Sin(i * MathF.Tau / Crowd));
+            var enemy = scene.Create("enemy" + i);
+            enemy.Position = new Vector3(0, 1, 0) + dir * Ring;
+            enemy.AddComponent(new Rigidbody { IsKinematic = true });
+            if (enemiesListen) enemyProbes[i] = enemy.AddComponent(new CountingProbe());
+            // at the far end the hands stand 0.13 apart on their ring, 0.2 wide: each overlaps its neighbours all the way
+            var h = Box(scene, "enemyhand" + i, -dir * (Ring - 1f), new Vector3(0.2f, 0.2f, 0.2f), parent: enemy);
+            h.AddComponent(new Reach { Target = archer, Local = true, Near = -dir * (Ring - 0.25f), Far = -dir * (Ring - 1f), Speed = 3 });
+            archerProbe.Watch(h);
+            hands[i] = h;
+        }
+        if (enemiesListen)
+            for (int i = 0; i < Crowd; i++)
+            {
+                enemyProbes[i].Watch(hands[(i + 1) % Crowd]);
+                enemyProbes[i].Watch(hands[(i + Crowd - 1) % Crowd]);
+            }
+
+        Run(scene, 480);
+
+        for (int i = 0; i < Crowd; i++)
+        {
+            Assert.True(archerProbe.Began[hands[i]] == 4 && archerProbe.Ended[hands[i]] == 4,
+                $"hand {i}: began {archerProbe.Began[hands[i]]}, ended {archerProbe.Ended[hands[i]]}");
+            // the neighbours' hands overlap his from the first step: heard once, never parted
+            if (enemiesListen)
+                Assert.True(enemyProbes[i].Began[hands[(i + 1) % Crowd]] == 1 && enemyProbes[i].Ended[hands[(i + 1) % Crowd]] == 0,
+                    $"enemy {i}: began {enemyProbes[i].Began[hands[(i + 1) % Crowd]]}, ended {enemyProbes[i].Ended[hands[(i + 1) % Crowd]]}");
+        }
+    }
 }

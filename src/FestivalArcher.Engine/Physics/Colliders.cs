@@ -51,6 +51,8 @@ public abstract class Collider : Component
     internal Quaternion joinRot = Quaternion.Identity;
     internal Vector3 pos, prevPos;
     internal Quaternion rot = Quaternion.Identity, prevRot = Quaternion.Identity;
+    /// <summary>Some component on its object or its body's takes collisions; read afresh each step.</summary>
+    internal bool hearsCollisions;
 
     /// <summary>The primitive in world units for the object's current scale.</summary>
     internal abstract VolumePrimitive BuildPrimitive(Vector3 lossyScale);

@@ -470,6 +470,7 @@ public sealed partial class PhysicsWorld
             if (!c.Participating) continue;
             c.pos = c.Owner.TransformPoint(c.Center);
             c.rot = c.Owner.Rotation;
+            c.hearsCollisions = HearsCollisions(c.Owner);
         }
 
         nextPairs.Clear();
@@ -511,6 +512,9 @@ public sealed partial class PhysicsWorld
                 {
                     if (a.body!.IsDynamic || b.body!.IsDynamic) continue; // Jitter's own
                     if (!aMoving && !Moving(b)) continue; // two resting solids never begin
+                    // neither pushes the other, so a touch nobody hears is not worth tracking:
+                    // a packed crowd's swinging hands would otherwise cost the square of the crowd
+                    if (!a.hearsCollisions && !b.hearsCollisions) continue;
                 }
                 var lo = a.id < b.id ? a : b;
                 var hi = lo == a ? b : a;
@@ -555,6 +559,22 @@ public sealed partial class PhysicsWorld
             c.prevRot = c.rot;
             c.fresh = false;
         }
+    }
+
+    /// <summary>A component on the object, or on the one carrying its body, takes collision began or ended.</summary>
+    static bool HearsCollisions(SceneObject obj)
+    {
+        if (Hears(obj)) return true;
+        var carrier = RigidbodyObject(obj);
+        return carrier != null && carrier != obj && Hears(carrier);
+    }
+
+    static bool Hears(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].Removed && comps[i] is ICollisionBegan or ICollisionEnded) return true;
+        return false;
     }
 
     static bool Moving(Collider c) => c.pos != c.prevPos || c.rot != c.prevRot;
