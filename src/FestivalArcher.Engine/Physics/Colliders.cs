@@ -53,6 +53,10 @@ public abstract class Collider : Component
     internal Quaternion rot = Quaternion.Identity, prevRot = Quaternion.Identity;
     /// <summary>Some component on its object or its body's takes collisions; read afresh each step.</summary>
     internal bool hearsCollisions;
+    /// <summary>Its primitive changed since the last overlap pass (a scale, a crouch).</summary>
+    internal bool resized;
+    /// <summary>Moved, turned, resized or (re)joined since the last overlap pass: its known pairs are tested again.</summary>
+    internal bool moved;
 
     /// <summary>The primitive in world units for the object's current scale.</summary>
     internal abstract VolumePrimitive BuildPrimitive(Vector3 lossyScale);
@@ -66,6 +70,7 @@ public abstract class Collider : Component
         body = null;
         listed = false;
         fresh = false;
+        resized = false;
         joinPending = false;
     }
 

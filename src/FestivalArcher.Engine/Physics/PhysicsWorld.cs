@@ -242,7 +242,12 @@ public sealed partial class PhysicsWorld
         var shape = c.shape!;
         var prim = c.BuildPrimitive(c.Owner.LossyScale);
         sizeChanged = !prim.Equals(shape.Primitive);
-        if (sizeChanged) shape.Primitive = prim;
+        if (sizeChanged)
+        {
+            shape.Primitive = prim;
+            // kept until the overlap pass: a cast between steps may sync the size first
+            c.resized = true;
+        }
 
         Vector3 off;
         Quaternion offRot;
@@ -470,6 +475,7 @@ public sealed partial class PhysicsWorld
             if (!c.Participating) continue;
             c.pos = c.Owner.TransformPoint(c.Center);
             c.rot = c.Owner.Rotation;
+            c.moved = c.fresh || c.resized || Moving(c);
             c.hearsCollisions = HearsCollisions(c.Owner);
         }
 
@@ -523,7 +529,7 @@ public sealed partial class PhysicsWorld
 
                 bool known = pairKeys.Contains(key);
                 Vector3 point = default;
-                bool touching = known ? Overlap(lo, hi) : Touching(lo, hi, out point);
+                bool touching = known ? StillOverlapping(lo, hi) : Touching(lo, hi, out point);
                 if (!touching) { nextPairKeys.Remove(key); continue; }
                 nextPairs.Add(new OverlapPair(lo, lo.id, hi, hi.id, solid));
                 if (!known) pending.Add(new PendingContact(solid ? ContactKind.CollisionBegan : ContactKind.TriggerBegan, lo, lo.id, hi, hi.id, point));
@@ -537,7 +543,7 @@ public sealed partial class PhysicsWorld
             var p = pairs[i];
             ulong key = p.Key;
             if (nextPairKeys.Contains(key)) continue;
-            if (p.StillValid && Overlap(p.A, p.B))
+            if (p.StillValid && StillOverlapping(p.A, p.B))
             {
                 nextPairKeys.Add(key);
                 nextPairs.Add(p);
@@ -558,8 +564,15 @@ public sealed partial class PhysicsWorld
             c.prevPos = c.pos;
             c.prevRot = c.rot;
             c.fresh = false;
+            c.resized = false;
         }
     }
+
+    /// <summary>
+    /// A pair that overlapped at the last pass still does when neither side has changed since:
+    /// a packed, resting crowd's triggers would otherwise redo a thousand exact tests a step.
+    /// </summary>
+    static bool StillOverlapping(Collider a, Collider b) => (!a.moved && !b.moved) || Overlap(a, b);
 
     /// <summary>A component on the object, or on the one carrying its body, takes collision began or ended.</summary>
     static bool HearsCollisions(SceneObject obj)
