@@ -27,7 +27,8 @@ public class FairSteadyPlayTests
         s.Scene.Input.SetPointer(new Vector2(600, 300), true);
         s.Run(0.5f);
         s.Scene.Input.SetPointer(new Vector2(700, 320), true);
-        s.Run(0.5f);
+        // long enough that the physics tree has met every place the walk takes the volumes
+        s.Run(2f);
         var yaw = s.Cam.Rotation;
         var at = s.Boy.Position;
 

@@ -186,6 +186,9 @@ public sealed class UiSystem
         return IsShownInList(w);
     }
 
+    /// <summary>As <see cref="IsShown(Widget)"/> against the draw list already built this frame (the painter's).</summary>
+    internal bool IsShownInDrawList(Widget w) => IsShownInList(w);
+
     bool IsShownInList(Widget w)
     {
         if (w.Removed || !w.IsActiveAndEnabled) return false;

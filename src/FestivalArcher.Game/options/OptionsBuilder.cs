@@ -116,7 +116,7 @@ public static class OptionsBuilder
             return ("In a level", [GameActions.Shoot, GameActions.Laser, GameActions.Back, GameActions.Pause, GameActions.ToMenu, GameActions.Help]);
         if (p.LevelSelect.ActiveInHierarchy)
             return ("Level select", [GameActions.GridLeft, GameActions.GridRight, GameActions.GridUp, GameActions.GridDown, GameActions.Confirm, GameActions.ToMenu, GameActions.Back, GameActions.Help]);
-        return ("Title menu", [GameActions.Confirm, GameActions.OpenOptions, GameActions.Help, GameActions.Quit]);
+        return ("Title menu", [GameActions.Confirm, GameActions.Wardrobe, GameActions.Info, GameActions.OpenOptions, GameActions.Help, GameActions.Quit]);
     }
 
     static SceneObject Group(SceneObject parent, string name, bool active = true)

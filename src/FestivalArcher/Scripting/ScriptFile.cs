@@ -40,7 +40,9 @@ public static class ScriptFile
                 exitCode = ExitTooLarge;
                 return false;
             }
-            text = new UTF8Encoding(false).GetString(bytes, 0, n);
+            // an editor's byte-order mark is no part of the first command
+            int bom = n >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            text = new UTF8Encoding(false).GetString(bytes, bom, n - bom);
             exitCode = 0;
             return true;
         }

@@ -190,7 +190,9 @@ internal sealed class UiPainter : IDisposable
         for (int i = from; i < end; i++)
         {
             var w = list[i];
-            if (!ChangesNow(w, hovered)) continue;
+            // a widget under a message of the same panel shows its change through nothing; drawing
+            // it live would also bring the message's veil down over the picture a second time
+            if (!ChangesNow(w, hovered) || !ui.IsShownInDrawList(w)) continue;
             var r = ui.RectOf(w);
             DrawWidget(ui, w, r, hovered);
             if (w.Live || w is Joystick) continue; // not in the picture, so nothing of it to cover
@@ -376,29 +378,31 @@ internal sealed class UiPainter : IDisposable
         var font = l.FontSize >= 40 ? text.Bold : text.Regular;
         if (l.Wrap)
         {
-            DrawWrapped(l, font, r, k);
+            DrawWrapped(l, font, r, k, tk);
             return;
         }
         var t = text.For(l, l.Text, l.TextVersion);
-        // a soft shadow keeps light text readable over a bright sky; dark text needs none
-        if (l.Color.R * 3 + l.Color.G * 6 + l.Color.B > 1280)
+        if (HasShadow(l.Color))
         {
-            var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
             float off = MathF.Max(1, 2 * k);
-            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * tk, l.Align, shadow);
+            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * tk, l.Align, Shade(l.Color));
         }
         text.Draw(font, t, r, l.FontSize * tk, l.Align, ToColor(l.Color));
     }
 
+    // a soft shadow keeps light text readable over a bright sky; dark text needs none
+    static bool HasShadow(Rgba c) => c.R * 3 + c.G * 6 + c.B > 1280;
+    static Color Shade(Rgba c) => new((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.45f));
+
     /// <summary>Line under line from the top of the rectangle; what does not fit below is left out.</summary>
-    void DrawWrapped(Label l, Font font, RectF r, float k)
+    void DrawWrapped(Label l, Font font, RectF r, float k, float tk)
     {
-        float size = l.FontSize * k;
+        float size = l.FontSize * tk;
         if (size <= 0.5f || r.W <= 1) return;
         var w = text.WrappedFor(l, font, r.W, size);
         float lineHeight = size * 1.3f;
-        bool shadow = l.Color.R * 3 + l.Color.G * 6 + l.Color.B > 1280;
-        var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(l.Color.A * 0.45f));
+        bool shadow = HasShadow(l.Color);
+        var shade = Shade(l.Color);
         float off = MathF.Max(1, 2 * k);
         for (int i = 0; i < w.Count; i++)
         {
