@@ -112,4 +112,13 @@ public sealed class SceneScriptTests : IDisposable
         var opened = StoreOpener.Open(dir, "test", new DebugLog());
         using (opened) Assert.Equal(1015, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
     }
+
+    [Fact]
+    public void Every_new_screen_is_reached_and_left_by_Escape_or_Backspace()
+    {
+        var (exit, output) = Run("new-screens.script", adFill: 0);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
 }
