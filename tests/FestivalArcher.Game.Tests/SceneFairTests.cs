@@ -87,6 +87,40 @@ public class SceneFairTests
         FairStage.Near(expected, cam.Position);
     }
 
+    // an arrow still in flight on the way to the stall lands meanwhile, and the range lets him shoot again
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shoot_and_laser_hide_at_the_stall_and_under_its_menu_and_come_back_at_the_range(bool arrowInFlight)
+    {
+        var rig = new SceneRig();
+        rig.StartFromMenu(1);
+        Assert.True(rig.Shown("shoot") && rig.Shown("laser"));
+        if (arrowInFlight)
+        {
+            Assert.True(rig.Press("shoot"));
+            rig.Run(SceneRig.DrawSeconds + 0.1f);
+            Assert.Equal(1, rig.Scene.CountWithTag(ContactNames.Arrow));
+        }
+        Assert.True(rig.Press("visit-stall"));
+        Assert.False(rig.Shown("shoot") || rig.Shown("laser"), "at the stall view");
+        rig.Key(GameActions.Shoot);
+
+        var f = rig.Parts.Fair;
+        f.Blast.Moveforwardbuttonpressed();
+        Assert.True(rig.RunUntil(() => rig.Shown("samosa-buy"), 8), "the snack menu never opened");
+        Assert.False(rig.Parts.Screens.Actionbtns.ActiveInHierarchy, "under the snack menu");
+        Assert.True(rig.Press("snack-close"));
+        Assert.False(rig.Shown("shoot") || rig.Shown("laser"), "the menu closed, still at the stall");
+        // a shot ends within 4 seconds
+        rig.Run(4);
+        Assert.False(rig.Shown("shoot"), "an arrow landed while away");
+
+        Assert.True(rig.Press("back-to-range"));
+        Assert.False(rig.Won, "the arrow was to miss the target");
+        Assert.True(rig.Shown("shoot") && rig.Shown("laser"), "back at the range");
+    }
+
     // which way he is sent, for how long; he must end still on the ground and outside every solid
     [Theory]
     [InlineData("stall", 8f)]

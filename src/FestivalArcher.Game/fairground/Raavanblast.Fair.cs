@@ -1,5 +1,6 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Archery;
 using FestivalArcher.Game.Levels;
 
 namespace FestivalArcher.Game.Fairground;
@@ -106,6 +107,8 @@ public sealed partial class Raavanblast : IUpdate
     {
         StallControls?.SetActive(atStall);
         RangeControls?.SetActive(!atStall);
+        // no shot from the range while the camera looks at the stall
+        ActionButtons.Of(Actionbtns)?.SetAway(atStall);
     }
 
     SceneObject? StageCamera()
