@@ -67,6 +67,22 @@ public class SceneWardrobeTests
     }
 
     [Fact]
+    public void Every_wardrobe_control_sounds_once_a_press()
+    {
+        var rig = new SceneRig(stored: [(SaveKeys.savecoinscore, 600)]);
+        Press(rig, "wardrobe", "recommend-close");
+        // browse onto outfit 1, buy it, wear it; onto outfit 2, short of coins; then back
+        foreach (var id in new[] { "wardrobe-right", "wardrobe-buy-1", "wardrobe-select", "wardrobe-right", "wardrobe-buy-2", "insufficientcoin-close", "wardrobe-left" })
+        {
+            int plays = rig.Scene.Audio.PlaysStarted;
+            Press(rig, id);
+            Assert.True(rig.Scene.Audio.PlaysStarted - plays == 1, $"{id}: {rig.Scene.Audio.PlaysStarted - plays} sounds");
+        }
+        Assert.Equal(1, rig.Scene.Store.GetInt(SaveKeys.clothselected, 0));
+        Assert.Equal(100, rig.Scene.Store.GetInt(SaveKeys.savecoinscore, 0));
+    }
+
+    [Fact]
     public void The_wardrobe_has_its_own_camera_and_gives_the_title_its_own_back()
     {
         var rig = new SceneRig();

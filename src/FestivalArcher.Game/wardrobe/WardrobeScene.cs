@@ -109,8 +109,9 @@ internal static class WardrobeScene
         p.Model = Kit.Child(p.Booth.Stand, "Model", default, ModelTurn);
         var art = ArcherArt.Build(p.Model);
         p.ModelOutfits = OutfitArt.Build(art.Figure);
+        // silent: the engine clicks at every button press, and a second click would double it
         var click = Kit.Child(p.Model, "btnsound");
-        click.AddComponent(new SoundSource { Clip = GameSounds.Click, Volume = 0.6f });
+        click.AddComponent(new SoundSource());
         p.Cs = p.Model.AddComponent(new ClothSelection
         {
             pricetag = p.Tags, cloths = p.ModelOutfits.Cloths, uppers = p.ModelOutfits.Uppers, dhotis = p.ModelOutfits.Dhotis,
