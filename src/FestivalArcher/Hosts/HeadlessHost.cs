@@ -59,25 +59,14 @@ public sealed class HeadlessHost : IScriptHost
         string? scriptText = null;
         if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText, out int unread)) return unread;
 
-        HeadlessHost host;
-        try
-        {
-            var scene = HostRunner.CreateScene(options);
-            scene.Ui.ScreenSize = new Vector2(options.Width, options.Height);
-            scene.Services.TryAdd<IDisplaySettings>(new MemoryDisplaySettings(scene));
-            host = new HeadlessHost(scene, output);
-            host.ShowNotices();
-        }
-        catch (DataFolderInUseException e)
-        {
-            error.WriteLine(e.Message);
-            return HostRunner.ExitFolderInUse;
-        }
-        catch (Exception e)
-        {
-            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
-            return 1;
-        }
+        if (!HostRunner.TryStart(options, error, scene =>
+            {
+                scene.Ui.ScreenSize = new Vector2(options.Width, options.Height);
+                scene.Services.TryAdd<IDisplaySettings>(new MemoryDisplaySettings(scene));
+                var started = new HeadlessHost(scene, output);
+                started.ShowNotices();
+                return started;
+            }, out var host, out int failed)) return failed;
 
         using var owned = host.Scene;
         if (scriptText != null)

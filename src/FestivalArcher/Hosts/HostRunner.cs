@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
@@ -14,6 +15,37 @@ public static class HostRunner
     {
         if (options.Headless) return HeadlessHost.Run(options);
         return Window.WindowHost.Run(options);
+    }
+
+    /// <summary>
+    /// The real scene handed to <paramref name="start"/>, as either host starts. A failure is said
+    /// on <paramref name="error"/> and gives the exit code: <see cref="ExitFolderInUse"/> when another
+    /// copy plays on the data folder, 1 for anything else, with the scene disposed.
+    /// </summary>
+    public static bool TryStart<T>(HostOptions options, TextWriter error, Func<Scene, T> start, [NotNullWhen(true)] out T? started, out int exitCode)
+        where T : class
+    {
+        started = null;
+        Scene? scene = null;
+        try
+        {
+            scene = CreateScene(options);
+            started = start(scene);
+            exitCode = 0;
+            return true;
+        }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine(e.Message);
+            exitCode = ExitFolderInUse;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
+            exitCode = 1;
+        }
+        scene?.Dispose();
+        return false;
     }
 
     /// <summary>The real scene with its services, as either host runs it.</summary>

@@ -58,18 +58,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         string? scriptText = null;
         if (options.Script != null && !ScriptFile.TryRead(options.Script, error, out scriptText, out int unread)) return unread;
 
-        Scene scene;
-        try { scene = HostRunner.CreateScene(options); }
-        catch (DataFolderInUseException e)
-        {
-            error.WriteLine(e.Message);
-            return HostRunner.ExitFolderInUse;
-        }
-        catch (Exception e)
-        {
-            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
-            return 1;
-        }
+        if (!HostRunner.TryStart(options, error, static scene => scene, out var scene, out int failed)) return failed;
         using var owned = scene;
         using var host = new WindowHost(scene, options);
         if (scriptText == null) return host.RunLoop();
