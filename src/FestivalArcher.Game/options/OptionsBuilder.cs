@@ -9,10 +9,9 @@ namespace FestivalArcher.Game.Options;
 /// </summary>
 public static class OptionsBuilder
 {
+    static readonly Rgba Card = ScreensBuilder.Card, Gold = ScreensBuilder.Gold, Calm = ScreensBuilder.Calm;
+    // darker than a message's veil: the keys table reads over any screen
     static readonly Rgba Dim = new(10, 6, 24, 235);
-    static readonly Rgba Card = new(40, 24, 70);
-    static readonly Rgba Gold = new(255, 200, 90);
-    static readonly Rgba Calm = new(70, 90, 150);
     static readonly Rgba Row = new(60, 50, 100);
 
     public static OptionsParts Build(GameSceneParts parts)
@@ -119,22 +118,16 @@ public static class OptionsBuilder
         return ("Title menu", [GameActions.Confirm, GameActions.Wardrobe, GameActions.Info, GameActions.OpenOptions, GameActions.Help, GameActions.Quit]);
     }
 
-    static SceneObject Group(SceneObject parent, string name, bool active = true)
-    {
-        var o = parent.Scene!.Create(name, parent);
-        o.SetActive(active);
-        return o;
-    }
+    static SceneObject Group(SceneObject parent, string name, bool active = true) => ScreensBuilder.Group(parent, name, active);
 
     static Label Text(SceneObject parent, string id, string text, Vector2 at, Vector2 size, float font, Rgba color) =>
-        Group(parent, id).AddComponent(new Label { Id = id, Text = text, Offset = at, Size = size, FontSize = font, Color = color });
+        ScreensBuilder.Text(parent, id, text, at, size, font, color);
 
+    /// <summary>A button with no shortcut of its own (the focus works the screen), bound to <paramref name="click"/>.</summary>
     static Button Btn(ScreenParts p, SceneObject parent, string id, Vector2 at, Vector2 size, Action click, string text = "", Rgba? color = null, float font = 24)
     {
-        var b = Group(parent, id).AddComponent(new Button { Id = id, Text = text, Offset = at, Size = size, FontSize = font });
-        if (color is { } c) b.Color = c;
+        var b = ScreensBuilder.Btn(p, parent, id, text, at, size, null, color, font);
         b.Clicked += click;
-        p.Buttons.Add(id, b);
         return b;
     }
 }
