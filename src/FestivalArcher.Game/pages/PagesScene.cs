@@ -103,22 +103,17 @@ internal static class PagesScene
         p.Recommendchannel.Links = links;
 
         s.Bind("info", () => p.Info.SetActive(true));
-        s.Bind("info-close", () => p.Info.SetActive(false));
         Action[] entries = [p.AboutPage.pageon, () => p.Credits.SetActive(true), () => p.Games.SetActive(true), () => p.Channels.SetActive(true)];
         string[] ids = ["info-about", "info-credits", "info-more-games", "info-channels"];
         for (int i = 0; i < ids.Length; i++) s.Bind(ids[i], entries[i]);
         Keys(s, p.Info, ids, 1, entries);
 
-        s.Bind("about-close", p.AboutPage.pageoff);
-        s.Bind("credits-close", () => p.Credits.SetActive(false));
-        s.Bind("more-games-close", () => p.Games.SetActive(false));
-        s.Bind("channels-close", () => p.Channels.SetActive(false));
         // the pages lie over the information screen, so Escape closes them first
-        s.Back.screens.Add((p.Info, () => p.Info.SetActive(false)));
-        s.Back.screens.Add((p.About, p.AboutPage.pageoff));
-        s.Back.screens.Add((p.Credits, () => p.Credits.SetActive(false)));
-        s.Back.screens.Add((p.Games, () => p.Games.SetActive(false)));
-        s.Back.screens.Add((p.Channels, () => p.Channels.SetActive(false)));
+        s.BindClose("info-close", p.Info, () => p.Info.SetActive(false));
+        s.BindClose("about-close", p.About, p.AboutPage.pageoff);
+        s.BindClose("credits-close", p.Credits, () => p.Credits.SetActive(false));
+        s.BindClose("more-games-close", p.Games, () => p.Games.SetActive(false));
+        s.BindClose("channels-close", p.Channels, () => p.Channels.SetActive(false));
 
         var c = p.CreditPage;
         Action[] credits = [c.Youtube, c.Facebook, c.Instagram];

@@ -59,5 +59,12 @@ public sealed class ScreenParts : IScenePart
     /// <summary>Run the handler when the button with that id is clicked.</summary>
     public void Bind(string id, Action handler) => Buttons[id].Clicked += handler;
 
+    /// <summary>The screen's close control, and back while it is the topmost screen, close it the same way.</summary>
+    public void BindClose(string id, SceneObject screen, Action close)
+    {
+        Bind(id, close);
+        Back.screens.Add((screen, close));
+    }
+
     void IScenePart.Wire(GameSceneParts scene) => ScreensBuilder.Wire(this, scene);
 }

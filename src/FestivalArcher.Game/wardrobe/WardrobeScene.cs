@@ -170,11 +170,9 @@ internal static class WardrobeScene
         }
 
         s.Bind("wardrobe", Open);
-        s.Back.screens.Add((p.Screen, Close));
-        s.Back.screens.Add((p.Recommend, () => p.Recommend.SetActive(false)));
-        s.Back.screens.Add((p.Insufficient, () => p.Insufficient.SetActive(false)));
-
-        s.Bind("wardrobe-close", Close);
+        s.BindClose("wardrobe-close", p.Screen, Close);
+        s.BindClose("recommend-close", p.Recommend, () => p.Recommend.SetActive(false));
+        s.BindClose("insufficientcoin-close", p.Insufficient, () => p.Insufficient.SetActive(false));
         s.Bind("wardrobe-left", cs.ToggleLeft);
         s.Bind("wardrobe-right", cs.ToggleRight);
         s.Bind("wardrobe-buy-1", cs.Unlockcar1);
@@ -185,8 +183,6 @@ internal static class WardrobeScene
             cs.ConfirmButton();
             p.ClassicWear.Wear();
         });
-        s.Bind("recommend-close", () => p.Recommend.SetActive(false));
-        s.Bind("insufficientcoin-close", () => p.Insufficient.SetActive(false));
     }
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
