@@ -92,8 +92,7 @@ public sealed partial class ThirdPersonCharacter : Component, IStart, ICollision
     public void ApplyOutfit()
     {
         _index = cloths.Length == 0 ? 0 : Outfits.Worn(Scene.Store, Log, cloths.Length);
-        for (int i = 0; i < cloths.Length; i++) cloths[i]?.SetActive(false);
-        if (_index < cloths.Length) cloths[_index]?.SetActive(true);
+        Outfits.ShowOnly(cloths, _index);
     }
 
     public void OnCollisionBegan(in Contact contact)

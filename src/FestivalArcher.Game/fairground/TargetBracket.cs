@@ -8,6 +8,8 @@ namespace FestivalArcher.Game.Fairground;
 public sealed class TargetBracket : Component, IUpdate, IStart
 {
     SceneObject? bracket;
+    // where the target stood at the last stretch; NaN until the first
+    Vector3 stretchedFor = new(float.NaN);
 
     public void Start()
     {
@@ -19,6 +21,9 @@ public sealed class TargetBracket : Component, IUpdate, IStart
     {
         if (bracket == null) return;
         var at = Owner.Position;
+        // the target moves only at a level start: a scale set each frame would redraw the bracket
+        if (at == stretchedFor) return;
+        stretchedFor = at;
         float length = MathF.Max(0.05f, RangeLayout.BodyFront(at.Y) - at.Z);
         bracket.LocalScale = new Vector3(1, 1, length);
     }

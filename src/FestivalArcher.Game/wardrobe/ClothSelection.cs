@@ -39,6 +39,8 @@ public sealed class ClothSelection : Component, IStart, IUpdate
     public static readonly Vector3 ClassicEuler = new(-2.096f, -80.973f, 0.52f);
 
     int worn;
+    // the bought outfit on display whose lock and tag are already off; -1 once the display changes
+    int unlockedShown = -1;
 
     internal static void ResetStatics() => instancecs = null;
 
@@ -77,11 +79,13 @@ public sealed class ClothSelection : Component, IStart, IUpdate
     public void Update()
     {
         // a bought outfit loses its lock and tag a frame after it is browsed onto
+        if (_index == unlockedShown) return;
         if (_index >= 1 && _index <= 3 && IsBought(_index))
         {
             locksprite?.SetActive(false);
             Outfits.Piece(pricetag, _index)?.SetActive(false);
             selectbtn?.SetActive(true);
+            unlockedShown = _index;
         }
     }
 
@@ -104,11 +108,12 @@ public sealed class ClothSelection : Component, IStart, IUpdate
         Log.Log("index", _index);
     }
 
-    // the old outfit's pieces off, lock or select for the new one, its pieces on
+    // the new outfit dressed and its tag on instead of the old one's, lock or select for it
     void Display(int next)
     {
-        ShowPieces(_index, false);
+        Outfits.Piece(pricetag, _index)?.SetActive(false);
         _index = next;
+        unlockedShown = -1;
         if (_index == 0)
         {
             locksprite?.SetActive(false);
@@ -117,8 +122,8 @@ public sealed class ClothSelection : Component, IStart, IUpdate
         else locksprite?.SetActive(true);
         if (locksprite is { ActiveInHierarchy: true }) selectbtn?.SetActive(false);
         if (selectbtn is { ActiveInHierarchy: true }) locksprite?.SetActive(false);
-        waist?.SetActive(Outfits.WearsWaist(_index));
-        ShowPieces(_index, true);
+        Outfits.Dress(_index, cloths, uppers, dhotis, waist);
+        Outfits.Piece(pricetag, _index)?.SetActive(true);
         ShowWornMark();
     }
 
@@ -212,14 +217,6 @@ public sealed class ClothSelection : Component, IStart, IUpdate
         var outfit = Outfits.At(i);
         if (outfit == null) return false;
         return outfit.IsFree || (i < unlockindex.Length && outfit.IsBoughtBy(unlockindex[i]));
-    }
-
-    void ShowPieces(int i, bool on)
-    {
-        Outfits.Piece(cloths, i)?.SetActive(on);
-        Outfits.Piece(uppers, i)?.SetActive(on);
-        Outfits.Piece(dhotis, i)?.SetActive(on);
-        Outfits.Piece(pricetag, i)?.SetActive(on);
     }
 
     void ShowWornMark() => wornmark?.SetActive(N > 0 && _index == worn);

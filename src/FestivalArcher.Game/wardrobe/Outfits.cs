@@ -48,23 +48,22 @@ public static class Outfits
     }
 
     /// <summary>
-    /// Dress a figure in outfit <paramref name="index"/>: every garment off, then that outfit's
-    /// main, upper and lower garment on, and the waist piece unless the outfit hides it.
+    /// Dress a figure in outfit <paramref name="index"/>: that outfit's main, upper and lower
+    /// garment on and every other one off, and the waist piece unless the outfit hides it.
     /// Missing entries are skipped.
     /// </summary>
     public static void Dress(int index, SceneObject?[] cloths, SceneObject?[] uppers, SceneObject?[] dhotis, SceneObject? waist)
     {
-        int n = cloths.Length;
-        for (int i = 0; i < n; i++)
-        {
-            cloths[i]?.SetActive(false);
-            Piece(uppers, i)?.SetActive(false);
-            Piece(dhotis, i)?.SetActive(false);
-        }
-        Piece(cloths, index)?.SetActive(true);
-        Piece(uppers, index)?.SetActive(true);
-        Piece(dhotis, index)?.SetActive(true);
+        ShowOnly(cloths, index);
+        ShowOnly(uppers, index);
+        ShowOnly(dhotis, index);
         waist?.SetActive(WearsWaist(index));
+    }
+
+    /// <summary>Entry <paramref name="index"/> shown and every other one hidden; an index past the list hides them all.</summary>
+    public static void ShowOnly(SceneObject?[] list, int index)
+    {
+        for (int i = 0; i < list.Length; i++) list[i]?.SetActive(i == index);
     }
 
     /// <summary>The entry at <paramref name="i"/>, or null when the array is shorter.</summary>

@@ -12,11 +12,15 @@ public sealed class WardrobeControls : Component, IUpdate
     /// <summary>Entry k buys outfit k; entry 0, the free outfit, has none.</summary>
     public SceneObject?[] buy = [];
     public Label? outfitname;
+    // the outfit the controls were last set for
+    int setFor = -1;
 
     public void Update()
     {
         if (wardrobe == null) return;
         int shown = wardrobe.Index;
+        if (shown == setFor) return;
+        setFor = shown;
         for (int k = 0; k < buy.Length; k++) buy[k]?.SetActive(k == shown);
         if (outfitname != null) outfitname.Text = Outfits.At(shown)?.Name ?? "";
     }
@@ -35,9 +39,12 @@ public sealed class WearOutfit : Component, IActivated
 
     public void OnActivated() => Wear();
 
-    public void Wear()
+    /// <summary>Dress the figure; returns the outfit it wears.</summary>
+    public int Wear()
     {
-        if (cloths.Length == 0) return;
-        Outfits.Dress(Outfits.Worn(Scene.Store, Log, cloths.Length), cloths, uppers, dhotis, waist);
+        if (cloths.Length == 0) return 0;
+        int worn = Outfits.Worn(Scene.Store, Log, cloths.Length);
+        Outfits.Dress(worn, cloths, uppers, dhotis, waist);
+        return worn;
     }
 }

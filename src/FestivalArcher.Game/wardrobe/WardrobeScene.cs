@@ -32,10 +32,9 @@ internal static class WardrobeScene
         {
             cloths = p.ClassicOutfits.Cloths, uppers = p.ClassicOutfits.Uppers, dhotis = p.ClassicOutfits.Dhotis, waist = p.ClassicOutfits.Waist,
         });
-        int worn = Outfits.Worn(scene.Scene.Store, scene.Scene.Log, Outfits.Count);
-        Outfits.Dress(worn, p.ClassicOutfits.Cloths, p.ClassicOutfits.Uppers, p.ClassicOutfits.Dhotis, p.ClassicOutfits.Waist);
+        int worn = p.ClassicWear.Wear();
         // the wardrobe's first run leaves the tags as they are: only the worn outfit's shows
-        for (int i = 0; i < p.Tags.Length; i++) p.Tags[i].SetActive(i == worn);
+        Outfits.ShowOnly(p.Tags, worn);
         return p;
     }
 
