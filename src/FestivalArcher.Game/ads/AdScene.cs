@@ -11,7 +11,7 @@ internal static class AdScene
         var s = scene.Screens;
         a.Ads.insufficient = s.Insufficient; a.Ads.congratulations = s.Congratulations; a.Ads.networkerror = s.NetworkError;
         // a reward hides the shop's hint; it returns with the shop
-        s.LaserShop.AddComponent(new ShowOnActivate { show = [s.Insufficient] });
+        s.LaserShop.AddComponent(new ShownWith { follower = s.Insufficient });
         s.Bind("watch-ad", a.Ads.ShowRewardedAd);
     }
 }

@@ -25,13 +25,3 @@ public sealed class CoinSpots : Component
         }
     }
 }
-
-/// <summary>Shows and hides another object as its own object shows and hides.</summary>
-public sealed class ShownWith : Component, IActivated, IDeactivated
-{
-    public SceneObject? follower;
-
-    public void OnActivated() => follower?.SetActive(true);
-
-    public void OnDeactivated() => follower?.SetActive(false);
-}

@@ -109,7 +109,7 @@ internal static class FairgroundScene
 
         // the bonus, once for each reward: the panel shows the control again with the next reward
         var collect = s.Buttons["collect-coins"].Owner;
-        s.Congratulations.AddComponent(new ShowOnActivate { show = [collect] });
+        s.Congratulations.AddComponent(new ShownWith { follower = collect });
         s.Bind("collect-coins", () =>
         {
             collect.SetActive(false);
