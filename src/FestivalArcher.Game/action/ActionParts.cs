@@ -103,14 +103,11 @@ public sealed class ActionParts : IScenePart
     // what a new run needs: a full health, the outfit of the wardrobe, the archer at the start
     void FreshRun()
     {
-        ThirdPersonCharacter.healthcount = 1f;
-        Character.SetBar();
+        Character.Revive();
         Character.ApplyOutfit();
-        Character.BackToPlay();
         Archer.Position = ArcherStart;
         Archer.Rotation = Quaternion.Identity;
         if (Archer.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
-        Character.m_Animator?.Play(ActionNames.Grounded);
         // nobody in the arena until the pool brings them, each from his place, at full health
         Pool.Mode();
         foreach (var e in Enemies) e.SetActive(false);

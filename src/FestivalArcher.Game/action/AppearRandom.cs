@@ -11,8 +11,6 @@ public sealed class AppearRandom : Component, IActivated, IStart
     public static AppearRandom? instancear;
     public SceneObject?[] objectPool = [];
     public int currentIndex;
-    public float elapsedTime;
-    public float repeatTime = 2;
     public SceneObject? enemy;
     public int killnumber;
     public static int wavevalue = 1;
@@ -68,17 +66,14 @@ public sealed class AppearRandom : Component, IActivated, IStart
     /// <summary>Another try after the archer's death: his health, his pose and his controls, the pool's places, the enemies' health.</summary>
     public void Retry()
     {
-        ThirdPersonCharacter.healthcount = 1f;
         var archer = ThirdPersonCharacter.instancetpc;
-        if (archer == null) Log.Log("AppearRandom: no archer registered yet");
-        else archer.SetBar();
-        SendPoolHome();
-        if (archer != null)
+        if (archer != null) archer.Revive();
+        else
         {
-            archer.m_Animator?.Play(ActionNames.Grounded);
-            archer.BackToPlay();
+            ThirdPersonCharacter.healthcount = 1f;
+            Log.Log("AppearRandom: no archer registered yet");
         }
-        RefillEnemies();
+        Mode();
     }
 
     public void Mode()

@@ -27,8 +27,8 @@ public sealed partial class ThirdPersonCharacter : IAfterAnimation
         if (m_IsGrounded) HandleGroundedMovement(crouch, jump);
         else HandleAirborneMovement();
 
-        ScaleCapsuleForCrouching(crouch);
-        PreventStandingInLowHeadroom();
+        ScaleCapsuleForCrouching(crouch, out bool headClear);
+        PreventStandingInLowHeadroom(headClear);
         UpdateAnimator(move);
     }
 
@@ -55,8 +55,10 @@ public sealed partial class ThirdPersonCharacter : IAfterAnimation
         m_GroundCheckDistance = m_Rigidbody.Velocity.Y < 0 ? m_OrigGroundCheckDistance : 0.01f;
     }
 
-    void ScaleCapsuleForCrouching(bool crouch)
+    /// <param name="headClear">The headroom was cast this step and found clear.</param>
+    void ScaleCapsuleForCrouching(bool crouch, out bool headClear)
     {
+        headClear = false;
         if (m_Capsule == null) return;
         if (m_IsGrounded && crouch)
         {
@@ -71,15 +73,17 @@ public sealed partial class ThirdPersonCharacter : IAfterAnimation
         }
         else
         {
+            headClear = true;
             m_Capsule.Height = m_CapsuleHeight;
             m_Capsule.Center = m_CapsuleCenter;
             m_Crouching = false;
         }
     }
 
-    void PreventStandingInLowHeadroom()
+    // the crouch step's cast, when it found the head clear, stands for this one: nothing moved since
+    void PreventStandingInLowHeadroom(bool headClear)
     {
-        if (!m_Crouching && HeadBlocked()) m_Crouching = true;
+        if (!m_Crouching && !headClear && HeadBlocked()) m_Crouching = true;
     }
 
     void UpdateAnimator(Vector3 move)

@@ -114,6 +114,15 @@ public sealed partial class ThirdPersonCharacter : Component, IStart, ICollision
         Switch(aimtarget, false, "aimtarget");
     }
 
+    /// <summary>Alive again, for a retry or a new run: full health on the bar, standing, and back to play.</summary>
+    public void Revive()
+    {
+        healthcount = 1f;
+        SetBar();
+        m_Animator?.Play(ActionNames.Grounded);
+        BackToPlay();
+    }
+
     /// <summary>
     /// After a retry: the panels of the death away, the controls and the aim back, so the player can
     /// play again. Health and pose are the retry's own work.
