@@ -11,6 +11,8 @@ public sealed class AppearRandom : Component, IActivated, IStart
     public static AppearRandom? instancear;
     public SceneObject?[] objectPool = [];
     public int currentIndex;
+    public float elapsedTime;
+    public float repeatTime = 2;
     public SceneObject? enemy;
     public int killnumber;
     public static int wavevalue = 1;

@@ -16,11 +16,17 @@ public sealed class Enemydestroy : Component, IStart, IUpdate, ITriggerBegan
     public FillImage? healthbar;
     public bool switchtargets = true;
     public static float healthcount = 1f;
+    public int enemycount;
+    public int coloramount = 50;
+    public Label? textScorecoloring;
+    public Label? textScorepopup;
+    public static int coloringscore;
     public static Enemydestroy? instanceed;
     public float speed = WalkSpeed;
     public SceneObject? target;
     public SceneObject? spawnPoint;
     public SceneObject? coin;
+    public int activateNext;
 
     Animator? animator;
     bool warnedTarget, warnedAnimator;
@@ -28,6 +34,7 @@ public sealed class Enemydestroy : Component, IStart, IUpdate, ITriggerBegan
     internal static void ResetStatics()
     {
         healthcount = 1f;
+        coloringscore = 0;
         instanceed = null;
     }
 

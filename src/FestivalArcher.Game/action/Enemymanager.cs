@@ -6,6 +6,8 @@ namespace FestivalArcher.Game.ActionMode;
 public sealed class Wave
 {
     public int EnemiesPerWave;
+    public SceneObject? Enemy;
+    public SceneObject? BalloonEnemy;
 }
 
 /// <summary>A wave spawner: starting a wave creates an enemy from the template at the first spawn point.</summary>
@@ -14,6 +16,7 @@ public sealed class Enemymanager : Component, IStart
     public Wave?[] Waves = [];
     public SceneObject?[] SpawnPoints = [];
     public SceneObject? Enemy;
+    public float TimeBetweenEnemies = 2;
     public static Enemymanager? instanceem;
 
     int _totalEnemiesInCurrentWave;

@@ -5,6 +5,8 @@ namespace FestivalArcher.Game.ActionMode;
 /// <summary>Plays the impact effect where its object touches an enemy or the arena.</summary>
 public sealed class Particlecollision : Component, ITriggerBegan
 {
+    public float erate = 50;
+
     bool warned;
 
     public void OnTriggerBegan(in Contact contact)
