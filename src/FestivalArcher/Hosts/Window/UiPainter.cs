@@ -143,7 +143,7 @@ internal sealed class UiPainter : IDisposable
         {
             case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
             case Label l: DrawLabel(l, r, k, tk); break;
-            case FillImage f: DrawFill(f, r); break;
+            case FillImage f: DrawFill(f, r, ui.ScreenSize); break;
             case Button b: DrawButton(b, r, k, tk, b == hovered); break;
             case Joystick j: DrawJoystick(j, r); break;
             case Slider sl: DrawSlider(sl, r); break;
@@ -465,9 +465,19 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    void DrawFill(FillImage f, RectF r)
+    void DrawFill(FillImage f, RectF r, Vector2 screen)
     {
         var rect = ToRect(r);
+        if (f.WorldAnchor != null)
+        {
+            // a bar over the world (one an enemy, dozens at once): two plain rectangles, which
+            // raylib batches with the bars around them; one out of the window costs nothing
+            if (r.X >= screen.X || r.Y >= screen.Y || r.X + r.W <= 0 || r.Y + r.H <= 0) return;
+            if (f.Background.A > 0) Rect(rect, ToColor(f.Background));
+            float fill = r.W * f.FillAmount;
+            if (fill >= 1 && f.Color.A > 0) Rect(new Rectangle(r.X, r.Y, fill, r.H), ToColor(f.Color));
+            return;
+        }
         if (f.Background.A > 0) Rounded(rect, 0.3f, 6, ToColor(f.Background));
         float w = r.W * f.FillAmount;
         if (w >= 1 && f.Color.A > 0) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
