@@ -163,6 +163,9 @@ public sealed class ActionMap
         public readonly List<InputBinding> Bindings = new(action.Defaults);
         public bool Held, Pressed, Released, Taken;
         public float Value;
+        // whether the action works under the live contexts; worked out when they or its context change, not per frame
+        public bool Live = true;
+        public string? LiveFor;
     }
 
     readonly List<Slot> slots = new();
@@ -179,12 +182,27 @@ public sealed class ActionMap
     /// The contexts that work now (a mode and the screens it keeps); actions of any other context
     /// read as released. Null (the start) lets every action work. Set when the mode changes, not per frame.
     /// </summary>
-    public string[]? LiveContexts { get; set; }
+    public string[]? LiveContexts
+    {
+        get => liveContexts;
+        set
+        {
+            liveContexts = value;
+            for (int i = 0; i < slots.Count; i++) Relive(slots[i]);
+        }
+    }
+    string[]? liveContexts;
+
+    void Relive(Slot s)
+    {
+        s.LiveFor = s.Action.Context;
+        s.Live = IsLive(s.Action);
+    }
 
     /// <summary>Whether the action can work now: no context of its own, or one of <see cref="LiveContexts"/>.</summary>
     public bool IsLive(InputAction action)
     {
-        var live = LiveContexts;
+        var live = liveContexts;
         if (live == null || action.Context == null) return true;
         for (int i = 0; i < live.Length; i++)
             if (string.Equals(live[i], action.Context, StringComparison.Ordinal)) return true;
@@ -207,7 +225,9 @@ public sealed class ActionMap
             Array.Fill(slotOf, -1, old, slotOf.Length - old);
         }
         slotOf[action.Id] = slots.Count;
-        slots.Add(new Slot(action));
+        var slot = new Slot(action);
+        Relive(slot);
+        slots.Add(slot);
         actions.Add(action);
         byName.Add(action.Name, action);
         Version++;
@@ -369,8 +389,10 @@ public sealed class ActionMap
             bool held = false, retap = false;
             float value = 0;
             var list = s.Bindings;
+            // an action given a context since (In) is looked at again
+            if (!ReferenceEquals(s.LiveFor, s.Action.Context)) Relive(s);
             // an action of a context not live now, or any while a rebind listens, reads as let go
-            int count = quiet || !IsLive(s.Action) ? 0 : list.Count;
+            int count = quiet || !s.Live ? 0 : list.Count;
             for (int i = 0; i < count; i++)
             {
                 var b = list[i];

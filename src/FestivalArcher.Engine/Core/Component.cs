@@ -23,7 +23,7 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             Owner?.Scene?.OnComponentEnabledChanged(this);
-            if (this is Widget) UiSystem.Touch(Owner);
+            if (this is Widget) UiSystem.Reshaped(Owner);
         }
     }
 

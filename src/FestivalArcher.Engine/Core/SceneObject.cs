@@ -13,6 +13,8 @@ public sealed class SceneObject
     SceneObject? parent;
     bool activeSelf = true;
     bool activeInHierarchy;
+    /// <summary>Widgets attached at or under this object, so changes far from the UI skip it.</summary>
+    internal int widgetsBelow;
 
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -47,7 +49,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         activeSelf = value;
         Scene?.RefreshActivity(this);
-        UiSystem.Touch(this);
+        UiSystem.Reshaped(this);
     }
 
     internal bool ComputeActiveInHierarchy() => activeSelf && (parent == null || parent.activeInHierarchy);
@@ -62,14 +64,16 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
-        UiSystem.Touch(parent);
+        if (widgetsBelow > 0) UiSystem.Reshaped(parent);
+        UiSystem.CountMove(this, -1);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        UiSystem.CountMove(this, 1);
         if (keepWorld) { Position = wp; Rotation = wr; SetLossyScale(ws); }
         if (newParent?.Scene != null && Scene == null) newParent.Scene.Adopt(this);
         else Scene?.RefreshActivity(this);
-        UiSystem.Touch(this);
+        UiSystem.Reshaped(this);
     }
 
     /// <summary>Child by a path of names ("Menu/Play").</summary>

@@ -23,6 +23,9 @@ public sealed class GridLayout : Component
     /// <summary>A row of cells <paramref name="step"/> apart.</summary>
     public static GridLayout Row(float step, Vector2 origin = default) => new() { Columns = int.MaxValue, Step = new Vector2(step, 0), Origin = origin };
 
+    /// <summary>Times the cells were worked out; a steady frame adds none.</summary>
+    public int Arranges { get; private set; }
+
     /// <summary>How many children take a cell now.</summary>
     public int Count
     {
@@ -35,9 +38,25 @@ public sealed class GridLayout : Component
         }
     }
 
+    // what the cells were last worked out from: the UI tree's version and the layout's own fields
+    int arrangedAt = int.MinValue, arrangedColumns;
+    Vector2 arrangedStep, arrangedOrigin;
+
+    /// <summary>Arrange again only when a child was shown, hidden, added or moved, or a field changed.</summary>
+    internal void ArrangeIfChanged(int uiVersion)
+    {
+        if (arrangedAt == uiVersion && arrangedColumns == Columns && arrangedStep == Step && arrangedOrigin == Origin) return;
+        Arrange();
+        arrangedAt = uiVersion;
+    }
+
     /// <summary>Give each active child's widget the offset of its cell.</summary>
     public void Arrange()
     {
+        arrangedColumns = Columns;
+        arrangedStep = Step;
+        arrangedOrigin = Origin;
+        Arranges++;
         int n = Count;
         if (n == 0) return;
         int cols = Math.Clamp(Columns, 1, n);

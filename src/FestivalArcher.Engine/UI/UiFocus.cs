@@ -60,8 +60,12 @@ public sealed class UiFocus : Component, IUpdate, IActivated
 
     void Side(int dir)
     {
-        if (items[index].Adjust is { } adjust) Scene.Invoke(this, () => adjust(dir));
-        else Step(dir);
+        if (items[index].Adjust is not { } adjust) Step(dir);
+        else
+        {
+            try { adjust(dir); }
+            catch (Exception e) when (Scene.ReportException(e, this)) { }
+        }
     }
 
     /// <summary>To the next shown widget that way, round the ends; stays put when none is shown.</summary>

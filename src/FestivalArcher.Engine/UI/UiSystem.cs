@@ -21,6 +21,11 @@ public sealed class UiSystem
     readonly List<(Button Button, InputAction Action)> keyHolds = new();
     readonly List<Button> keyHits = new();
     readonly List<GridLayout> layouts = new();
+    // what the draw list was built from: the tree's version, the canvases' orders, whether each
+    // world-anchored widget met could be seen
+    int version, builtVersion = -1;
+    readonly List<int> canvasOrders = new();
+    readonly List<(Widget Widget, bool Seen)> anchored = new();
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -78,12 +83,41 @@ public sealed class UiSystem
     /// <summary>Something drawn at or under this object changed: every widget from it up to the root hears of it.</summary>
     internal static void Touch(SceneObject? o)
     {
-        for (; o != null; o = o.Parent)
+        // every object above a widget counts it, so the walk stops where no widget is
+        for (; o != null && o.widgetsBelow > 0; o = o.Parent)
         {
             var comps = o.components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Widget w) w.SubtreeVersion++;
         }
+    }
+
+    /// <summary>
+    /// What is drawn at or under this object may have been shown, hidden or moved in the tree: the
+    /// draw list is built again, and the widgets from it up hear of it. An object with no widget
+    /// at or under it (an arrow, an enemy) changes nothing drawn.
+    /// </summary>
+    internal static void Reshaped(SceneObject? o)
+    {
+        if (o == null || o.widgetsBelow == 0) return;
+        o.Scene?.Ui.Restructured();
+        Touch(o);
+    }
+
+    /// <summary>The draw list is out of date.</summary>
+    internal void Restructured() => version++;
+
+    /// <summary>Count a widget attached (1) or gone (-1) at this object and every one above it.</summary>
+    internal static void CountWidget(SceneObject o, int by)
+    {
+        for (var p = o; p != null; p = p.Parent) p.widgetsBelow += by;
+    }
+
+    /// <summary>An object leaves its parent (-1) or joins it (1): the parent's line counts its widgets.</summary>
+    internal static void CountMove(SceneObject o, int sign)
+    {
+        int n = o.widgetsBelow * sign;
+        if (n != 0) for (var p = o.Parent; p != null; p = p.Parent) p.widgetsBelow += n;
     }
 
     internal void RegisterLayout(GridLayout l) => layouts.Add(l);
@@ -96,29 +130,72 @@ public sealed class UiSystem
             if (layouts[i].IsActiveAndEnabled) layouts[i].Arrange();
     }
 
+    /// <summary>The shown layouts whose children or cells changed since they last placed them.</summary>
+    void ArrangeChanged()
+    {
+        for (int i = 0; i < layouts.Count; i++)
+            if (layouts[i].IsActiveAndEnabled) layouts[i].ArrangeIfChanged(version);
+    }
+
     public Widget? FindById(string id) => byId.TryGetValue(id, out var w) && !w.Removed ? w : null;
     public T? FindById<T>(string id) where T : Widget => FindById(id) as T;
 
     /// <summary>Widgets in drawing order (back to front), active in hierarchy only.</summary>
     public IReadOnlyList<Widget> DrawList
     {
-        get { RebuildDrawList(); return drawList; }
+        get { EnsureDrawList(); return drawList; }
+    }
+
+    /// <summary>The list as last built, not checked again: for a host drawing right after reading <see cref="DrawList"/>.</summary>
+    internal List<Widget> BuiltDrawList => drawList;
+
+    /// <summary>Times the draw list was built; a steady frame builds it none.</summary>
+    public int DrawListBuilds { get; private set; }
+
+    void EnsureDrawList()
+    {
+        // layouts first, so a press, a hit test and the picture all see a screen opened this frame in place
+        ArrangeChanged();
+        if (builtVersion == version && CanvasesSame() && AnchorsSame()) return;
+        RebuildDrawList();
+    }
+
+    bool CanvasesSame()
+    {
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].SortOrder != canvasOrders[i]) return false;
+        return true;
+    }
+
+    bool AnchorsSame()
+    {
+        for (int i = 0; i < anchored.Count; i++)
+            if (TryWorldPoint(anchored[i].Widget, out _) != anchored[i].Seen) return false;
+        return true;
     }
 
     void RebuildDrawList()
     {
-        // activity can change at any time; the walk is cheap and allocation-free. Layouts first,
-        // so a press, a hit test and the picture all see a screen opened this frame in place
-        Arrange();
+        DrawListBuilds++;
+        builtVersion = version;
+        for (int i = 0; i < drawList.Count; i++) drawList[i].DrawIndex = -1;
         drawList.Clear();
         canvases.Clear();
-        foreach (var r in scene.RootList)
+        canvasOrders.Clear();
+        anchored.Clear();
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             var cv = r.GetComponent<Canvas>();
             if (cv != null && r.ActiveFlag) canvases.Add(cv);
         }
         if (canvases.Count > 1) canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Serial.CompareTo(b.Owner.Serial));
-        foreach (var cv in canvases) Collect(cv.Owner);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvasOrders.Add(canvases[i].SortOrder);
+            Collect(canvases[i].Owner);
+        }
     }
 
     void Collect(SceneObject o)
@@ -127,9 +204,18 @@ public sealed class UiSystem
         var comps = o.components;
         // a widget over a world point that cannot be seen takes what lies under it away too
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Widget { WorldAnchor: not null } anchored && anchored.Enabled && !TryWorldPoint(anchored, out _)) return;
+        {
+            if (comps[i] is not Widget { WorldAnchor: not null } a || !a.Enabled) continue;
+            bool seen = TryWorldPoint(a, out _);
+            anchored.Add((a, seen));
+            if (!seen) return;
+        }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Widget w && w.Enabled) drawList.Add(w);
+            if (comps[i] is Widget w && w.Enabled)
+            {
+                w.DrawIndex = drawList.Count;
+                drawList.Add(w);
+            }
         var ch = o.children;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
     }
@@ -182,7 +268,7 @@ public sealed class UiSystem
     /// <summary>Active in hierarchy and not covered by a blocking panel drawn above it.</summary>
     public bool IsShown(Widget w)
     {
-        RebuildDrawList();
+        EnsureDrawList();
         return IsShownInList(w);
     }
 
@@ -192,8 +278,8 @@ public sealed class UiSystem
     bool IsShownInList(Widget w)
     {
         if (w.Removed || !w.IsActiveAndEnabled) return false;
-        int idx = drawList.IndexOf(w);
-        if (idx < 0) return false;
+        int idx = w.DrawIndex;
+        if ((uint)idx >= (uint)drawList.Count || drawList[idx] != w) return false;
         var c = RectOf(w).Center;
         for (int i = idx + 1; i < drawList.Count; i++)
         {
@@ -227,7 +313,7 @@ public sealed class UiSystem
 
     Widget? HitTest(Vector2 point, out bool onPanel)
     {
-        RebuildDrawList();
+        EnsureDrawList();
         onPanel = false;
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
@@ -307,7 +393,7 @@ public sealed class UiSystem
 
         // shortcuts: the topmost shown button bound to an action takes its press
         keyHits.Clear();
-        RebuildDrawList();
+        EnsureDrawList();
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             if (drawList[i] is not Button { Shortcut: { } a } b) continue;

@@ -9,7 +9,16 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>The root of a UI tree; higher sort orders draw above lower ones.</summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder;
+    int sortOrder;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set { if (sortOrder == value) return; sortOrder = value; Owner?.Scene?.Ui.Restructured(); }
+    }
+
+    protected internal override void EngineAttached() => Owner.Scene?.Ui.Restructured();
+    protected internal override void EngineDetached() => Owner.Scene?.Ui.Restructured();
 }
 
 /// <summary>
@@ -40,6 +49,9 @@ public abstract class Widget : Component
     /// </summary>
     public int SubtreeVersion { get; internal set; }
 
+    /// <summary>Where the UI's draw list holds this widget, or -1; checked against the list before use.</summary>
+    internal int DrawIndex = -1;
+
     /// <summary>
     /// Changes all the time (a countdown, a running score): drawn afresh every frame on top of a
     /// kept picture instead of making the picture be drawn again.
@@ -60,7 +72,13 @@ public abstract class Widget : Component
     public SceneObject? WorldAnchor
     {
         get => worldAnchor;
-        set { worldAnchor = value; if (value != null) Live = true; }
+        set
+        {
+            if (worldAnchor == value) return;
+            worldAnchor = value;
+            if (value != null) Live = true;
+            Owner?.Scene?.Ui.Restructured();
+        }
     }
     SceneObject? worldAnchor;
     public Vector3 WorldOffset;
@@ -79,8 +97,20 @@ public abstract class Widget : Component
         if (!live) UiSystem.Touch(Owner);
     }
 
-    protected internal override void EngineAttached() { Owner.Scene?.Ui.Register(this); UiSystem.Touch(Owner); }
-    protected internal override void EngineDetached() { Owner.Scene?.Ui.Unregister(this); UiSystem.Touch(Owner); }
+    protected internal override void EngineAttached()
+    {
+        Owner.Scene?.Ui.Register(this);
+        UiSystem.CountWidget(Owner, 1);
+        UiSystem.Reshaped(Owner);
+    }
+
+    protected internal override void EngineDetached()
+    {
+        Owner.Scene?.Ui.Unregister(this);
+        // the objects above still count this widget, so they hear of it before the count drops
+        UiSystem.Reshaped(Owner);
+        UiSystem.CountWidget(Owner, -1);
+    }
 }
 
 /// <summary>A filled rectangle; a blocking panel stops presses on what lies under it.</summary>
@@ -280,7 +310,12 @@ public sealed class Slider : Widget, IPointerTarget
         float old = value;
         Value = v;
         if (value != old && Owner.Scene is { } scene && ValueChanged is { } handlers)
-            foreach (var d in Delegate.EnumerateInvocationList(handlers)) scene.Invoke(this, () => d(value));
+            foreach (var d in Delegate.EnumerateInvocationList(handlers))
+            {
+                // each on its own under the callbacks' rule, with no closure made per step
+                try { d(value); }
+                catch (Exception e) when (scene.ReportException(e, this)) { }
+            }
     }
 
     bool IPointerTarget.HitTest(Vector2 point) => Owner.Scene != null && Owner.Scene.Ui.RectOf(this).Contains(point);

@@ -39,7 +39,7 @@ internal sealed class FrozenView : IDisposable
     {
         var ui = scene.Ui;
         int keep = KeepVeils ? coverEnd : -1;
-        var colour = keep >= 0 ? ui.DrawList[keep] is Panel last ? last.Color : default : default;
+        var colour = keep >= 0 ? ui.BuiltDrawList[keep] is Panel last ? last.Color : default : default;
         if (coverEnd >= 0 && (keep != through || colour != veils)) fresh = false;
         Draw(renderer, painter, scene, size, coverEnd >= 0, keep);
         through = keep;
@@ -64,19 +64,19 @@ internal sealed class FrozenView : IDisposable
             height = h;
             fresh = false;
         }
-        var capture = renderer.Capture;
         if (!fresh)
         {
-            // the picture is not part of the frame's calls: a replay copies it as the frame does
-            renderer.Capture = null;
-            BeginTextureMode(target);
-            renderer.Draw(scene, size);
-            if (keep >= 0) painter.DrawUnder(scene.Ui, keep);
-            EndTextureMode();
-            renderer.Capture = capture;
+            using (painter.Unrecord(renderer))
+            {
+                BeginTextureMode(target);
+                renderer.Draw(scene, size);
+                if (keep >= 0) painter.DrawUnder(scene.Ui, keep);
+                EndTextureMode();
+            }
             fresh = true;
             Taken++;
         }
+        var capture = renderer.Capture;
         var source = new Rectangle(0, 0, w, -h);
         var at = new Rectangle(0, 0, w, h);
         FrameCapture.Unblended(target.Texture, source, at);

@@ -20,6 +20,38 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Set, the shapes drawn are recorded into it (the texts by the text painter).</summary>
     public FrameCapture? Capture { get; set; }
 
+    /// <summary>
+    /// Pictures drawn into textures are not part of the frame's calls (a replay copies the
+    /// texture as the frame does): nothing of the painter, its texts or <paramref name="renderer"/>
+    /// is recorded until this is disposed.
+    /// </summary>
+    internal Unrecorded Unrecord(SceneRenderer? renderer = null) => new(this, renderer);
+
+    internal readonly ref struct Unrecorded
+    {
+        readonly UiPainter painter;
+        readonly SceneRenderer? renderer;
+        readonly FrameCapture? shapes, texts, scene;
+
+        public Unrecorded(UiPainter painter, SceneRenderer? renderer)
+        {
+            this.painter = painter;
+            this.renderer = renderer;
+            shapes = painter.Capture;
+            texts = painter.text.Capture;
+            scene = renderer?.Capture;
+            painter.Capture = painter.text.Capture = null;
+            if (renderer != null) renderer.Capture = null;
+        }
+
+        public void Dispose()
+        {
+            painter.Capture = shapes;
+            painter.text.Capture = texts;
+            if (renderer != null) renderer.Capture = scene;
+        }
+    }
+
     void Rect(Rectangle r, Color c)
     {
         DrawRectangleRec(r, c);
@@ -66,26 +98,22 @@ internal sealed class UiPainter : IDisposable
     {
         frame++;
         var ui = scene.Ui;
-        DrawRange(ui, Math.Max(0, frozenThrough), ui.DrawList.Count - 1, Hovered(ui, pointer), CacheEnabled, frozenThrough);
+        // checked once here; the rest of the frame's drawing reads the list as built
+        int count = ui.DrawList.Count;
+        DrawRange(ui, Math.Max(0, frozenThrough), count - 1, Hovered(ui, pointer), CacheEnabled, frozenThrough);
         if ((frame & 63) == 0) EvictUnused();
     }
 
     /// <summary>The widgets up to and including the covering veils, once, for the frozen picture: none of their kept pictures, nothing under the pointer.</summary>
     public void DrawUnder(UiSystem ui, int through)
     {
-        // not part of the frame's calls: a replay copies the picture as the frame does
-        var capture = Capture;
-        var textCapture = text.Capture;
-        Capture = null;
-        text.Capture = null;
+        using var _ = Unrecord();
         DrawRange(ui, 0, through, null, kept: false, skip: -1);
-        Capture = capture;
-        text.Capture = textCapture;
     }
 
     void DrawRange(UiSystem ui, int from, int through, Button? hovered, bool kept, int skip)
     {
-        var list = ui.DrawList;
+        var list = ui.BuiltDrawList;
         for (int i = from; i <= through; i++)
         {
             var w = list[i];
@@ -115,7 +143,7 @@ internal sealed class UiPainter : IDisposable
         {
             case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
             case Label l: DrawLabel(l, r, k, tk); break;
-            case FillImage f: DrawFill(f, r); break;
+            case FillImage f: DrawFill(f, r, ui.ScreenSize); break;
             case Button b: DrawButton(b, r, k, tk, b == hovered); break;
             case Joystick j: DrawJoystick(j, r); break;
             case Slider sl: DrawSlider(sl, r); break;
@@ -162,7 +190,7 @@ internal sealed class UiPainter : IDisposable
     /// </summary>
     int DrawSubtree(UiSystem ui, Panel panel, int from, Button? hovered)
     {
-        var list = ui.DrawList;
+        var list = ui.BuiltDrawList;
         int end = from;
         while (end < list.Count && list[end].Owner.IsDescendantOf(panel.Owner)) end++;
         if (end == from) return from;
@@ -241,7 +269,7 @@ internal sealed class UiPainter : IDisposable
         k.PanelRect = panelRect;
         k.TextScale = ui.TextScale;
         CacheRedraws++;
-        var list = ui.DrawList;
+        var list = ui.BuiltDrawList;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = from; i < end; i++)
         {
@@ -255,11 +283,7 @@ internal sealed class UiPainter : IDisposable
         int x1 = Math.Clamp((int)MathF.Ceiling(maxX + m), 0, width), y1 = Math.Clamp((int)MathF.Ceiling(maxY + m), 0, height);
         k.Bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
 
-        // the picture is not part of the frame's calls: a replay draws the texture as the frame does
-        var capture = Capture;
-        var textCapture = text.Capture;
-        Capture = null;
-        text.Capture = null;
+        using var _ = Unrecord();
         BeginTextureMode(k.Target);
         ClearBackground(new Color(0, 0, 0, 0));
         // colour blended as usual, coverage summed: the texture holds the subtree premultiplied
@@ -273,8 +297,6 @@ internal sealed class UiPainter : IDisposable
         }
         EndBlendMode();
         EndTextureMode();
-        Capture = capture;
-        text.Capture = textCapture;
         return k;
     }
 
@@ -443,9 +465,19 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    void DrawFill(FillImage f, RectF r)
+    void DrawFill(FillImage f, RectF r, Vector2 screen)
     {
         var rect = ToRect(r);
+        if (f.WorldAnchor != null)
+        {
+            // a bar over the world (one an enemy, dozens at once): two plain rectangles, which
+            // raylib batches with the bars around them; one out of the window costs nothing
+            if (r.X >= screen.X || r.Y >= screen.Y || r.X + r.W <= 0 || r.Y + r.H <= 0) return;
+            if (f.Background.A > 0) Rect(rect, ToColor(f.Background));
+            float fill = r.W * f.FillAmount;
+            if (fill >= 1 && f.Color.A > 0) Rect(new Rectangle(r.X, r.Y, fill, r.H), ToColor(f.Color));
+            return;
+        }
         if (f.Background.A > 0) Rounded(rect, 0.3f, 6, ToColor(f.Background));
         float w = r.W * f.FillAmount;
         if (w >= 1 && f.Color.A > 0) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
