@@ -240,6 +240,7 @@ public static class ScreenFrames
         }
         int n = Math.Max(1, game.Count);
         if (bounded && print) PrintTrace(screen.Name, trace, raw[..n]);
+        if (bounded && print) Console.WriteLine($"  methods compiled ahead so far: {JitWarmer.Prepared}" + (JitWarmer.Done ? ", all" : ""));
         return new Result(screen.Name, width, height, new Stats([.. game]), capture != null ? new Stats(raw[..n]) : null,
             (double)bytes / Math.Max(1, n - events), events, triangles, uiOps, load, covered);
     }

@@ -128,6 +128,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locLightRange = GetShaderLocation(shader, "lightRange");
 
         discShader = LoadShaderFromMemory(LitShader.DiscVertex, LitShader.DiscFragment);
+        WarmParticles();
+    }
+
+    /// <summary>
+    /// Draws one invisible disc in each blend: the first burst of a level (the hit's blast)
+    /// otherwise paid for this path's first calls in its frame.
+    /// </summary>
+    void WarmParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(discShader);
+        foreach (bool additive in new[] { false, true })
+        {
+            if (additive) BeginBlendMode(BlendMode.Additive);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Octagon(Vector3.Zero, Vector3.Zero, Vector3.Zero, null);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            if (additive) EndBlendMode();
+        }
+        EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

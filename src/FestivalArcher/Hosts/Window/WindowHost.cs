@@ -242,7 +242,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         BeginDrawing();
         DrawContents(realSeconds);
         EndDrawing();
-        FramesDrawn++;
+        // the first picture is up: what the game will first run later is compiled meanwhile
+        if (FramesDrawn++ == 0) JitWarmer.Start();
     }
 
     /// <summary>Everything of one picture, into the current target; the scene is only read.</summary>
