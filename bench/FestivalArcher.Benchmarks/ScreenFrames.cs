@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
 using FestivalArcher.Game.Archery;
@@ -19,6 +20,8 @@ namespace FestivalArcher.Benchmarks;
 /// reached in the headless host and only the scene's frame is timed, after one whole uncounted
 /// pass so the figures carry no JIT warm-up:
 ///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens --headless [FRAMES]
+/// With --upto NAME each size's run stops after that screen. A short screen (the flight) also
+/// prints its frames that were slow or compiled, collected, logged or uploaded anything.
 /// </summary>
 public static class ScreenFrames
 {
@@ -113,7 +116,9 @@ public static class ScreenFrames
     {
         HeapSettings.Apply(); // as the executable starts
         bool headless = args.Contains("--headless");
-        var rest = args.Skip(1).Where(a => a != "--headless").ToArray();
+        int at = Array.IndexOf(args, "--upto");
+        upto = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+        var rest = args.Skip(1).Where((a, i) => a != "--headless" && i + 1 != at && i + 1 != at + 1).ToArray();
         int frames = rest.Length > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 100 ? n : 300;
         if (headless) return RunHeadless(frames);
         if (!Display.IsAvailable())
@@ -124,11 +129,14 @@ public static class ScreenFrames
         var results = new List<Result>();
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             foreach (bool ads in new[] { false, true })
-                if (!Play(w, h, ads, frames, results)) return 1;
+                if ((upto == null || Screens.Any(s => s.Name == upto && s.Ads == ads)) && !Play(w, h, ads, frames, results)) return 1;
         Report(results);
-        ActionFrames.Report();
+        if (upto == null) ActionFrames.Report();
         return 0;
     }
+
+    /// <summary>--upto NAME: the run ends at that screen (the ones before it are reached and measured as usual).</summary>
+    static string? upto;
 
     static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
@@ -169,16 +177,17 @@ public static class ScreenFrames
                     return false;
                 }
                 int count = screen.Frames?.Invoke(run) ?? frames;
-                var result = Measure(run, screen, count, width, height);
+                var result = Measure(run, screen, count, width, height, print);
                 results.Add(result);
                 if (print) Console.WriteLine(Line(result));
+                if (screen.Name == upto) break;
             }
             return true;
         }
         finally { Directory.Delete(data, true); }
     }
 
-    static Result Measure(Game run, Screen screen, int frames, int width, int height)
+    static Result Measure(Game run, Screen screen, int frames, int width, int height, bool print)
     {
         var window = run.Window;
         bool bounded = screen.Lasts != null;
@@ -204,6 +213,7 @@ public static class ScreenFrames
         long bytes = 0;
         int events = 0;
         var log = run.Scene.Log;
+        var trace = new List<FrameTrace>();
         int block = bounded ? 10 : Block;
         while (game.Count < frames && (!bounded || screen.Lasts!(run)))
         {
@@ -211,6 +221,8 @@ public static class ScreenFrames
             for (int i = 0; i < block && game.Count < frames && (!bounded || screen.Lasts!(run)); i++)
             {
                 int lines = log.Lines.Count;
+                int redraws = window?.Ui.CacheRedraws ?? 0;
+                long jit = JitInfo.GetCompiledMethodCount(currentThread: true), jitTicks = JitInfo.GetCompilationTime(currentThread: true).Ticks, gcs = GC.CollectionCount(0);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 if (window != null) Step(run);
@@ -220,12 +232,34 @@ public static class ScreenFrames
                 // a frame that logged a line is an event (a contact, an ad's answer), not a steady one
                 if (log.Lines.Count != lines) events++;
                 else bytes += b;
+                if (bounded)
+                    trace.Add(new FrameTrace(game[^1], window?.LastSceneMs ?? game[^1], b, (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit), TimeSpan.FromTicks(JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks).TotalMilliseconds, (int)(GC.CollectionCount(0) - gcs),
+                        log.Lines.Count - lines, window?.Renderer.Uploads ?? 0, (window?.Ui.CacheRedraws ?? 0) - redraws, window?.Renderer.ParticlesDrawn ?? 0, window?.Renderer.TrianglesDrawn ?? 0));
             }
             if (capture != null) RawFrames.Time(capture, raw, start, game.Count - start);
         }
         int n = Math.Max(1, game.Count);
+        if (bounded && print) PrintTrace(screen.Name, trace, raw[..n]);
+        if (bounded && print) Console.WriteLine($"  methods compiled ahead so far: {JitWarmer.Prepared}" + (JitWarmer.Done ? ", all" : ""));
         return new Result(screen.Name, width, height, new Stats([.. game]), capture != null ? new Stats(raw[..n]) : null,
             (double)bytes / Math.Max(1, n - events), events, triangles, uiOps, load, covered);
+    }
+
+    /// <summary>What happened in one frame of a short screen: time, bytes, methods compiled on this thread, collections, log lines, meshes uploaded, panel pictures redrawn, particles, triangles.</summary>
+    readonly record struct FrameTrace(double Ms, double SceneMs, long Bytes, int Jitted, double JitMs, int Collections, int Lines, int Uploads, int Redraws, int Particles, int Triangles);
+
+    /// <summary>A short screen's p99 is its slowest frame or two: name them and what they did.</summary>
+    static void PrintTrace(string name, List<FrameTrace> trace, double[] raw)
+    {
+        if (trace.Count == 0) return;
+        double median = new Stats([.. trace.Select(t => t.Ms)]).P50;
+        for (int i = 0; i < trace.Count; i++)
+        {
+            var t = trace[i];
+            if (t.Ms < 1.5 * median && t.Jitted == 0 && t.Collections == 0 && t.Uploads == 0 && t.Redraws == 0 && t.Lines == 0) continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {name} frame {i}: {t.Ms:0.00} ms (median {median:0.00}, raw {raw[i]:0.00}; scene frame {t.SceneMs:0.00}), {t.Bytes} B, {t.Jitted} methods compiled here ({t.JitMs:0.0} ms), {t.Collections} collections, {t.Lines} log lines, {t.Uploads} meshes uploaded, {t.Redraws} panel pictures redrawn, {t.Particles} particles, {t.Triangles} triangles"));
+        }
     }
 
     static void Step(Game run)

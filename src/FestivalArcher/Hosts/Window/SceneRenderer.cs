@@ -103,6 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int ParticlesDrawn { get; private set; }
     /// <summary>Draws the particles took this frame.</summary>
     public int ParticleBatches { get; private set; }
+    /// <summary>Meshes put on the GPU this frame (new or changed meshes, batches grown): the frames that pay for an upload.</summary>
+    public int Uploads { get; private set; }
     /// <summary>The debug overlay is on: outline physics volumes too.</summary>
     public bool ShowVolumes { get; set; }
     /// <summary>Set, the frame's raylib calls are recorded into it as they are made.</summary>
@@ -126,6 +128,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locLightRange = GetShaderLocation(shader, "lightRange");
 
         discShader = LoadShaderFromMemory(LitShader.DiscVertex, LitShader.DiscFragment);
+        WarmParticles();
+    }
+
+    /// <summary>
+    /// Draws one invisible disc in each blend: the first burst of a level (the hit's blast)
+    /// otherwise paid for this path's first calls in its frame.
+    /// </summary>
+    void WarmParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(discShader);
+        foreach (bool additive in new[] { false, true })
+        {
+            if (additive) BeginBlendMode(BlendMode.Additive);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Octagon(Vector3.Zero, Vector3.Zero, Vector3.Zero, null);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            if (additive) EndBlendMode();
+        }
+        EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -141,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; BatchedDrawn = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; BatchedDrawn = 0; Uploads = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -400,12 +428,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             g = new GpuMesh { Chunks = UploadChunks(mesh), Version = mesh.Version };
             meshes[mesh] = g;
+            Uploads++;
         }
         else if (g.Version != mesh.Version)
         {
             Unload(g);
             g.Chunks = UploadChunks(mesh);
             g.Version = mesh.Version;
+            Uploads++;
         }
         g.LastUsedFrame = frame;
         return g;
@@ -616,7 +646,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // 16-bit indices: as many copies as fit, the rest in further draws
         int perDraw = Math.Max(1, Math.Min(65535 / nv, 65535 * 3 / Math.Max(1, ni)));
         if (b.Version != src.Version) { if (b.Capacity > 0) UnloadMesh(b.Gpu); b.Capacity = 0; }
-        if (b.Capacity < Math.Min(b.Count, perDraw)) Grow(b, Math.Min(perDraw, Math.Max(b.Count, b.Capacity * 2)), nv, ni);
+        if (b.Capacity < Math.Min(b.Count, perDraw)) { Grow(b, Math.Min(perDraw, Math.Max(b.Count, b.Capacity * 2)), nv, ni); Uploads++; }
         int unlit = b.Unlit ? 1 : 0;
         SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
         int lit = b.Unlit ? 0 : SetLights(b.Lights);

@@ -231,7 +231,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         BeginDrawing();
         DrawContents(realSeconds);
         EndDrawing();
-        FramesDrawn++;
+        // the first picture is up: what the game will first run later is compiled meanwhile
+        if (FramesDrawn++ == 0) JitWarmer.Start();
     }
 
     /// <summary>Everything of one picture, into the current target; the scene is only read.</summary>
@@ -263,11 +264,16 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 
     // ---------------- script host ----------------
 
+    /// <summary>How long the last <see cref="Step"/>'s scene frame took (logic, physics, animation), for the bench.</summary>
+    internal double LastSceneMs { get; private set; }
+
     /// <summary>One fixed frame and a draw. Input comes from the script (already on Scene.Input), not the devices.</summary>
     public void Step()
     {
         UpdateScreenSize();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.Frame(StepSeconds);
+        LastSceneMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         notices.Advance(Scene, StepSeconds);
         debug.Record(StepSeconds);
         audio?.Update();
