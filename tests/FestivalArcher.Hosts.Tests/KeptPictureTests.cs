@@ -52,6 +52,9 @@ public class KeptPictureTests
         var (scene, host) = LevelGrid();
         using var _ = scene;
         using var __ = host;
+        // the panels' own pictures, not the still widgets folded into the frozen one
+        host.Frozen.KeepStill = false;
+        host.Step();
         int redraws = host.Ui.CacheRedraws;
 
         var (pixels, most) = Compare(host);
@@ -147,5 +150,75 @@ public class KeptPictureTests
         var red = WindowHostTests.Drawn(() => host.DrawContents(0));
         int centre = (int)(size.Y / 2) * (int)size.X + 8;
         Assert.True(red[centre].R > red[centre].B, $"the new veil should show: {red[centre]}");
+    }
+
+    [WindowFact]
+    public void A_page_over_the_frozen_view_is_one_copy_a_steady_frame_and_shows_hover_presses_and_changes_at_once()
+    {
+        var options = Options();
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        host.Step();
+        Assert.True(scene.Ui.Tap("info", host.Step));
+        Assert.True(scene.Ui.Tap("info-credits", host.Step));
+        scene.Input.SetPointer(new Vector2(5, 5), false);
+        for (int i = 0; i < 40; i++) host.Step();
+        Assert.True(scene.Ui.IsShown("credits-close"));
+        var size = scene.Ui.ScreenSize;
+
+        // UI shapes and pictures drawn over the copy this frame
+        int UiOps()
+        {
+            var capture = new FrameCapture();
+            host.Capture = capture;
+            WindowHostTests.Drawn(() => host.DrawContents(0));
+            host.Capture = null;
+            return capture.Ops.Count(o => o.Kind >= FrameCapture.Kind.Rect);
+        }
+        void Like(string when)
+        {
+            var (pixels, most) = Compare(host);
+            Assert.True(most <= 1 && pixels < 2000, $"{when}: {pixels} pixels differ from the page drawn live, by up to {most}");
+        }
+
+        int taken = host.Frozen.StillTaken;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(taken, host.Frozen.StillTaken);
+        Assert.Equal(0, UiOps());
+        Like("at rest");
+        var rest = WindowHostTests.Drawn(() => host.DrawContents(0));
+
+        // hovered, then held: drawn live over the copy, the next frame already
+        var link = scene.Ui.FindById<Button>("credits-video")!;
+        scene.Input.SetPointer(scene.Ui.RectOf(link).Center, false);
+        host.Step();
+        Assert.True(UiOps() > 0);
+        Like("hovered");
+        var hovered = WindowHostTests.Drawn(() => host.DrawContents(0));
+        Assert.NotEqual(rest, hovered);
+        scene.Input.SetPointer(scene.Ui.RectOf(link).Center, true);
+        host.Step();
+        Like("held");
+        Assert.NotEqual(hovered, WindowHostTests.Drawn(() => host.DrawContents(0)));
+        scene.Input.SetPointer(new Vector2(5, 5), false);
+        for (int i = 0; i < 20; i++) host.Step();
+        Like("let go");
+
+        // still widgets changed after the picture was taken: the next frame shows them
+        var shown = WindowHostTests.Drawn(() => host.DrawContents(0));
+        scene.Ui.FindById<Label>("credits-text")!.Text = "Made at the fair.";
+        host.Step();
+        var changed = WindowHostTests.Drawn(() => host.DrawContents(0));
+        Assert.NotEqual(shown, changed);
+        Like("after a text change");
+        var veil = scene.Ui.DrawList.OfType<Panel>().Last(p => p.Anchor == Anchor.Stretch && p.Color.A >= FrozenView.CoverAlpha);
+        veil.Color = new Rgba(90, 20, 20, 250);
+        host.Step();
+        Like("after the veil's colour changed");
+        var red = WindowHostTests.Drawn(() => host.DrawContents(0));
+        int corner = 8 * (int)size.X + 8;
+        Assert.True(red[corner].R > red[corner].B, $"the new veil should show: {red[corner]}");
     }
 }

@@ -10,15 +10,18 @@ namespace FestivalArcher.Hosts.Window;
 /// once into a texture when the screen comes, then copied each frame instead of drawn again.
 /// The little that shows through stands still meanwhile, and so the covering veils and the
 /// widgets under them are drawn into the picture too: the screen then pays one plain copy of
-/// the window a frame, not a copy and a blend of the whole window over it.
+/// the window a frame, not a copy and a blend of the whole window over it. The widgets on the
+/// veils that stand still (a page's panels, texts and pictures) are kept in a second picture
+/// over the first, drawn again when one of them changes; only what changes by the frame (the
+/// hovered, held or flashing button, live widgets, what lies on them) is drawn over it.
 /// </summary>
 internal sealed class FrozenView : IDisposable
 {
     /// <summary>Full-window panels at least this opaque together leave the 3D view hardly seen.</summary>
     public const byte CoverAlpha = 230;
 
-    RenderTexture2D target;
-    int width, height;
+    RenderTexture2D target, still;
+    int width, height, stillWidth, stillHeight;
     bool fresh;
     // what the picture holds of the UI: the cover's last index and its veils' colour
     int through = -1;
@@ -29,6 +32,12 @@ internal sealed class FrozenView : IDisposable
 
     /// <summary>Off, the picture holds the 3D view alone and the veils are blended over it each frame (to compare).</summary>
     public bool KeepVeils { get; set; } = true;
+
+    /// <summary>Off, the widgets on the veils are drawn each frame, panels from their kept pictures (to compare).</summary>
+    public bool KeepStill { get; set; } = true;
+
+    /// <summary>Pictures of the still widgets on the veils taken so far; a steady covered screen takes none.</summary>
+    public int StillTaken { get; private set; }
 
     /// <summary>
     /// Draw the scene, or while the UI covers it (<paramref name="coverEnd"/> at or past 0) the
@@ -41,19 +50,21 @@ internal sealed class FrozenView : IDisposable
         int keep = KeepVeils ? coverEnd : -1;
         var colour = keep >= 0 ? ui.BuiltDrawList[keep] is Panel last ? last.Color : default : default;
         if (coverEnd >= 0 && (keep != through || colour != veils)) fresh = false;
-        Draw(renderer, painter, scene, size, coverEnd >= 0, keep);
+        var picture = Draw(renderer, painter, scene, size, coverEnd >= 0, keep);
         through = keep;
         veils = colour;
+        if (picture.HasValue) Copy(renderer, picture.Value);
         return keep;
     }
 
-    void Draw(SceneRenderer renderer, UiPainter painter, Scene scene, Vector2 size, bool covered, int keep)
+    /// <summary>The picture to copy this frame, or none when the scene was drawn.</summary>
+    RenderTexture2D? Draw(SceneRenderer renderer, UiPainter painter, Scene scene, Vector2 size, bool covered, int keep)
     {
         if (!covered)
         {
             fresh = false;
             renderer.Draw(scene, size);
-            return;
+            return null;
         }
         int w = (int)size.X, h = (int)size.Y;
         if (w != width || h != height)
@@ -75,21 +86,51 @@ internal sealed class FrozenView : IDisposable
             }
             fresh = true;
             Taken++;
+            painter.StillLost();
         }
+        var ui = scene.Ui;
+        if (!KeepStill || !painter.CacheEnabled || keep < 0 || keep + 1 >= ui.BuiltDrawList.Count) return target;
+
+        if (stillWidth != w || stillHeight != h)
+        {
+            if (stillWidth > 0) UnloadRenderTexture(still);
+            still = LoadRenderTexture(w, h);
+            stillWidth = w;
+            stillHeight = h;
+            painter.StillLost();
+        }
+        if (painter.StillChanged(ui, keep + 1, scene.Input.PointerPosition))
+        {
+            using (painter.Unrecord(renderer))
+            {
+                BeginTextureMode(still);
+                FrameCapture.Unblended(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
+                painter.DrawStill(ui, keep + 1);
+                EndTextureMode();
+            }
+            StillTaken++;
+        }
+        return still;
+    }
+
+    static void Copy(SceneRenderer renderer, RenderTexture2D picture)
+    {
         var capture = renderer.Capture;
+        int w = picture.Texture.Width, h = picture.Texture.Height;
         var source = new Rectangle(0, 0, w, -h);
         var at = new Rectangle(0, 0, w, h);
-        FrameCapture.Unblended(target.Texture, source, at);
+        FrameCapture.Unblended(picture.Texture, source, at);
         if (capture != null)
         {
             capture.Clear();
-            capture.Snapshot(target.Texture, source, at);
+            capture.Snapshot(picture.Texture, source, at);
         }
     }
 
     public void Dispose()
     {
         if (width > 0) UnloadRenderTexture(target);
-        width = height = 0;
+        if (stillWidth > 0) UnloadRenderTexture(still);
+        width = height = stillWidth = stillHeight = 0;
     }
 }

@@ -100,7 +100,12 @@ internal sealed class UiPainter : IDisposable
         var ui = scene.Ui;
         // checked once here; the rest of the frame's drawing reads the list as built
         int count = ui.DrawList.Count;
-        DrawRange(ui, Math.Max(0, frozenThrough), count - 1, Hovered(ui, pointer), CacheEnabled, frozenThrough);
+        if (overOnly)
+        {
+            overOnly = false;
+            for (int i = 0; i < over.Count; i++) DrawWidget(ui, over[i], ui.RectOf(over[i]), overHovered);
+        }
+        else DrawRange(ui, Math.Max(0, frozenThrough), count - 1, Hovered(ui, pointer), CacheEnabled, frozenThrough);
         if ((frame & 63) == 0) EvictUnused();
     }
 
@@ -150,6 +155,89 @@ internal sealed class UiPainter : IDisposable
             case Icon icon: DrawIcon(icon, r); break;
         }
         if (w.Focused) DrawFocus(r, k);
+    }
+
+    // ---------------- the still widgets in the frozen picture ----------------
+
+    // what changes by the frame over a frozen screen, and what it was when the picture was taken
+    readonly List<Widget> over = new(64), overTaken = new(64);
+    readonly List<RectF> overReach = new(64);
+    Button? overHovered;
+    bool overOnly;
+    long takenVersions = long.MinValue;
+    int takenFrom = -1, takenCount = -1, takenBuilds = -1;
+    float takenTextScale;
+
+    /// <summary>
+    /// Before the frame over a frozen picture that holds the widgets from <paramref name="from"/>
+    /// on: works out which of them change this frame (hovered, held, flashing, live, and what
+    /// lies on them) and are to be drawn over the picture. True when the picture no longer
+    /// holds the rest as they look now, and <see cref="DrawStill"/> must draw it again.
+    /// </summary>
+    internal bool StillChanged(UiSystem ui, int from, Vector2 pointer)
+    {
+        var list = ui.DrawList;
+        overHovered = Hovered(ui, pointer);
+        over.Clear();
+        overReach.Clear();
+        long versions = 0;
+        for (int i = from; i < list.Count; i++)
+        {
+            var w = list[i];
+            versions += w.SubtreeVersion;
+            bool changes = ChangesNow(w, overHovered);
+            RectF reach = default;
+            if (changes || over.Count > 0)
+            {
+                reach = Grow(ui.RectOf(w), Reach(w, ui.Scale));
+                // drawn over a widget drawn live, it is drawn live after it, or it would lie under it
+                for (int j = 0; j < overReach.Count && !changes; j++) changes = Overlaps(reach, overReach[j]);
+            }
+            if (!changes) continue;
+            over.Add(w);
+            overReach.Add(reach);
+        }
+        overOnly = true;
+        bool same = from == takenFrom && list.Count == takenCount && ui.DrawListBuilds == takenBuilds
+            && versions == takenVersions && ui.TextScale == takenTextScale && over.Count == overTaken.Count;
+        for (int i = 0; same && i < over.Count; i++) same = over[i] == overTaken[i];
+        if (same) return false;
+        takenFrom = from;
+        takenCount = list.Count;
+        takenBuilds = ui.DrawListBuilds;
+        takenVersions = versions;
+        takenTextScale = ui.TextScale;
+        overTaken.Clear();
+        overTaken.AddRange(over);
+        return true;
+    }
+
+    /// <summary>Forget the picture of the still widgets: the next frame over a frozen view draws it again.</summary>
+    internal void StillLost() => takenFrom = -1;
+
+    /// <summary>The widgets from <paramref name="from"/> on that stand still this frame, for the frozen picture.</summary>
+    internal void DrawStill(UiSystem ui, int from)
+    {
+        using var _ = Unrecord();
+        var list = ui.BuiltDrawList;
+        int next = 0;
+        for (int i = from; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (next < over.Count && over[next] == w) { next++; continue; }
+            var r = ui.RectOf(w);
+            if (w is Panel veil && Veil(veil, r, ui.ScreenSize))
+            {
+                var c = veil.Color;
+                while (i + 1 < list.Count && list[i + 1] is Panel top && (next >= over.Count || over[next] != top) && Veil(top, ui.RectOf(top), ui.ScreenSize))
+                {
+                    c = Over(top.Color, c);
+                    i++;
+                }
+                Rect(ToRect(r), ToColor(c));
+            }
+            else DrawWidget(ui, w, r, hovered: null);
+        }
     }
 
     // ---------------- kept pictures of panels ----------------
