@@ -129,7 +129,7 @@ public static class ArcherArt
 
     /// <summary>
     /// The arrow of <see cref="ArrowModel"/> for where it is a few dozen pixels long: a three-sided
-    /// shaft and head, flat vanes and a small nock, about a third of the triangles.
+    /// shaft and head, flat vanes and a small nock, under half the triangles.
     /// </summary>
     public static Mesh ArrowMidDetail()
     {
