@@ -18,6 +18,7 @@ namespace FestivalArcher.Benchmarks;
 ///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy [FRAMES]
 ///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- busy --headless [FRAMES]   (the headless frames only)
 ///   ... busy --pictures DIR [FRAMES]   (also saves the arrows' frame as drawn, drawn whole and drawn copy by copy, to compare)
+///   ... busy --arrows [FRAMES]   (only the 1,000 arrows in the window: a short case to alternate builds on)
 /// </summary>
 public static class BusyFrames
 {
@@ -34,9 +35,10 @@ public static class BusyFrames
         HeapSettings.Apply(); // as the executable starts
         // --headless: only the headless frames, no window or display needed
         bool headlessOnly = args.Contains("--headless");
+        bool arrowsOnly = args.Contains("--arrows");
         int at = Array.IndexOf(args, "--pictures");
         pictures = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
-        var rest = args.Skip(1).Where((a, i) => a != "--headless" && i + 1 != at && i + 1 != at + 1).ToArray();
+        var rest = args.Skip(1).Where((a, i) => a != "--headless" && a != "--arrows" && i + 1 != at && i + 1 != at + 1).ToArray();
         int frames = rest.Length > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 600 ? n : 600;
         if (headlessOnly) return RunHeadless(frames);
         if (!Display.IsAvailable())
@@ -49,6 +51,13 @@ public static class BusyFrames
             Console.WriteLine("load before: " + File.ReadAllText("/proc/loadavg").Trim());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {BusyRange.Level}, all twelve obstacles, crowds cheering, flames on; {frames} frames a measure, 1280x720"));
 
+            if (arrowsOnly)
+            {
+                var only = Window(Many, frames, sky: false);
+                Console.WriteLine("load after: " + File.ReadAllText("/proc/loadavg").Trim());
+                ReportWindow(only, Many, "");
+                return 0;
+            }
             var few = Window(Few, frames, sky: true);
             var many = Window(Many, frames, sky: false);
             // a first headless run not counted: the 10-arrow figure would otherwise carry the JIT's warm-up
@@ -128,7 +137,7 @@ public static class BusyFrames
             host.Step();
             host.Capture = null;
             int particles = host.Renderer.ParticlesDrawn;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{arrows} arrows: {capture.MeshDraws} mesh draws, {host.Renderer.StandInsDrawn} stand-ins, {host.Renderer.BatchedDrawn} copies in batches"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{arrows} arrows: {capture.MeshDraws} mesh draws, {host.Renderer.StandInsDrawn} stand-ins, {host.Renderer.MidDetailsDrawn} lighter models, {host.Renderer.BatchedDrawn} copies in batches, {host.Renderer.BatchesKept} batches kept, {host.Renderer.TrianglesDrawn} triangles"));
             SavePictures(host, arrows);
             int uiOps = 0;
             foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;

@@ -7,35 +7,43 @@ namespace FestivalArcher.Hosts.Tests;
 
 public class StandInTests
 {
+    enum Drawn { Whole, MidDetail, StandIn }
+
     [WindowFact]
-    public void A_mesh_gets_its_stand_in_by_its_size_on_screen_not_its_distance()
+    public void A_mesh_gets_its_lighter_models_by_its_size_on_screen_not_its_distance()
     {
         var options = new HostOptions { NoAudio = true, DataDir = WindowFixtures.TempDir(), Width = 1280, Height = 720, SizeGiven = true };
         using var scene = new Scene();
         scene.MainCamera = scene.Create("Camera").AddComponent(new Camera { FieldOfView = 60 });
         var cube = WindowFixtures.Cube(_ => new Rgba(200, 150, 100));
+        var middle = MeshBuilder.Sphere(0.8f, new Rgba(200, 150, 100), 6, 3);
         var box = scene.Create("Box");
-        box.AddComponent(new MeshRenderer(cube) { StandIn = MeshBuilder.StandIn(cube) });
+        box.AddComponent(new MeshRenderer(cube) { StandIn = MeshBuilder.StandIn(cube), MidDetail = middle, MidDetailPixels = 60 });
         using var host = new WindowHost(scene, options);
 
         // a unit cube's bounds span 1.73 units: at 720 pixels high and 60 degrees, 1080 pixels over the distance
-        (float distance, float scale, bool standIn)[] cases =
+        (float distance, float scale, Drawn drawn)[] cases =
         [
-            (30, 1, false), // 36 pixels
-            (60, 1, true),  // 18 pixels
-            (60, 4, false), // as far, but 72 pixels: drawn whole
-            (150, 3, true), // 22 pixels
+            (10, 1, Drawn.Whole),     // 108 pixels
+            (30, 1, Drawn.MidDetail), // 36 pixels
+            (60, 1, Drawn.StandIn),   // 18 pixels
+            (60, 4, Drawn.Whole),     // as far, but 72 pixels: drawn whole
+            (60, 3, Drawn.MidDetail), // 54 pixels
+            (150, 3, Drawn.StandIn),  // 22 pixels
         ];
-        foreach (var (distance, scale, standIn) in cases)
+        foreach (var (distance, scale, drawn) in cases)
         {
             box.Position = new Vector3(0, 0, distance);
             box.LocalScale = new Vector3(scale);
             host.DrawFrame(1f / 60f);
-            Assert.True((host.Renderer.StandInsDrawn == 1) == standIn, $"at {distance} scaled {scale}: {host.Renderer.StandInsDrawn} stand-ins");
+            var r = host.Renderer;
+            var got = r.StandInsDrawn == 1 ? Drawn.StandIn : r.MidDetailsDrawn == 1 ? Drawn.MidDetail : Drawn.Whole;
+            Assert.True(got == drawn && r.ObjectsDrawn == 1, $"at {distance} scaled {scale}: {got}, {r.ObjectsDrawn} draws");
+            if (drawn == Drawn.MidDetail) Assert.Equal(middle.TriangleCount, r.TrianglesDrawn);
         }
 
         host.Renderer.StandIns = false;
         host.DrawFrame(1f / 60f);
-        Assert.Equal(0, host.Renderer.StandInsDrawn);
+        Assert.Equal(0, host.Renderer.StandInsDrawn + host.Renderer.MidDetailsDrawn);
     }
 }

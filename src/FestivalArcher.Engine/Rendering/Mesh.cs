@@ -66,6 +66,13 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? StandIn;
     public float StandInPixels = 24f;
+    /// <summary>
+    /// A lighter model drawn instead where the whole mesh spans fewer than
+    /// <see cref="MidDetailPixels"/> (and no stand-in is drawn): the detail it leaves out is a
+    /// pixel or two across there, so a near mesh is always drawn whole.
+    /// </summary>
+    public Mesh? MidDetail;
+    public float MidDetailPixels = 80f;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh) => Mesh = mesh;

@@ -127,6 +127,41 @@ public static class ArcherArt
         return p.Into(o, "arrow");
     }
 
+    /// <summary>
+    /// The arrow of <see cref="ArrowModel"/> for where it is a few dozen pixels long: a three-sided
+    /// shaft and head, flat vanes and a small nock, under half the triangles.
+    /// </summary>
+    public static Mesh ArrowMidDetail()
+    {
+        float h = ArrowLength / 2;
+        var parts = new List<MeshPart>
+        {
+            // the nock closes the shaft's back end and the head its front one
+            new(Tri.Shaft, Kit.Between(new Vector3(h, 0, 0), new Vector3(-h + 0.1f, 0, 0), 0.016f), Kit.Bamboo),
+            new(Tri.Head, Kit.At(new Vector3(-h + 0.05f, 0, 0), new Vector3(0, 0, 90), new Vector3(0.04f, 0.1f, 0.04f)), new Rgba(200, 205, 215)),
+            new(Tri.Nock, Kit.Between(new Vector3(h + 0.015f, 0, 0), new Vector3(h - 0.015f, 0, 0), 0.022f), Kit.Ink),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * 120f;
+            var off = Vector3.Transform(new Vector3(0, 0.035f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * MathUtil.Deg2Rad));
+            var vane = Kit.Sized(new Vector3(h - 0.09f, 0, 0) + off, new Vector3(0.13f, 0.05f, 1), new Vector3(a, 0, 0));
+            var colour = i == 0 ? Kit.DeepRed : Kit.Saffron;
+            // a vane is seen from both sides: one face each way
+            parts.Add(new(Tri.Vane, vane, colour));
+            parts.Add(new(Tri.Vane, Matrix4x4.CreateRotationY(MathF.PI) * vane, colour));
+        }
+        return MeshBuilder.MergeOne(parts, "arrow mid");
+    }
+
+    static class Tri
+    {
+        public static readonly Mesh Shaft = MeshBuilder.Cylinder(1, 1, Rgba.White, 3, caps: false);
+        public static readonly Mesh Head = MeshBuilder.Cone(1, 1, Rgba.White, 3);
+        public static readonly Mesh Nock = MeshBuilder.Cylinder(1, 1, Rgba.White, 3);
+        public static readonly Mesh Vane = MeshBuilder.Quad(Vector2.One, Rgba.White);
+    }
+
     // where the string meets the arrow, in the bow's frame
     static Vector3 Nock => new(0, 0, -BowRadius * (1 - MathF.Cos(BowHalfAngle)));
     static Vector3 Tip(int side) => new(0, side * BowRadius * MathF.Sin(BowHalfAngle), Nock.Z);

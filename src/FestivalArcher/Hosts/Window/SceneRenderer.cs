@@ -47,6 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     struct Item
     {
         public MeshRenderer Renderer;
+        /// <summary>The renderer's mesh or, for a small copy, its lighter model.</summary>
+        public EMesh Mesh;
         public GpuMesh Gpu;
         public int Chunk;
         public Matrix4x4 World;
@@ -169,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; BatchedDrawn = 0; Uploads = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; MidDetailsDrawn = 0; BatchedDrawn = 0; Uploads = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -223,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Batchable(it)) AddToBatch(it);
             else DrawItem(ref it);
         }
-        for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i]);
+        for (int i = 0; i < drawnBatches.Count; i++) DrawBatch(drawnBatches[i]);
         EndMode3D();
         capture?.End3D();
         // the sky after what stands in front of it, at the far end of the depth range: the
@@ -323,7 +325,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(Scene scene)
     {
-        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
+        for (int i = 0; i < drawnBatches.Count; i++) drawnBatches[i].Count = 0;
+        drawnBatches.Clear();
         itemCount = 0;
         lightCount = 0;
         particleCount = 0;
@@ -364,10 +367,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
         if (!InView(centre, radius)) return;
-        if (StandIns && mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && SpanOnScreen(centre, radius) < mr.StandInPixels)
+        if (StandIns && (mr.StandIn != null || mr.MidDetail != null))
         {
-            BatchFor(far, mr.Unlit, mr.Tint, mr.Unlit ? 0 : LightSet(centre, radius), standIn: true).Add(world);
-            return;
+            float span = SpanOnScreen(centre, radius);
+            if (mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && span < mr.StandInPixels)
+            {
+                BatchFor(far, mr.Unlit, mr.Tint, mr.Unlit ? 0 : LightSet(centre, radius), standIn: true).Add(world);
+                return;
+            }
+            if (mr.MidDetail is { TriangleCount: > 0 } mid && span < mr.MidDetailPixels)
+            {
+                mesh = mid;
+                MidDetailsDrawn++;
+            }
         }
         var gpu = GpuFor(mesh);
         if (gpu.CountedFrame != frame) { gpu.CountedFrame = frame; gpu.Copies = 0; }
@@ -382,7 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!InView(centre, radius)) continue;
             }
             if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[itemCount++] = new Item { Renderer = mr, Gpu = gpu, Chunk = c, World = world, Centre = centre, Radius = radius };
+            items[itemCount++] = new Item { Renderer = mr, Mesh = mesh, Gpu = gpu, Chunk = c, World = world, Centre = centre, Radius = radius };
         }
     }
 
@@ -392,7 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         particles[particleCount++] = new ParticleItem { Emitter = emitter, World = world };
     }
 
-    /// <summary>Draw stand-ins for small far meshes; off, every mesh is drawn whole (to compare pictures).</summary>
+    /// <summary>Draw stand-ins and lighter models for small far meshes; off, every mesh is drawn whole (to compare pictures).</summary>
     public bool StandIns { get; set; } = true;
 
     float pixelsPerUnit; // at a depth of one unit, in window pixels
@@ -531,6 +543,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes.Remove(evict[i]);
         }
         evict.Clear();
+        // copies that moved to other lights leave batches behind, each holding a GPU mesh for hundreds of copies
+        foreach (var kv in batches) if (frame - kv.Value.LastUsedFrame > 600) evictBatches.Add(kv.Key);
+        for (int i = 0; i < evictBatches.Count; i++)
+        {
+            var b = batches[evictBatches[i]];
+            if (b.Capacity > 0) UnloadMesh(b.Gpu);
+            batches.Remove(evictBatches[i]);
+        }
+        evictBatches.Clear();
     }
 
     void SetFrameUniforms(RenderEnvironment env)
@@ -599,6 +620,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>Per source vertex, the last copy whose kept faces use it.</summary>
         public int[] Used = [];
         public int Stamp;
+        public long LastUsedFrame;
 
         public void Add(in Matrix4x4 world)
         {
@@ -607,30 +629,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly List<Batch> batches = new();
+    /// <summary>Every batch kept, by what it gathers; <see cref="drawnBatches"/> holds this frame's, in the order first met (nearest first).</summary>
+    readonly Dictionary<(EMesh mesh, bool unlit, Rgba tint, long lights), Batch> batches = new();
+    readonly List<Batch> drawnBatches = new();
+    readonly List<(EMesh, bool, Rgba, long)> evictBatches = new();
+
+    /// <summary>Batches kept (each with its GPU mesh), drawn this frame or lately.</summary>
+    public int BatchesKept => batches.Count;
 
     Batch BatchFor(EMesh mesh, bool unlit, Rgba tint, long lightSet, bool standIn)
     {
-        for (int i = 0; i < batches.Count; i++)
+        var key = (mesh, unlit, tint, lightSet);
+        if (!batches.TryGetValue(key, out var b))
         {
-            var b = batches[i];
-            if (b.Mesh == mesh && b.Unlit == unlit && b.Tint == tint && b.Lights == lightSet) return b;
+            b = new Batch { Mesh = mesh, Unlit = unlit, Tint = tint, Lights = lightSet, StandIn = standIn };
+            batches[key] = b;
         }
-        var nb = new Batch { Mesh = mesh, Unlit = unlit, Tint = tint, Lights = lightSet, StandIn = standIn };
-        batches.Add(nb);
-        return nb;
+        if (b.Count == 0) drawnBatches.Add(b);
+        b.LastUsedFrame = frame;
+        return b;
     }
 
     /// <summary>Drawn in a batch: opaque, whole in one piece, small, and drawn often this frame.</summary>
     bool Batchable(in Item it) =>
-        Batches && it.Gpu.Copies >= BatchCopies && it.Gpu.Chunks.Length == 1 && it.Renderer.Mesh!.Positions.Length <= BatchVertices;
+        Batches && it.Gpu.Copies >= BatchCopies && it.Gpu.Chunks.Length == 1 && it.Mesh.Positions.Length <= BatchVertices;
 
     void AddToBatch(in Item it)
     {
         var r = it.Renderer;
         long lightSet = r.Unlit ? 0 : LightSet(it.Centre, it.Radius);
-        BatchFor(r.Mesh!, r.Unlit, r.Tint, lightSet, standIn: false).Add(it.World);
+        BatchFor(it.Mesh, r.Unlit, r.Tint, lightSet, standIn: false).Add(it.World);
     }
+
+    /// <summary>Copies drawn with their lighter model this frame.</summary>
+    public int MidDetailsDrawn { get; private set; }
 
     /// <summary>Stand-ins drawn this frame (in <see cref="ObjectsDrawn"/> as one object per draw).</summary>
     public int StandInsDrawn { get; private set; }
@@ -932,7 +964,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in meshes.Values) Unload(g);
         meshes.Clear();
-        foreach (var b in batches) if (b.Capacity > 0) UnloadMesh(b.Gpu);
+        foreach (var b in batches.Values) if (b.Capacity > 0) UnloadMesh(b.Gpu);
         batches.Clear();
         UnloadShader(discShader);
         UnloadMaterial(material); // unloads the shader with it
