@@ -113,6 +113,27 @@ public class KeptPictureTests
     }
 
     [WindowFact]
+    public void The_result_after_a_win_takes_a_texture_given_back_by_the_screens_before_it()
+    {
+        var options = Options();
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        host.Step();
+        Assert.True(scene.Ui.Tap("play", host.Step));
+        Assert.True(scene.Ui.Tap("level-1", host.Step));
+        // long enough at the range for the title's and the grid's pictures to be given back
+        for (int i = 0; i < UiPainter.EvictAfterFrames + 70; i++) host.Step();
+        int made = host.Ui.TexturesMade;
+
+        Assert.True(scene.Ui.Tap("laser", host.Step));
+        for (int i = 0; i < 600 && !scene.Ui.IsShown("next"); i++) host.Step();
+        Assert.True(scene.Ui.IsShown("next"), "the result should show after the laser's win");
+        host.Step();
+        // the win's first frames draw new panels without making a window-sized texture
+        Assert.Equal(made, host.Ui.TexturesMade);
+    }
+
+    [WindowFact]
     public void Covering_veils_kept_in_the_frozen_picture_look_as_blended_each_frame_and_are_not_drawn_again()
     {
         var (scene, host) = LevelGrid();

@@ -248,7 +248,10 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Pictures drawn into textures so far; a steady screen adds none.</summary>
     public int CacheRedraws { get; private set; }
 
-    const int EvictAfterFrames = 120;
+    /// <summary>Window-sized textures made for pictures so far; a screen shown again makes none.</summary>
+    public int TexturesMade { get; private set; }
+
+    internal const int EvictAfterFrames = 120;
     // GL blend factors: what raylib's custom blend modes take
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -268,7 +271,10 @@ internal sealed class UiPainter : IDisposable
     const int Pooled = 24;
     readonly Dictionary<Panel, Kept> kept = new(Pooled, ReferenceEqualityComparer.Instance);
     readonly Stack<Kept> pool = new(Enumerable.Range(0, Pooled).Select(_ => new Kept()));
+    readonly Stack<Kept> rotate = new(Pooled);
     readonly List<Panel> evict = new(Pooled);
+    // window-sized textures kept for reuse beyond their screens: each is a few megabytes
+    const int PooledTextures = 4;
     long frame;
 
     /// <summary>
@@ -339,13 +345,14 @@ internal sealed class UiPainter : IDisposable
         var panelRect = ui.RectOf(panel);
         if (!kept.TryGetValue(panel, out var k))
         {
-            k = pool.Count > 0 ? pool.Pop() : new Kept();
+            k = TakePooled(width, height);
             kept[panel] = k;
         }
         if (k.Width != width || k.Height != height)
         {
             if (k.Width > 0) UnloadRenderTexture(k.Target);
             k.Target = LoadRenderTexture(width, height);
+            TexturesMade++;
             k.Width = width;
             k.Height = height;
             k.Version = int.MinValue;
@@ -388,6 +395,23 @@ internal sealed class UiPainter : IDisposable
         return k;
     }
 
+    /// <summary>A pooled picture, one whose texture has the window's size first.</summary>
+    Kept TakePooled(int width, int height)
+    {
+        if (pool.Count == 0) return new Kept();
+        // the stack has no search: the few pooled are rotated through once
+        Kept? match = null;
+        int n = pool.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var k = pool.Pop();
+            if (match == null && k.Width == width && k.Height == height) match = k;
+            else rotate.Push(k);
+        }
+        while (rotate.Count > 0) pool.Push(rotate.Pop());
+        return match ?? pool.Pop();
+    }
+
     static float Margin(float scale) => 24 * scale + 2;
 
     /// <summary>How far a widget draws outside its rectangle: a flashing button's glow, a lip, an outline, a shadow.</summary>
@@ -405,8 +429,12 @@ internal sealed class UiPainter : IDisposable
         for (int i = 0; i < evict.Count; i++)
         {
             var k = kept[evict[i]];
-            if (k.Width > 0) UnloadRenderTexture(k.Target);
-            k.Width = k.Height = 0;
+            // a few textures stay with their pictures, so the next screen's first frame makes none
+            if (k.Width > 0 && TexturesPooled() >= PooledTextures)
+            {
+                UnloadRenderTexture(k.Target);
+                k.Width = k.Height = 0;
+            }
             k.Version = int.MinValue;
             kept.Remove(evict[i]);
             pool.Push(k);
@@ -414,10 +442,19 @@ internal sealed class UiPainter : IDisposable
         evict.Clear();
     }
 
+    int TexturesPooled()
+    {
+        int n = 0;
+        foreach (var k in pool) if (k.Width > 0) n++;
+        return n;
+    }
+
     public void Dispose()
     {
         foreach (var k in kept.Values) if (k.Width > 0) UnloadRenderTexture(k.Target);
+        foreach (var k in pool) if (k.Width > 0) UnloadRenderTexture(k.Target);
         kept.Clear();
+        pool.Clear();
     }
 
     /// <summary>The button a press at the pointer would reach: one under a modal panel does not light up.</summary>
