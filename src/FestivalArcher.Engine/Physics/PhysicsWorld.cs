@@ -113,7 +113,32 @@ public sealed partial class PhysicsWorld
         c.joinPos = c.Owner.TransformPoint(c.Center);
         c.joinRot = c.Owner.Rotation;
         volumes.Add(c);
+        ReservePairs();
         structureDirty = true;
+    }
+
+    /// <summary>
+    /// Room for this many overlapping pairs a volume before the pair sets grow, and for this many
+    /// candidates a query. A packed crowd keeps finding new neighbours for many seconds; growing
+    /// then would allocate mid-fight.
+    /// </summary>
+    const int PairsPerVolume = 16, CandidatesPerQuery = 64;
+    int reservedPairs;
+
+    void ReservePairs()
+    {
+        int n = volumes.Count * PairsPerVolume;
+        if (reservedPairs >= n) return;
+        // a step apart, so that adding volumes one by one does not grow the sets every time
+        n = Math.Max(n, 2 * reservedPairs);
+        reservedPairs = n;
+        pairs.EnsureCapacity(n);
+        nextPairs.EnsureCapacity(n);
+        pairKeys.EnsureCapacity(n);
+        nextPairKeys.EnsureCapacity(n);
+        // a swinging crowd begins and ends hundreds of touches in one step
+        pending.EnsureCapacity(n);
+        candidates.EnsureCapacity(CandidatesPerQuery);
     }
 
     internal void RemoveVolume(Collider c)
