@@ -617,8 +617,21 @@ public sealed partial class PhysicsWorld
 
     static bool Moving(Collider c) => c.pos != c.prevPos || c.rot != c.prevRot;
 
-    static bool Overlap(Collider a, Collider b) =>
-        NarrowPhase.Overlap(a.shape!.Primitive, b.shape!.Primitive, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));
+    /// <summary>
+    /// Within this of touching the closed-form gap leaves the verdict to the general test, which
+    /// has always decided such grazes; beyond it the two agree.
+    /// </summary>
+    internal const float GapBand = 1e-3f;
+
+    static bool Overlap(Collider a, Collider b)
+    {
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
+        float gap = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out _, out _);
+        if (gap > GapBand) return false;
+        if (gap < -GapBand) return true;
+        return NarrowPhase.Overlap(pa, pb, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));
+    }
 
     /// <summary>
     /// Met on the way from last step's poses, or overlapping now. The point is where the surfaces
