@@ -111,6 +111,66 @@ public class PhysicsVolumeGapTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Sweeps_decided_by_the_gaps_agree_with_the_general_sweep(VolumeKind ka, VolumeKind kb)
+    {
+        var s = new Scene();
+        var a = s.Create("a").AddComponent(new SphereCollider());
+        var b = s.Create("b").AddComponent(new SphereCollider());
+        var rng = new Random(555 + (int)ka * 7 + (int)kb);
+        int apart = 0, met = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            a.shape!.Primitive = Primitive(rng, ka);
+            b.shape!.Primitive = Primitive(rng, kb);
+            // slow and fast, turning a little or a lot, as swinging hands and walking bodies do
+            float reach = rng.Next(3) == 0 ? 3 : 0.6f;
+            Pose(rng, a, Vector3.Zero, reach);
+            Pose(rng, b, new Vector3(Range(rng, -1.5f, 1.5f), Range(rng, -1.5f, 1.5f), Range(rng, -1.5f, 1.5f)), reach);
+            var verdict = PhysicsWorld.SweepByGap(a, b, out _);
+            if (verdict == PhysicsWorld.SweepVerdict.Unsure) continue;
+            bool general = GeneralTouch(a, b);
+            if (verdict == PhysicsWorld.SweepVerdict.Apart) { apart++; Assert.False(general, $"sweep {i}: apart by the gaps, met by the general sweep"); }
+            else { met++; Assert.True(general, $"sweep {i}: met by the gaps, not by the general sweep"); }
+        }
+        // two boxes are only ever proven apart by the gaps
+        Assert.True(apart > 300 && (met > 100 || !VolumeGap.Exact(ka, kb)), $"decided {apart} apart and {met} met");
+    }
+
+    static void Pose(Random rng, Collider c, Vector3 near, float reach)
+    {
+        c.prevPos = near + new Vector3(10, 1, 10);
+        c.pos = c.prevPos + new Vector3(Range(rng, -reach, reach), Range(rng, -reach, reach), Range(rng, -reach, reach));
+        c.prevRot = Turn(rng);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(Range(rng, -1, 1), Range(rng, -1, 1), Range(rng, -1, 1)) + new Vector3(1e-3f)),
+            Range(rng, 0, reach > 1 ? 2.5f : 0.3f));
+        c.rot = rng.Next(4) == 0 ? c.prevRot : Quaternion.Normalize(turn * c.prevRot);
+    }
+
+    /// <summary>What the general tests said before: met on the way by the sweep, or overlapping at the end.</summary>
+    static bool GeneralTouch(Collider a, Collider b)
+    {
+        var pa = a.shape!.Primitive;
+        var pb = b.shape!.Primitive;
+        var status = NarrowPhase.Sweep(pa, pb, J(a.prevRot), J(b.prevRot), J(a.prevPos), J(b.prevPos), J(a.pos - a.prevPos), J(b.pos - b.prevPos),
+            J(Turn(a.prevRot, a.rot)), J(Turn(b.prevRot, b.rot)), pa.Reach, pb.Reach, 1f, out _, out _, out _, out float lambda);
+        if (status == NarrowPhase.SweepStatus.Hit && lambda <= 1 &&
+            (lambda > 0 || NarrowPhase.Overlap(pa, pb, J(a.prevRot), J(b.prevRot), J(a.prevPos), J(b.prevPos))))
+            return true;
+        return NarrowPhase.Overlap(pa, pb, J(a.rot), J(b.rot), J(a.pos), J(b.pos));
+    }
+
+    /// <summary>The turn from one rotation to the other as an angular velocity over one step.</summary>
+    static Vector3 Turn(Quaternion from, Quaternion to)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = -d;
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float len = v.Length();
+        return len < 1e-7f ? Vector3.Zero : v / len * (2 * MathF.Atan2(len, d.W));
+    }
+
     /// <summary>The gap against Jitter's overlap test and, when apart, its distance; returns the gap.</summary>
     static float Check(in VolumePrimitive a, Quaternion ra, Vector3 pa, in VolumePrimitive b, Quaternion rb, Vector3 pb, string what)
     {

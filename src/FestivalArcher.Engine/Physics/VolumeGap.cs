@@ -83,7 +83,9 @@ internal static class VolumeGap
             {
                 float b = Vector3.Dot(d1, d2);
                 float denom = a * e - b * b;
-                s = denom > Tiny * a * e ? Math.Clamp((b * f - c * e) / denom, 0, 1) : 0;
+                if (denom > Tiny * a * e) s = Math.Clamp((b * f - c * e) / denom, 0, 1);
+                // parallel: every pair along the shared stretch is as near; take its middle
+                else s = Math.Clamp((Math.Clamp(-c / a, 0, 1) + Math.Clamp((b - c) / a, 0, 1)) * 0.5f, 0, 1);
                 t = (b * s + f) / e;
                 if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
                 else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
