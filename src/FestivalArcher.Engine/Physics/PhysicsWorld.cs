@@ -769,11 +769,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Halfway between the closest points of the two volumes posed at a fraction of the step.</summary>
     static Vector3 MeetingPoint(Collider a, Collider b, float t, Vector3 fallback)
     {
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
+        if (VolumeGap.Exact(pa.Kind, pb.Kind))
+        {
+            GapAt(pa, new Way(a), pb, new Way(b), t, out var na, out var nb);
+            return (na + nb) * 0.5f;
+        }
         var ra = Quaternion.Slerp(a.prevRot, a.rot, t);
         var rb = Quaternion.Slerp(b.prevRot, b.rot, t);
         var posA = Vector3.Lerp(a.prevPos, a.pos, t);
         var posB = Vector3.Lerp(b.prevPos, b.pos, t);
-        if (!NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, JQ(ra), JQ(rb), Rigidbody.J(posA), Rigidbody.J(posB),
+        if (!NarrowPhase.Collision(pa, pb, JQ(ra), JQ(rb), Rigidbody.J(posA), Rigidbody.J(posB),
                 out var ca, out var cb, out _, out _))
             return fallback;
         return Rigidbody.V((ca + cb) * 0.5f);
