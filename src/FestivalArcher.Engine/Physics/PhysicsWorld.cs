@@ -113,7 +113,32 @@ public sealed partial class PhysicsWorld
         c.joinPos = c.Owner.TransformPoint(c.Center);
         c.joinRot = c.Owner.Rotation;
         volumes.Add(c);
+        ReservePairs();
         structureDirty = true;
+    }
+
+    /// <summary>
+    /// Room for this many overlapping pairs a volume before the pair sets grow, and for this many
+    /// candidates a query. A packed crowd keeps finding new neighbours for many seconds; growing
+    /// then would allocate mid-fight.
+    /// </summary>
+    const int PairsPerVolume = 16, CandidatesPerQuery = 64;
+    int reservedPairs;
+
+    void ReservePairs()
+    {
+        int n = volumes.Count * PairsPerVolume;
+        if (reservedPairs >= n) return;
+        // a step apart, so that adding volumes one by one does not grow the sets every time
+        n = Math.Max(n, 2 * reservedPairs);
+        reservedPairs = n;
+        pairs.EnsureCapacity(n);
+        nextPairs.EnsureCapacity(n);
+        pairKeys.EnsureCapacity(n);
+        nextPairKeys.EnsureCapacity(n);
+        // a swinging crowd begins and ends hundreds of touches in one step
+        pending.EnsureCapacity(n);
+        candidates.EnsureCapacity(CandidatesPerQuery);
     }
 
     internal void RemoveVolume(Collider c)
@@ -592,8 +617,113 @@ public sealed partial class PhysicsWorld
 
     static bool Moving(Collider c) => c.pos != c.prevPos || c.rot != c.prevRot;
 
-    static bool Overlap(Collider a, Collider b) =>
-        NarrowPhase.Overlap(a.shape!.Primitive, b.shape!.Primitive, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));
+    /// <summary>
+    /// Within this of touching the closed-form gap leaves the verdict to the general test, which
+    /// has always decided such grazes; beyond it the two agree.
+    /// </summary>
+    internal const float GapBand = 1e-3f;
+    /// <summary>How near the general sweep counts as met.</summary>
+    const float SweepTolerance = 1e-4f;
+    const int MaxAdvance = 160, MaxNear = 32;
+
+    static bool Overlap(Collider a, Collider b)
+    {
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
+        float gap = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out _, out _);
+        if (gap > GapBand) return false;
+        if (gap < -GapBand) return true;
+        return NarrowPhase.Overlap(pa, pb, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));
+    }
+
+    internal enum SweepVerdict { Apart, Met, Unsure }
+
+    /// <summary>One volume's way through the step: straight on from its last place, turning at a steady rate about its centre.</summary>
+    readonly struct Way
+    {
+        readonly Vector3 from, move, axis;
+        readonly Quaternion fromRot;
+        public readonly float Angle;
+
+        public Way(Collider c)
+        {
+            from = c.prevPos;
+            move = c.pos - c.prevPos;
+            fromRot = c.prevRot;
+            axis = Vector3.UnitY;
+            Angle = 0;
+            // a sphere's turn moves no part of its gap
+            if (c.shape!.Primitive.Kind == VolumeKind.Sphere || c.rot == c.prevRot) return;
+            var turn = AngularStep(c.prevRot, c.rot, 1f);
+            Angle = turn.Length();
+            if (Angle > 0) axis = turn / Angle;
+        }
+
+        public Vector3 Move => move;
+        public Vector3 Position(float t) => from + move * t;
+        public Quaternion Rotation(float t) => Angle > 0 ? Quaternion.CreateFromAxisAngle(axis, Angle * t) * fromRot : fromRot;
+    }
+
+    /// <summary>
+    /// The sweep by closed-form gaps. The gap between two volumes cannot shrink faster than their
+    /// relative speed plus each one's turn times the reach of its core (a round volume's radius
+    /// turns no part of it), so stepping ahead by the gap over that rate never passes a touch.
+    /// Apart: never within the band all step, where no sweep can meet. Met: inside at the end, so
+    /// met whatever the sweep says, with the point where the surfaces first meet. A pair that
+    /// comes near and leaves again is the general sweep's to judge, as it always was: it gives up
+    /// on some long grazes, and what it then decides must not change.
+    /// </summary>
+    internal static SweepVerdict SweepByGap(Collider a, Collider b, out Vector3 point)
+    {
+        point = default;
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
+        var wa = new Way(a);
+        var wb = new Way(b);
+        float g0 = VolumeGap.Signed(pa, a.prevRot, a.prevPos, pb, b.prevRot, b.prevPos, out _, out _);
+        float g1 = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out _, out _);
+        float rate = (wa.Move - wb.Move).Length() + wa.Angle * VolumeGap.CoreReach(pa) + wb.Angle * VolumeGap.CoreReach(pb);
+        // the nearest the two can come between the end poses
+        if (g0 > GapBand && g1 > GapBand && g0 + g1 - rate > 2 * GapBand) return SweepVerdict.Apart;
+        if (!(g0 > 2 * SweepTolerance) || !(rate > 0) || !VolumeGap.Exact(pa.Kind, pb.Kind)) return SweepVerdict.Unsure;
+
+        // from both ends at once, each step keeping the band in hand, until the two meet (apart)
+        // or the forward one comes near
+        float lo = 0, hi = 1, gLo = g0, gHi = g1;
+        bool fromEnd = g1 > 2 * GapBand;
+        for (int i = 0; i < MaxAdvance && gLo > 2 * GapBand; i++)
+        {
+            if (fromEnd && gLo + gHi - rate * (hi - lo) > 2 * GapBand) return SweepVerdict.Apart;
+            lo += (gLo - GapBand) / rate;
+            if (lo >= hi) return SweepVerdict.Apart;
+            gLo = GapAt(pa, wa, pb, wb, lo, out _, out _);
+            if (!fromEnd || gLo <= 2 * GapBand) continue;
+            hi -= (gHi - GapBand) / rate;
+            if (hi <= lo) return SweepVerdict.Apart;
+            gHi = GapAt(pa, wa, pb, wb, hi, out _, out _);
+            fromEnd = gHi > 2 * GapBand;
+        }
+        if (gLo > 2 * GapBand || !(g1 < -GapBand)) return SweepVerdict.Unsure;
+
+        // on to the sweep's tolerance for where they meet
+        float t = lo, g = gLo;
+        for (int i = 0; i < MaxNear; i++)
+        {
+            if (g <= SweepTolerance)
+            {
+                GapAt(pa, wa, pb, wb, t, out var ca, out var cb);
+                point = (ca + cb) * 0.5f;
+                return SweepVerdict.Met;
+            }
+            t += g / rate;
+            if (t > 1) break;
+            g = GapAt(pa, wa, pb, wb, t, out _, out _);
+        }
+        return SweepVerdict.Unsure;
+    }
+
+    static float GapAt(in VolumePrimitive pa, in Way wa, in VolumePrimitive pb, in Way wb, float t, out Vector3 ca, out Vector3 cb) =>
+        VolumeGap.Signed(pa, wa.Rotation(t), wa.Position(t), pb, wb.Rotation(t), wb.Position(t), out ca, out cb);
 
     /// <summary>
     /// Met on the way from last step's poses, or overlapping now. The point is where the surfaces
@@ -608,6 +738,9 @@ public sealed partial class PhysicsWorld
         bool relative = da != db || a.rot != a.prevRot || b.rot != b.prevRot;
         if (relative && da.LengthSquared() <= MaxSweep * MaxSweep && db.LengthSquared() <= MaxSweep * MaxSweep)
         {
+            var verdict = SweepByGap(a, b, out point);
+            if (verdict == SweepVerdict.Met) return true;
+            if (verdict == SweepVerdict.Apart) return false;
             // each side from its own pose at the start of the step, turning as it moves
             var ra0 = JQ(a.prevRot);
             var rb0 = JQ(b.prevRot);
@@ -636,11 +769,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Halfway between the closest points of the two volumes posed at a fraction of the step.</summary>
     static Vector3 MeetingPoint(Collider a, Collider b, float t, Vector3 fallback)
     {
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
+        if (VolumeGap.Exact(pa.Kind, pb.Kind))
+        {
+            GapAt(pa, new Way(a), pb, new Way(b), t, out var na, out var nb);
+            return (na + nb) * 0.5f;
+        }
         var ra = Quaternion.Slerp(a.prevRot, a.rot, t);
         var rb = Quaternion.Slerp(b.prevRot, b.rot, t);
         var posA = Vector3.Lerp(a.prevPos, a.pos, t);
         var posB = Vector3.Lerp(b.prevPos, b.pos, t);
-        if (!NarrowPhase.Collision(a.shape!.Primitive, b.shape!.Primitive, JQ(ra), JQ(rb), Rigidbody.J(posA), Rigidbody.J(posB),
+        if (!NarrowPhase.Collision(pa, pb, JQ(ra), JQ(rb), Rigidbody.J(posA), Rigidbody.J(posB),
                 out var ca, out var cb, out _, out _))
             return fallback;
         return Rigidbody.V((ca + cb) * 0.5f);
