@@ -119,7 +119,7 @@ public class PhysicsVolumeGapTests
         var a = s.Create("a").AddComponent(new SphereCollider());
         var b = s.Create("b").AddComponent(new SphereCollider());
         var rng = new Random(555 + (int)ka * 7 + (int)kb);
-        int apart = 0, met = 0;
+        int apart = 0, met = 0, gaveUp = 0;
         for (int i = 0; i < 3000; i++)
         {
             a.shape!.Primitive = Primitive(rng, ka);
@@ -132,10 +132,16 @@ public class PhysicsVolumeGapTests
             if (verdict == PhysicsWorld.SweepVerdict.Unsure) continue;
             bool general = GeneralTouch(a, b);
             if (verdict == PhysicsWorld.SweepVerdict.Apart) { apart++; Assert.False(general, $"sweep {i}: apart by the gaps, met by the general sweep"); }
-            else { met++; Assert.True(general, $"sweep {i}: met by the gaps, not by the general sweep"); }
+            else
+            {
+                met++;
+                // the general sweep gives up on some long grazes; then the poses along the way decide
+                Assert.True(general || TouchesOnTheWay(a, b), $"sweep {i}: met by the gaps, not on the way");
+                if (!general) gaveUp++;
+            }
         }
         // two boxes are only ever proven apart by the gaps
-        Assert.True(apart > 300 && (met > 100 || !VolumeGap.Exact(ka, kb)), $"decided {apart} apart and {met} met");
+        Assert.True(apart > 300 && (met > 100 || !VolumeGap.Exact(ka, kb)), $"decided {apart} apart and {met} met ({gaveUp} where the general sweep gave up)");
     }
 
     static void Pose(Random rng, Collider c, Vector3 near, float reach)
@@ -146,6 +152,30 @@ public class PhysicsVolumeGapTests
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(Range(rng, -1, 1), Range(rng, -1, 1), Range(rng, -1, 1)) + new Vector3(1e-3f)),
             Range(rng, 0, reach > 1 ? 2.5f : 0.3f));
         c.rot = rng.Next(4) == 0 ? c.prevRot : Quaternion.Normalize(turn * c.prevRot);
+    }
+
+    /// <summary>The general overlap test at many poses along the step: each side moving straight on and turning steadily.</summary>
+    static bool TouchesOnTheWay(Collider a, Collider b)
+    {
+        var pa = a.shape!.Primitive;
+        var pb = b.shape!.Primitive;
+        var ta = Turn(a.prevRot, a.rot);
+        var tb = Turn(b.prevRot, b.rot);
+        const int Samples = 4000;
+        for (int k = 0; k <= Samples; k++)
+        {
+            float t = k / (float)Samples;
+            if (NarrowPhase.Overlap(pa, pb, J(Along(a.prevRot, ta, t)), J(Along(b.prevRot, tb, t)),
+                    J(Vector3.Lerp(a.prevPos, a.pos, t)), J(Vector3.Lerp(b.prevPos, b.pos, t))))
+                return true;
+        }
+        return false;
+    }
+
+    static Quaternion Along(Quaternion from, Vector3 turn, float t)
+    {
+        float angle = turn.Length() * t;
+        return angle > 0 ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(turn), angle) * from) : from;
     }
 
     /// <summary>What the general tests said before: met on the way by the sweep, or overlapping at the end.</summary>

@@ -668,10 +668,10 @@ public sealed partial class PhysicsWorld
     /// The sweep by closed-form gaps. The gap between two volumes cannot shrink faster than their
     /// relative speed plus each one's turn times the reach of its core (a round volume's radius
     /// turns no part of it), so stepping ahead by the gap over that rate never passes a touch.
-    /// Apart: never within the band all step, where no sweep can meet. Met: inside at the end, so
-    /// met whatever the sweep says, with the point where the surfaces first meet. A pair that
-    /// comes near and leaves again is the general sweep's to judge, as it always was: it gives up
-    /// on some long grazes, and what it then decides must not change.
+    /// Apart: never within the band all step, where no sweep can meet. Met: the surfaces met on
+    /// the way, with the point where they first met, also for a pair that passes through and out
+    /// within the step (the general sweep gives up on some of those long grazes and missed the
+    /// touch). Unsure: only grazes within the band, left to the general sweep.
     /// </summary>
     internal static SweepVerdict SweepByGap(Collider a, Collider b, out Vector3 point)
     {
@@ -703,7 +703,7 @@ public sealed partial class PhysicsWorld
             gHi = GapAt(pa, wa, pb, wb, hi, out _, out _);
             fromEnd = gHi > 2 * GapBand;
         }
-        if (gLo > 2 * GapBand || !(g1 < -GapBand)) return SweepVerdict.Unsure;
+        if (gLo > 2 * GapBand) return SweepVerdict.Unsure;
 
         // on to the sweep's tolerance for where they meet
         float t = lo, g = gLo;
