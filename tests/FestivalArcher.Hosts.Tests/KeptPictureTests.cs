@@ -34,14 +34,21 @@ public class KeptPictureTests
         return (pixels, most);
     }
 
-    /// <summary>The real game opened on the level grid, a few frames in.</summary>
-    static (Scene scene, WindowHost host) LevelGrid()
+    /// <summary>The real game in the window, each control tapped in turn.</summary>
+    static (Scene scene, WindowHost host) Opened(params string[] taps)
     {
         var options = Options();
         var scene = HostRunner.CreateScene(options);
         var host = new WindowHost(scene, options);
         host.Step();
-        Assert.True(scene.Ui.Tap("play", host.Step));
+        foreach (var id in taps) Assert.True(scene.Ui.Tap(id, host.Step), $"{id} is not shown");
+        return (scene, host);
+    }
+
+    /// <summary>The real game opened on the level grid, a few frames in.</summary>
+    static (Scene scene, WindowHost host) LevelGrid()
+    {
+        var (scene, host) = Opened("play");
         for (int i = 0; i < 5; i++) host.Step();
         return (scene, host);
     }
@@ -86,11 +93,9 @@ public class KeptPictureTests
     [WindowFact]
     public void Steady_frames_of_the_level_grid_allocate_nothing_and_neither_redraw_the_picture_nor_the_fair_behind()
     {
-        var options = Options();
-        using var scene = HostRunner.CreateScene(options);
-        using var host = new WindowHost(scene, options);
-        host.Step();
-        Assert.True(scene.Ui.Tap("play", host.Step));
+        var (scene, host) = Opened("play");
+        using var _ = scene;
+        using var __ = host;
         // the pointer over the open level: its button is drawn live every frame; past the ad network's answer (0.5 s)
         scene.Input.SetPointer(scene.Ui.RectOf(scene.Ui.FindById("level-1")!).Center, false);
         for (int i = 0; i < 60; i++) host.Step();
@@ -115,12 +120,9 @@ public class KeptPictureTests
     [WindowFact]
     public void The_result_after_a_win_takes_a_texture_given_back_by_the_screens_before_it()
     {
-        var options = Options();
-        using var scene = HostRunner.CreateScene(options);
-        using var host = new WindowHost(scene, options);
-        host.Step();
-        Assert.True(scene.Ui.Tap("play", host.Step));
-        Assert.True(scene.Ui.Tap("level-1", host.Step));
+        var (scene, host) = Opened("play", "level-1");
+        using var _ = scene;
+        using var __ = host;
         // long enough at the range for the title's and the grid's pictures to be given back
         for (int i = 0; i < UiPainter.EvictAfterFrames + 70; i++) host.Step();
         int made = host.Ui.TexturesMade;
@@ -176,12 +178,9 @@ public class KeptPictureTests
     [WindowFact]
     public void A_page_over_the_frozen_view_is_one_copy_a_steady_frame_and_shows_hover_presses_and_changes_at_once()
     {
-        var options = Options();
-        using var scene = HostRunner.CreateScene(options);
-        using var host = new WindowHost(scene, options);
-        host.Step();
-        Assert.True(scene.Ui.Tap("info", host.Step));
-        Assert.True(scene.Ui.Tap("info-credits", host.Step));
+        var (scene, host) = Opened("info", "info-credits");
+        using var _ = scene;
+        using var __ = host;
         scene.Input.SetPointer(new Vector2(5, 5), false);
         for (int i = 0; i < 40; i++) host.Step();
         Assert.True(scene.Ui.IsShown("credits-close"));
