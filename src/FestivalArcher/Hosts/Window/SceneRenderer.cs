@@ -171,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; MidDetailsDrawn = 0; BatchedDrawn = 0; Uploads = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; MidDetailsDrawn = 0; BatchedDrawn = 0; Uploads = 0; VerticesPlaced = 0; BatchBytes = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -619,6 +619,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4[] Planes = [];
         /// <summary>Per source vertex, the last copy whose kept faces use it.</summary>
         public int[] Used = [];
+        /// <summary>Per source vertex, where the current copy placed it in the buffer.</summary>
+        public int[] Remap = [];
+        public Color[] Colours = [];
         public int Stamp;
         public long LastUsedFrame;
 
@@ -667,6 +670,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Stand-ins drawn this frame (in <see cref="ObjectsDrawn"/> as one object per draw).</summary>
     public int StandInsDrawn { get; private set; }
 
+    /// <summary>Corners placed on the CPU into batches this frame.</summary>
+    public int VerticesPlaced { get; private set; }
+
+    /// <summary>Bytes written into the batches' GPU buffers this frame.</summary>
+    public long BatchBytes { get; private set; }
+
     /// <summary>Copies drawn in batches this frame, stand-ins included.</summary>
     public int BatchedDrawn { get; private set; }
 
@@ -687,52 +696,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var identity = Matrix4x4.Identity;
         var positions = src.Positions;
         var normals = src.Normals;
+        var colours = b.Colours;
         var si = src.Indices;
         var planes = b.Planes;
         var used = b.Used;
+        var remap = b.Remap;
         for (int first = 0; first < b.Count; first += b.Capacity)
         {
             int n = Math.Min(b.Capacity, b.Count - first);
             var pos = b.Gpu.VerticesAs<Vector3>();
             var nrm = b.Gpu.NormalsAs<Vector3>();
+            var col = b.Gpu.ColorsAs<Color>();
             var idx = b.Gpu.IndicesAs<ushort>();
-            int kept = 0;
+            int kept = 0, placed = 0;
             for (int c = 0; c < n; c++)
             {
                 ref var w = ref b.Worlds[first + c];
-                if (!Matrix4x4.Invert(w, out var inverse)) inverse = Matrix4x4.Identity;
-                // into raylib's mirrored frame in the same product; normals as the shader turns them (inverse transpose)
-                var world = w * M;
-                var normal = Matrix4x4.Transpose(inverse) * M;
-                int at = c * nv;
-                // the faces turned away are left out here, not after the software renderer has
-                // shaded their corners: about half of every closed model. Edge-on ones stay, as the renderer may draw them
-                var eye = Vector3.Transform(camPos, inverse);
-                float side = w.GetDeterminant() < 0 ? -1 : 1;
+                // the linear part's rows and their cofactors: the cofactors turn normals as the
+                // inverse transpose does, up to a scale the shader's normalize takes out
+                var r0 = new Vector3(w.M11, w.M12, w.M13);
+                var r1 = new Vector3(w.M21, w.M22, w.M23);
+                var r2 = new Vector3(w.M31, w.M32, w.M33);
+                var t = new Vector3(w.M41, w.M42, w.M43);
+                var c0 = Vector3.Cross(r1, r2);
+                var c1 = Vector3.Cross(r2, r0);
+                var c2 = Vector3.Cross(r0, r1);
+                float det = Vector3.Dot(r0, c0);
+                if (det == 0 || !float.IsFinite(det)) continue;
+                float side = det < 0 ? -1 : 1;
+                // the eye in the mesh's own space, for the faces' planes
+                var rel = camPos - t;
+                var eye = new Vector3(Vector3.Dot(rel, c0), Vector3.Dot(rel, c1), Vector3.Dot(rel, c2)) / det;
+                // into raylib's mirrored frame: z turns over
+                r0.Z = -r0.Z; r1.Z = -r1.Z; r2.Z = -r2.Z; t.Z = -t.Z;
+                c0 *= side; c1 *= side; c2 *= side;
+                c0.Z = -c0.Z; c1.Z = -c1.Z; c2.Z = -c2.Z;
                 int stamp = ++b.Stamp;
-                for (int t = 0; t < ni; t += 3)
+                // the faces turned away are left out here, not after the software renderer has
+                // shaded their corners: about half of every closed model. Edge-on ones stay, as the
+                // renderer may draw them. Only the kept faces' corners are placed, packed together
+                for (int f = 0, tri = 0; f < ni; f += 3, tri++)
                 {
-                    var plane = planes[t / 3];
+                    var plane = planes[tri];
                     if (side * (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), eye) - plane.W) < -CullMargin) continue;
-                    int i0 = si[t], i1 = si[t + 1], i2 = si[t + 2];
-                    used[i0] = used[i1] = used[i2] = stamp;
-                    // mirrored into raylib's frame: the winding turns over
-                    idx[kept] = (ushort)(at + i0);
-                    idx[kept + 1] = (ushort)(at + i2);
-                    idx[kept + 2] = (ushort)(at + i1);
-                    kept += 3;
-                }
-                // only the corners of the faces kept are placed: the others are not drawn
-                for (int v = 0; v < nv; v++)
-                {
-                    if (used[v] != stamp) continue;
-                    pos[at + v] = Vector3.Transform(positions[v], world);
-                    nrm[at + v] = Vector3.TransformNormal(normals[v], normal);
+                    // mirrored into raylib's frame: the winding turns over (corners 0, 2, 1)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int v = si[f + (k == 0 ? 0 : 3 - k)];
+                        if (used[v] != stamp)
+                        {
+                            used[v] = stamp;
+                            remap[v] = placed;
+                            var p = positions[v];
+                            pos[placed] = p.X * r0 + p.Y * r1 + p.Z * r2 + t;
+                            var q = normals[v];
+                            nrm[placed] = q.X * c0 + q.Y * c1 + q.Z * c2;
+                            col[placed] = colours[v];
+                            placed++;
+                        }
+                        idx[kept++] = (ushort)remap[v];
+                    }
                 }
             }
             if (kept == 0) continue;
-            UpdateMeshBuffer(b.Gpu, 0, b.Gpu.Vertices, n * nv * sizeof(Vector3), 0);
-            UpdateMeshBuffer(b.Gpu, 2, b.Gpu.Normals, n * nv * sizeof(Vector3), 0);
+            UpdateMeshBuffer(b.Gpu, 0, b.Gpu.Vertices, placed * sizeof(Vector3), 0);
+            UpdateMeshBuffer(b.Gpu, 2, b.Gpu.Normals, placed * sizeof(Vector3), 0);
+            UpdateMeshBuffer(b.Gpu, 3, b.Gpu.Colors, placed * sizeof(Color), 0);
             UpdateMeshBuffer(b.Gpu, 6, b.Gpu.Indices, kept * sizeof(ushort), 0);
             var mesh = b.Gpu;
             mesh.TriangleCount = kept / 3;
@@ -740,12 +769,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Capture?.Mesh(mesh, identity, tint, b.Unlit, lightPosBuf, lightColorBuf, lightRangeBuf, lit);
             TrianglesDrawn += mesh.TriangleCount;
             ObjectsDrawn++;
+            VerticesPlaced += placed;
+            BatchBytes += placed * (2 * sizeof(Vector3) + sizeof(Color)) + kept * sizeof(ushort);
         }
         if (b.StandIn) StandInsDrawn += b.Count;
         BatchedDrawn += b.Count;
     }
 
-    /// <summary>A GPU mesh for <paramref name="copies"/> copies; its colours and indices are written once here.</summary>
+    /// <summary>
+    /// A GPU mesh for <paramref name="copies"/> copies. Its buffers are written each frame with
+    /// only the kept faces' corners, so nothing is filled here but the mesh's own tables.
+    /// </summary>
     static void Grow(Batch b, int copies, int nv, int ni)
     {
         if (b.Capacity > 0) UnloadMesh(b.Gpu);
@@ -754,21 +788,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rm.AllocNormals();
         rm.AllocColors();
         rm.AllocIndices();
-        var idx = rm.IndicesAs<ushort>();
-        var col = rm.ColorsAs<Color>();
         var si = b.Mesh.Indices;
         var sc = b.Mesh.Colors;
-        for (int c = 0; c < copies; c++)
-        {
-            for (int v = 0; v < nv; v++) col[c * nv + v] = new Color(sc[v].R, sc[v].G, sc[v].B, sc[v].A);
-            for (int t = 0; t < ni; t += 3)
-            {
-                // mirrored into raylib's frame: the winding turns over
-                idx[c * ni + t] = (ushort)(c * nv + si[t]);
-                idx[c * ni + t + 1] = (ushort)(c * nv + si[t + 2]);
-                idx[c * ni + t + 2] = (ushort)(c * nv + si[t + 1]);
-            }
-        }
         UploadMesh(ref rm, true);
         b.Gpu = rm;
         b.Capacity = copies;
@@ -776,6 +797,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sp = b.Mesh.Positions;
         b.Planes = new Vector4[ni / 3];
         b.Used = new int[nv];
+        b.Remap = new int[nv];
+        b.Colours = new Color[nv];
+        for (int v = 0; v < nv; v++) b.Colours[v] = new Color(sc[v].R, sc[v].G, sc[v].B, sc[v].A);
         b.Stamp = 0;
         for (int t = 0; t < ni; t += 3)
         {
