@@ -77,10 +77,18 @@ public static class ActionFrames
             $"50 enemies and 30 arrows: {(means[3].mean <= LogicTarget ? "met" : "missed")} the {LogicTarget} ms goal ({means[3].mean:0.000} ms)"));
     }
 
+    /// <summary>Only the packed crowd, for a profiler: <c>action packed [FRAMES]</c>.</summary>
+    public static void Packed(string[] args)
+    {
+        int frames = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out int f) && f > 0 ? f : Frames;
+        var (stats, bytes) = Measure(50, 30, 14, frames);
+        Row("50 round the archer", 30, stats, bytes);
+    }
+
     static void Row(string enemies, int arrows, Stats s, double bytes) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"| {enemies} | {arrows} | {s.P50:0.000} | {s.P99:0.000} | {s.Mean:0.000} | {bytes:0.#} | {File.ReadAllText("/proc/loadavg").Split(' ')[0]} |"));
 
-    static (Stats stats, double bytes) Measure(int enemies, int arrows, float later)
+    static (Stats stats, double bytes) Measure(int enemies, int arrows, float later, int frames = Frames)
     {
         var scene = new Scene(1);
         scene.Log.KeepInMemory = false; // the strikes' lines would grow the list for ever
@@ -91,15 +99,15 @@ public static class ActionFrames
             throw new InvalidOperationException("the action mode did not start");
         // the archer stands and looks on
         for (int i = 0; i < Warm + (int)(later * 60); i++) scene.Frame(dt);
-        var times = new double[Frames];
+        var times = new double[frames];
         long b0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             scene.Frame(dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        return (new Stats(times), (double)bytes / Frames);
+        return (new Stats(times), (double)bytes / frames);
     }
 }

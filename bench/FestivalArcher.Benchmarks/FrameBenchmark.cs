@@ -29,6 +29,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "busy") return BusyFrames.Run(args);
         if (args.Length > 0 && args[0] == "screens") return ScreenFrames.Run(args);
         if (args.Length > 0 && args[0] == "page") return PageFrames.Run(args);
+        if (args.Length > 1 && args[0] == "action" && args[1] == "packed") { ActionFrames.Packed(args); return 0; }
         if (args.Length > 0 && args[0] == "action") { ActionFrames.Report(); return 0; }
         if (args.Length > 1 && args[0] == "window" && args[1] == "game") return GameFrames.Run(args);
         if (args.Length > 0 && args[0] == "window") return WindowFrames.Run(args);

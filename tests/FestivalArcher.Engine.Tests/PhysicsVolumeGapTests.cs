@@ -152,6 +152,7 @@ public class PhysicsVolumeGapTests
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(Range(rng, -1, 1), Range(rng, -1, 1), Range(rng, -1, 1)) + new Vector3(1e-3f)),
             Range(rng, 0, reach > 1 ? 2.5f : 0.3f));
         c.rot = rng.Next(4) == 0 ? c.prevRot : Quaternion.Normalize(turn * c.prevRot);
+        PhysicsWorld.TakeWay(c);
     }
 
     /// <summary>The general overlap test at many poses along the step: each side moving straight on and turning steadily.</summary>

@@ -57,6 +57,11 @@ public abstract class Collider : Component
     internal bool resized;
     /// <summary>Moved, turned, resized or (re)joined since the last overlap pass: its known pairs are tested again.</summary>
     internal bool moved;
+    /// <summary>World bounds of everywhere the volume was during the last step, a band wider on each side.</summary>
+    internal Vector3 sweptMin, sweptMax;
+    /// <summary>Its turn through the last step about its centre: unit axis and angle (0 when it did not turn).</summary>
+    internal Vector3 turnAxis = Vector3.UnitY;
+    internal float turnAngle;
 
     /// <summary>The primitive in world units for the object's current scale.</summary>
     internal abstract VolumePrimitive BuildPrimitive(Vector3 lossyScale);

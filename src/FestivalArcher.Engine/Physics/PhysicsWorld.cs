@@ -502,6 +502,7 @@ public sealed partial class PhysicsWorld
             c.rot = c.Owner.Rotation;
             c.moved = c.fresh || c.resized || Moving(c);
             c.hearsCollisions = HearsCollisions(c.Owner);
+            TakeWay(c);
         }
 
         nextPairs.Clear();
@@ -514,22 +515,7 @@ public sealed partial class PhysicsWorld
             bool aMoving = Moving(a);
             if (!a.IsTrigger && !aMoving && !a.fresh) continue;
 
-            ref readonly var prim = ref a.shape!.Primitive;
-            prim.Bounds(a.rot, a.pos, out var min, out var max);
-            if (aMoving)
-            {
-                prim.Bounds(a.prevRot, a.prevPos, out var pmin, out var pmax);
-                min = Vector3.Min(min, pmin);
-                max = Vector3.Max(max, pmax);
-                if (a.rot != a.prevRot)
-                {
-                    // halfway through a turn a corner can reach past both end boxes
-                    var reach = new Vector3(prim.Reach);
-                    min = Vector3.Min(min, Vector3.Min(a.pos, a.prevPos) - reach);
-                    max = Vector3.Max(max, Vector3.Max(a.pos, a.prevPos) + reach);
-                }
-            }
-            var box = new JBoundingBox(Rigidbody.J(min), Rigidbody.J(max));
+            var box = new JBoundingBox(Rigidbody.J(a.sweptMin), Rigidbody.J(a.sweptMax));
             candidates.Clear();
             tree.Query(candidates, box);
 
@@ -553,6 +539,8 @@ public sealed partial class PhysicsWorld
                 if (!nextPairKeys.Add(key)) continue;
 
                 bool known = pairKeys.Contains(key);
+                // a fresh pair whose ways through the step never come near cannot begin
+                if (!known && !SweptBoxesMeet(a, b)) { nextPairKeys.Remove(key); continue; }
                 Vector3 point = default;
                 bool touching = known ? StillOverlapping(lo, hi) : Touching(lo, hi, out point);
                 if (!touching) { nextPairKeys.Remove(key); continue; }
@@ -592,6 +580,46 @@ public sealed partial class PhysicsWorld
             c.resized = false;
         }
     }
+
+    /// <summary>
+    /// The volume's way through the step, once for all its pairs: its turn, and its bounds along
+    /// the whole way for the broad phase, widened by the gap band, within which the tests below
+    /// may still count two volumes as touching.
+    /// </summary>
+    internal static void TakeWay(Collider c)
+    {
+        ref readonly var prim = ref c.shape!.Primitive;
+        prim.Bounds(c.rot, c.pos, out var min, out var max);
+        if (c.pos != c.prevPos || c.rot != c.prevRot)
+        {
+            prim.Bounds(c.prevRot, c.prevPos, out var pmin, out var pmax);
+            min = Vector3.Min(min, pmin);
+            max = Vector3.Max(max, pmax);
+            if (c.rot != c.prevRot)
+            {
+                // halfway through a turn a corner can reach past both end boxes
+                var reach = new Vector3(prim.Reach);
+                min = Vector3.Min(min, Vector3.Min(c.pos, c.prevPos) - reach);
+                max = Vector3.Max(max, Vector3.Max(c.pos, c.prevPos) + reach);
+            }
+        }
+        var band = new Vector3(GapBand);
+        c.sweptMin = min - band;
+        c.sweptMax = max + band;
+        c.turnAxis = Vector3.UnitY;
+        c.turnAngle = 0;
+        if (c.rot == c.prevRot) return;
+        var turn = AngularStep(c.prevRot, c.rot, 1f);
+        float angle = turn.Length();
+        if (!(angle > 0)) return;
+        c.turnAngle = angle;
+        c.turnAxis = turn / angle;
+    }
+
+    static bool SweptBoxesMeet(Collider a, Collider b) =>
+        a.sweptMin.X <= b.sweptMax.X && b.sweptMin.X <= a.sweptMax.X &&
+        a.sweptMin.Y <= b.sweptMax.Y && b.sweptMin.Y <= a.sweptMax.Y &&
+        a.sweptMin.Z <= b.sweptMax.Z && b.sweptMin.Z <= a.sweptMax.Z;
 
     /// <summary>
     /// A pair that overlapped at the last pass still does when neither side has changed since:
@@ -650,13 +678,10 @@ public sealed partial class PhysicsWorld
             from = c.prevPos;
             move = c.pos - c.prevPos;
             fromRot = c.prevRot;
-            axis = Vector3.UnitY;
-            Angle = 0;
             // a sphere's turn moves no part of its gap
-            if (c.shape!.Primitive.Kind == VolumeKind.Sphere || c.rot == c.prevRot) return;
-            var turn = AngularStep(c.prevRot, c.rot, 1f);
-            Angle = turn.Length();
-            if (Angle > 0) axis = turn / Angle;
+            bool turns = c.shape!.Primitive.Kind != VolumeKind.Sphere && c.turnAngle > 0;
+            axis = turns ? c.turnAxis : Vector3.UnitY;
+            Angle = turns ? c.turnAngle : 0;
         }
 
         public Vector3 Move => move;
@@ -680,33 +705,42 @@ public sealed partial class PhysicsWorld
         ref readonly var pb = ref b.shape!.Primitive;
         var wa = new Way(a);
         var wb = new Way(b);
-        float g0 = VolumeGap.Signed(pa, a.prevRot, a.prevPos, pb, b.prevRot, b.prevPos, out _, out _);
-        float g1 = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out _, out _);
-        float rate = (wa.Move - wb.Move).Length() + wa.Angle * VolumeGap.CoreReach(pa) + wb.Angle * VolumeGap.CoreReach(pb);
+        if (CoresApart(a, pa, wa, b, pb, wb)) return SweepVerdict.Apart;
+        float g0 = VolumeGap.Signed(pa, a.prevRot, a.prevPos, pb, b.prevRot, b.prevPos, out var a0, out var b0);
+        float g1 = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out var a1, out var b1);
+        float turning = wa.Angle * VolumeGap.CoreReach(pa) + wb.Angle * VolumeGap.CoreReach(pb);
+        var rel = wb.Move - wa.Move;
+        float rate = rel.Length() + turning;
         // the nearest the two can come between the end poses
         if (g0 > GapBand && g1 > GapBand && g0 + g1 - rate > 2 * GapBand) return SweepVerdict.Apart;
         if (!(g0 > 2 * SweepTolerance) || !(rate > 0) || !VolumeGap.Exact(pa.Kind, pb.Kind)) return SweepVerdict.Unsure;
 
-        // from both ends at once, each step keeping the band in hand, until the two meet (apart)
-        // or the forward one comes near
+        // From both ends at once, each step keeping the band in hand, until the two meet (apart)
+        // or the forward one comes near. The gap cannot close faster than the two close along the
+        // line between their nearest points plus their turns: far less than the whole relative
+        // speed where they slide past one another, as swinging hands do.
         float lo = 0, hi = 1, gLo = g0, gHi = g1;
+        float rLo = Closing(a0, b0, rel, turning), rHi = Closing(b1, a1, rel, turning);
         bool fromEnd = g1 > 2 * GapBand;
         for (int i = 0; i < MaxAdvance && gLo > 2 * GapBand; i++)
         {
-            if (fromEnd && gLo + gHi - rate * (hi - lo) > 2 * GapBand) return SweepVerdict.Apart;
-            lo += (gLo - GapBand) / rate;
+            if (fromEnd && StaysApart(gLo, rLo, gHi, rHi, hi - lo)) return SweepVerdict.Apart;
+            if (!(rLo > 0)) return SweepVerdict.Apart;
+            lo += (gLo - GapBand) / rLo;
             if (lo >= hi) return SweepVerdict.Apart;
-            gLo = GapAt(pa, wa, pb, wb, lo, out _, out _);
+            gLo = GapAt(pa, wa, pb, wb, lo, out a0, out b0);
+            rLo = Closing(a0, b0, rel, turning);
             if (!fromEnd || gLo <= 2 * GapBand) continue;
-            hi -= (gHi - GapBand) / rate;
+            hi -= (gHi - GapBand) / rHi;
             if (hi <= lo) return SweepVerdict.Apart;
-            gHi = GapAt(pa, wa, pb, wb, hi, out _, out _);
+            gHi = GapAt(pa, wa, pb, wb, hi, out a1, out b1);
+            rHi = Closing(b1, a1, rel, turning);
             fromEnd = gHi > 2 * GapBand;
         }
         if (gLo > 2 * GapBand) return SweepVerdict.Unsure;
 
         // on to the sweep's tolerance for where they meet
-        float t = lo, g = gLo;
+        float t = lo, g = gLo, r = rLo;
         for (int i = 0; i < MaxNear; i++)
         {
             if (g <= SweepTolerance)
@@ -715,11 +749,62 @@ public sealed partial class PhysicsWorld
                 point = (ca + cb) * 0.5f;
                 return SweepVerdict.Met;
             }
-            t += g / rate;
+            if (!(r > 0)) break;
+            t += g / r;
             if (t > 1) break;
-            g = GapAt(pa, wa, pb, wb, t, out _, out _);
+            g = GapAt(pa, wa, pb, wb, t, out a0, out b0);
+            r = Closing(a0, b0, rel, turning);
         }
         return SweepVerdict.Unsure;
+    }
+
+    /// <summary>
+    /// How fast the gap can shrink going on from nearest points <paramref name="from"/> and
+    /// <paramref name="to"/> (backwards in time when given the other way round): the gap stays at
+    /// least the two surfaces' separation along that fixed line, which the motion closes no faster.
+    /// </summary>
+    static float Closing(Vector3 from, Vector3 to, Vector3 rel, float turning)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (!(len > 1e-9f)) return rel.Length() + turning;
+        float along = -Vector3.Dot(d, rel) / len;
+        return MathF.Max(0, along) + turning;
+    }
+
+    /// <summary>Apart all through a stretch whose ends are apart by these gaps, closing at most at these rates from each end.</summary>
+    static bool StaysApart(float gLo, float rLo, float gHi, float rHi, float span)
+    {
+        if (!(rLo > 0) || !(rHi > 0)) return true;
+        float x = Math.Clamp((gLo - gHi + rHi * span) / (rLo + rHi), 0, span);
+        return MathF.Max(gLo - rLo * x, gHi - rHi * (span - x)) > 2 * GapBand;
+    }
+
+    /// <summary>
+    /// Before any gap is taken: a volume stays within its reach of its centre, so when the
+    /// centre's way, seen from the other volume, never comes within both reaches, the pair is
+    /// apart all step. Seen from a side that does not turn, that side's core (its segment or
+    /// point, less its radius) stands still, which bounds a crowd's packed capsules far tighter.
+    /// </summary>
+    static bool CoresApart(Collider a, in VolumePrimitive pa, in Way wa, Collider b, in VolumePrimitive pb, in Way wb)
+    {
+        var rel = wa.Move - wb.Move;
+        if (wb.Angle == 0 && pb.Kind != VolumeKind.Box)
+            return PathToCore(a.prevPos, rel, pb, b.prevRot, b.prevPos) - pa.Reach - pb.Radius > 2 * GapBand;
+        if (wa.Angle == 0 && pa.Kind != VolumeKind.Box)
+            return PathToCore(b.prevPos, -rel, pa, a.prevRot, a.prevPos) - pb.Reach - pa.Radius > 2 * GapBand;
+        var d0 = a.prevPos - b.prevPos;
+        float vv = rel.LengthSquared();
+        float t = vv > 0 ? Math.Clamp(-Vector3.Dot(d0, rel) / vv, 0, 1) : 0;
+        return (d0 + rel * t).Length() - pa.Reach - pb.Reach > 2 * GapBand;
+    }
+
+    /// <summary>The least distance between a point moving straight by <paramref name="move"/> and a still sphere's or capsule's core.</summary>
+    static float PathToCore(Vector3 from, Vector3 move, in VolumePrimitive core, Quaternion rot, Vector3 pos)
+    {
+        var axis = core.Kind == VolumeKind.Capsule ? Vector3.Transform(new Vector3(0, core.HalfLength, 0), rot) : Vector3.Zero;
+        VolumeGap.ClosestOnSegments(from, from + move, pos - axis, pos + axis, out var c1, out var c2);
+        return Vector3.Distance(c1, c2);
     }
 
     static float GapAt(in VolumePrimitive pa, in Way wa, in VolumePrimitive pb, in Way wb, float t, out Vector3 ca, out Vector3 cb) =>
