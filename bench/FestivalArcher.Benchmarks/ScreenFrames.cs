@@ -21,7 +21,8 @@ namespace FestivalArcher.Benchmarks;
 /// pass so the figures carry no JIT warm-up:
 ///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens --headless [FRAMES]
 /// With --upto NAME each size's run stops after that screen. A short screen (the flight) also
-/// prints its frames that were slow or compiled, collected, logged or uploaded anything.
+/// prints its frames that were slow or compiled, collected, logged or uploaded anything; with
+/// --methods also the methods each of those frames compiled, by name.
 /// </summary>
 public static class ScreenFrames
 {
@@ -118,7 +119,9 @@ public static class ScreenFrames
         bool headless = args.Contains("--headless");
         int at = Array.IndexOf(args, "--upto");
         upto = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
-        var rest = args.Skip(1).Where((a, i) => a != "--headless" && i + 1 != at && i + 1 != at + 1).ToArray();
+        using var names = args.Contains("--methods") ? new JitNames() : null;
+        jitNames = names;
+        var rest = args.Skip(1).Where((a, i) => a != "--headless" && a != "--methods" && i + 1 != at && i + 1 != at + 1).ToArray();
         int frames = rest.Length > 0 && int.TryParse(rest[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 100 ? n : 300;
         if (headless) return RunHeadless(frames);
         if (!Display.IsAvailable())
@@ -137,6 +140,7 @@ public static class ScreenFrames
 
     /// <summary>--upto NAME: the run ends at that screen (the ones before it are reached and measured as usual).</summary>
     static string? upto;
+    static JitNames? jitNames;
 
     static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
@@ -224,6 +228,7 @@ public static class ScreenFrames
                 int redraws = window?.Ui.CacheRedraws ?? 0;
                 long jit = JitInfo.GetCompiledMethodCount(currentThread: true), jitTicks = JitInfo.GetCompilationTime(currentThread: true).Ticks, gcs = GC.CollectionCount(0);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                var began = DateTime.UtcNow;
                 long t0 = Stopwatch.GetTimestamp();
                 if (window != null) Step(run);
                 else { run.Scene.Frame(HeadlessHost.FrameTime); run.SinceLevelStart++; } // the scene's frame alone
@@ -234,7 +239,7 @@ public static class ScreenFrames
                 else bytes += b;
                 if (bounded)
                     trace.Add(new FrameTrace(game[^1], window?.LastSceneMs ?? game[^1], b, (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit), TimeSpan.FromTicks(JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks).TotalMilliseconds, (int)(GC.CollectionCount(0) - gcs),
-                        log.Lines.Count - lines, window?.Renderer.Uploads ?? 0, (window?.Ui.CacheRedraws ?? 0) - redraws, window?.Renderer.ParticlesDrawn ?? 0, window?.Renderer.TrianglesDrawn ?? 0));
+                        log.Lines.Count - lines, window?.Renderer.Uploads ?? 0, (window?.Ui.CacheRedraws ?? 0) - redraws, window?.Renderer.ParticlesDrawn ?? 0, window?.Renderer.TrianglesDrawn ?? 0, began, DateTime.UtcNow));
             }
             if (capture != null) RawFrames.Time(capture, raw, start, game.Count - start);
         }
@@ -246,19 +251,23 @@ public static class ScreenFrames
     }
 
     /// <summary>What happened in one frame of a short screen: time, bytes, methods compiled on this thread, collections, log lines, meshes uploaded, panel pictures redrawn, particles, triangles.</summary>
-    readonly record struct FrameTrace(double Ms, double SceneMs, long Bytes, int Jitted, double JitMs, int Collections, int Lines, int Uploads, int Redraws, int Particles, int Triangles);
+    readonly record struct FrameTrace(double Ms, double SceneMs, long Bytes, int Jitted, double JitMs, int Collections, int Lines, int Uploads, int Redraws, int Particles, int Triangles, DateTime Began, DateTime Ended);
 
     /// <summary>A short screen's p99 is its slowest frame or two: name them and what they did.</summary>
     static void PrintTrace(string name, List<FrameTrace> trace, double[] raw)
     {
         if (trace.Count == 0) return;
         double median = new Stats([.. trace.Select(t => t.Ms)]).P50;
+        var compiled = jitNames?.Drain() ?? [];
         for (int i = 0; i < trace.Count; i++)
         {
             var t = trace[i];
             if (t.Ms < 1.5 * median && t.Jitted == 0 && t.Collections == 0 && t.Uploads == 0 && t.Redraws == 0 && t.Lines == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {name} frame {i}: {t.Ms:0.00} ms (median {median:0.00}, raw {raw[i]:0.00}; scene frame {t.SceneMs:0.00}), {t.Bytes} B, {t.Jitted} methods compiled here ({t.JitMs:0.0} ms), {t.Collections} collections, {t.Lines} log lines, {t.Uploads} meshes uploaded, {t.Redraws} panel pictures redrawn, {t.Particles} particles, {t.Triangles} triangles"));
+            if (t.Jitted == 0) continue;
+            foreach (var c in compiled)
+                if (c.At >= t.Began && c.At <= t.Ended) Console.WriteLine($"    compiled ({JitNames.TierName(c.Tier)}): {c.Name}");
         }
     }
 

@@ -34,23 +34,90 @@ internal static class JitWarmer
         thread.Start();
     }
 
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
     static void Warm(Assembly[] assemblies)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        // closed generics the game's objects hold (List<KeyValuePair<string, int>>, the physics
+        // library's sets): their shared copies compile at first call otherwise, as do the spans
+        // over value arrays (particles' positions and colours)
+        var closed = new HashSet<Type>();
+        var elements = new HashSet<Type>();
         foreach (var assembly in assemblies)
-        {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
+            foreach (var type in TypesOf(assembly))
             {
                 // open generics have no code until they are given their arguments
                 if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all)) Prepare(method);
-                foreach (var ctor in type.GetConstructors(all)) Prepare(ctor);
+                foreach (var method in type.GetMethods(All)) Prepare(method);
+                foreach (var ctor in type.GetConstructors(All)) Prepare(ctor);
+                foreach (var field in type.GetFields(All)) Collect(field.FieldType, closed, elements);
             }
-        }
+        foreach (var type in closed) PrepareAll(type);
+        foreach (var element in elements) PrepareSpans(element);
+        PrepareNarrowPhase();
         Volatile.Write(ref done, true);
+    }
+
+    static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
+    }
+
+    static void Collect(Type type, HashSet<Type> closed, HashSet<Type> elements)
+    {
+        if (type.ContainsGenericParameters || type.IsPointer || type.IsByRef) return;
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            if (element.IsValueType && !element.IsByRefLike) elements.Add(element);
+            Collect(element, closed, elements);
+            return;
+        }
+        if (!type.IsGenericType || !closed.Add(type)) return;
+        foreach (var argument in type.GetGenericArguments()) Collect(argument, closed, elements);
+    }
+
+    static void PrepareAll(Type type)
+    {
+        foreach (var method in type.GetMethods(All)) Prepare(method);
+        foreach (var ctor in type.GetConstructors(All)) Prepare(ctor);
+    }
+
+    static readonly MethodInfo[] asSpans = typeof(MemoryExtensions).GetMethods(BindingFlags.Public | BindingFlags.Static)
+        .Where(m => m.Name == nameof(MemoryExtensions.AsSpan) && m.IsGenericMethodDefinition && m.GetParameters() is [{ ParameterType.IsArray: true }, ..] p && p.Skip(1).All(q => q.ParameterType == typeof(int)))
+        .ToArray();
+
+    static void PrepareSpans(Type element)
+    {
+        foreach (var asSpan in asSpans) PrepareGeneric(asSpan, element);
+        foreach (var span in new[] { typeof(Span<>), typeof(ReadOnlySpan<>) })
+        {
+            var closed = span.MakeGenericType(element);
+            foreach (var ctor in closed.GetConstructors(All)) Prepare(ctor);
+            foreach (var method in closed.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+                if (method.IsSpecialName) Prepare(method); // the conversions
+        }
+    }
+
+    /// <summary>
+    /// The physics library's overlap and sweep tests are generic over the shape; the engine gives
+    /// them its own volume, so each is a copy of its own, the sweep a large one (5-10 ms at the
+    /// arrow's first touch of a trigger).
+    /// </summary>
+    static void PrepareNarrowPhase()
+    {
+        var volume = typeof(Engine.VolumePrimitive);
+        foreach (var method in typeof(Jitter2.Collision.NarrowPhase).GetMethods(All))
+            if (method.IsGenericMethodDefinition) PrepareGeneric(method, volume);
+    }
+
+    static void PrepareGeneric(MethodInfo definition, Type argument)
+    {
+        MethodInfo closed;
+        try { closed = definition.MakeGenericMethod(Enumerable.Repeat(argument, definition.GetGenericArguments().Length).ToArray()); }
+        catch (ArgumentException) { return; } // the argument does not meet the constraints
+        Prepare(closed);
     }
 
     static void Prepare(MethodBase method)
@@ -60,7 +127,11 @@ internal static class JitWarmer
         if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) return;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            // a generic copy is named by its arguments: the declaring type's, then the method's own
+            var arguments = (method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : [])
+                .Concat(method.IsGenericMethod ? method.GetGenericArguments() : []).Select(a => a.TypeHandle).ToArray();
+            if (arguments.Length == 0) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments);
             Interlocked.Increment(ref prepared);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)

@@ -115,6 +115,10 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         notices = new NoticeBoard(text);
         renderer = new SceneRenderer();
         UpdateScreenSize();
+        // an empty batch opens and commits nothing, and compiles the batch's path before the
+        // first hit writes through it (its calls go through the store's interface, which
+        // compiling ahead on the warm-up thread does not reach)
+        using (scene.Store.Batch()) { }
     }
 
     public bool Fullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
