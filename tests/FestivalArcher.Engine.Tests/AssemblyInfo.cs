@@ -1,4 +1,4 @@
-// Nothing here runs side by side: the steady-frame checks count this thread's bytes, and a
-// physics world stepping in another test at the same moment made them read a few kilobytes now
-// and then (two runs in ten) through state the physics library shares between worlds.
+// Nothing here runs side by side: the steady-frame checks count this thread's bytes, and while
+// another test's physics world stepped at the same moment they read a few kilobytes now and
+// then (two runs in ten); one at a time, none in eight.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
