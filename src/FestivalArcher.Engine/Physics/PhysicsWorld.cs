@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
     readonly List<SolidEvent> solidEvents = new();
     readonly Action<Arbiter> onBeginCollide, onEndCollide;
 
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> broadFilter;
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     bool castIgnoreTriggers;
@@ -71,11 +72,12 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
         };
         world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter);
-        // Jitter never makes contacts between two static bodies; keeping such pairs out of its
-        // broad phase spares it tracking them for moved static volumes. A body here is static
-        // from before its first volume to its end, so the verdict on a pair never goes stale.
+        // Jitter makes contacts only where one side is dynamic; keeping the other pairs out of its
+        // broad phase spares it tracking them (a packed crowd's kinematic bodies, moved static
+        // volumes). A body made dynamic has its pairs found afresh (MotionChanged).
         var treeFilter = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && treeFilter(a, b);
+        broadFilter = (a, b) => (IsDynamic(a) || IsDynamic(b)) && treeFilter(a, b);
+        world.DynamicTree.Filter = broadFilter;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         rayFilter = AcceptsProxy;
@@ -97,7 +99,10 @@ public sealed partial class PhysicsWorld
         set => world.Gravity = Rigidbody.J(value);
     }
 
-    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static;
+    static bool IsDynamic(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape s || s.RigidBody.MotionType == MotionType.Dynamic;
+
+    /// <summary>A body became dynamic: the pairs the broad phase kept out while it was not are its now.</summary>
+    internal void MotionChanged() => world.DynamicTree.Filter = broadFilter; // setting the filter rebuilds the pairs
 
     // ---------------- membership ----------------
 
