@@ -35,6 +35,30 @@ public class PhysicsBodyTests
     }
 
     [Theory]
+    [InlineData(false)] // a static floor
+    [InlineData(true)]  // a kinematic deck
+    public void A_kinematic_body_made_dynamic_on_what_it_stands_on_rests_there(bool deckIsKinematic)
+    {
+        var scene = new Scene();
+        var deck = Box(scene, "deck", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        if (deckIsKinematic) deck.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        // held just into the deck's top while kinematic, so the two never part before the switch
+        var ball = Ball(scene, "ball", new Vector3(0, 0.49f, 0), 0.5f);
+        var body = ball.AddComponent(new Rigidbody { IsKinematic = true, Mass = 2 });
+        Run(scene, 30);
+
+        body.IsKinematic = false;
+        float lowest = ball.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            Run(scene, 1);
+            lowest = MathF.Min(lowest, ball.Position.Y);
+        }
+        Assert.InRange(lowest, 0.45f, 0.55f);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Frozen_rotation_keeps_a_body_level_where_a_free_one_tips(bool frozen)

@@ -62,6 +62,8 @@ public abstract class Collider : Component
     /// <summary>Its turn through the last step about its centre: unit axis and angle (0 when it did not turn).</summary>
     internal Vector3 turnAxis = Vector3.UnitY;
     internal float turnAngle;
+    /// <summary>Held in the overlap pass's sorted order of swept bounds.</summary>
+    internal bool inSweep;
 
     /// <summary>The primitive in world units for the object's current scale.</summary>
     internal abstract VolumePrimitive BuildPrimitive(Vector3 lossyScale);

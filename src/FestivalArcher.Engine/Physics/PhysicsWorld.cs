@@ -13,8 +13,8 @@ namespace FestivalArcher.Engine;
 /// Each step: bring bodies and volumes in line with the scene (who belongs to which body,
 /// moved transforms, forces), step Jitter, write dynamic poses back, then find the overlaps
 /// Jitter does not report (anything with a trigger, and kinematic or moved volumes against
-/// static ones) by our own query against the previous step's set, and turn Jitter's own solid
-/// pairs into one began and one ended per touch. Contacts wait in a list until
+/// static ones) by our own broad phase on the step's swept bounds, against the previous step's
+/// set, and turn Jitter's own solid pairs into one began and one ended per touch. Contacts wait in a list until
 /// <see cref="DispatchContacts"/> hands them to the components.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld
     readonly List<PhysicsBody> statics = new();
     readonly Dictionary<SceneObject, PhysicsBody> staticByObject = new();
 
-    readonly List<IDynamicTreeProxy> candidates = new();
     List<OverlapPair> pairs = new();
     List<OverlapPair> nextPairs = new();
     HashSet<ulong> pairKeys = new();
@@ -50,6 +49,7 @@ public sealed partial class PhysicsWorld
     readonly List<SolidEvent> solidEvents = new();
     readonly Action<Arbiter> onBeginCollide, onEndCollide;
 
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> broadFilter;
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     bool castIgnoreTriggers;
@@ -72,11 +72,12 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
         };
         world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter);
-        // Jitter never makes contacts between two static bodies; keeping such pairs out of its
-        // broad phase spares it tracking them for moved static volumes. A body here is static
-        // from before its first volume to its end, so the verdict on a pair never goes stale.
+        // Jitter makes contacts only where one side is dynamic; keeping the other pairs out of its
+        // broad phase spares it tracking them (a packed crowd's kinematic bodies, moved static
+        // volumes). A body made dynamic has its pairs found afresh (MotionChanged).
         var treeFilter = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && treeFilter(a, b);
+        broadFilter = (a, b) => (IsDynamic(a) || IsDynamic(b)) && treeFilter(a, b);
+        world.DynamicTree.Filter = broadFilter;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         rayFilter = AcceptsProxy;
@@ -98,7 +99,10 @@ public sealed partial class PhysicsWorld
         set => world.Gravity = Rigidbody.J(value);
     }
 
-    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Static;
+    static bool IsDynamic(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape s || s.RigidBody.MotionType == MotionType.Dynamic;
+
+    /// <summary>A body became dynamic: the pairs the broad phase kept out while it was not are its now.</summary>
+    internal void MotionChanged() => world.DynamicTree.Filter = broadFilter; // setting the filter rebuilds the pairs
 
     // ---------------- membership ----------------
 
@@ -118,15 +122,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Room for this many overlapping pairs a volume before the pair sets grow, and for this many
-    /// candidates a query. A packed crowd keeps finding new neighbours for many seconds; growing
-    /// then would allocate mid-fight.
+    /// Room for this many overlapping pairs a volume before the pair sets grow. A packed crowd
+    /// keeps finding new neighbours for many seconds; growing then would allocate mid-fight.
     /// </summary>
-    const int PairsPerVolume = 16, CandidatesPerQuery = 64;
+    const int PairsPerVolume = 16;
     int reservedPairs;
 
     void ReservePairs()
     {
+        ReserveSweep(volumes.Count);
         int n = volumes.Count * PairsPerVolume;
         if (reservedPairs >= n) return;
         // a step apart, so that adding volumes one by one does not grow the sets every time
@@ -138,7 +142,6 @@ public sealed partial class PhysicsWorld
         nextPairKeys.EnsureCapacity(n);
         // a swinging crowd begins and ends hundreds of touches in one step
         pending.EnsureCapacity(n);
-        candidates.EnsureCapacity(CandidatesPerQuery);
     }
 
     internal void RemoveVolume(Collider c)
@@ -507,55 +510,15 @@ public sealed partial class PhysicsWorld
 
         nextPairs.Clear();
         nextPairKeys.Clear();
-        var tree = world.DynamicTree;
-        for (int i = 0; i < volumes.Count; i++)
-        {
-            var a = volumes[i];
-            if (!a.Participating) continue;
-            bool aMoving = Moving(a);
-            if (!a.IsTrigger && !aMoving && !a.fresh) continue;
-
-            var box = new JBoundingBox(Rigidbody.J(a.sweptMin), Rigidbody.J(a.sweptMax));
-            candidates.Clear();
-            tree.Query(candidates, box);
-
-            for (int k = 0; k < candidates.Count; k++)
-            {
-                if (candidates[k] is not VolumeShape vs) continue;
-                var b = vs.Collider;
-                if (b == a || b.body == a.body || !b.Participating) continue;
-                bool solid = !a.IsTrigger && !b.IsTrigger;
-                if (solid)
-                {
-                    if (a.body!.IsDynamic || b.body!.IsDynamic) continue; // Jitter's own
-                    if (!aMoving && !Moving(b)) continue; // two resting solids never begin
-                    // neither pushes the other, so a touch nobody hears is not worth tracking:
-                    // a packed crowd's swinging hands would otherwise cost the square of the crowd
-                    if (!a.hearsCollisions && !b.hearsCollisions) continue;
-                }
-                var lo = a.id < b.id ? a : b;
-                var hi = lo == a ? b : a;
-                ulong key = PairKey(lo.id, hi.id);
-                if (!nextPairKeys.Add(key)) continue;
-
-                bool known = pairKeys.Contains(key);
-                // a fresh pair whose ways through the step never come near cannot begin
-                if (!known && !SweptBoxesMeet(a, b)) { nextPairKeys.Remove(key); continue; }
-                Vector3 point = default;
-                bool touching = known ? StillOverlapping(lo, hi) : Touching(lo, hi, out point);
-                if (!touching) { nextPairKeys.Remove(key); continue; }
-                nextPairs.Add(new OverlapPair(lo, lo.id, hi, hi.id, solid));
-                if (!known) pending.Add(new PendingContact(solid ? ContactKind.CollisionBegan : ContactKind.TriggerBegan, lo, lo.id, hi, hi.id, point));
-            }
-        }
-        candidates.Clear();
+        SortSwept();
+        SweepPairs();
 
         // last step's pairs nobody looked at this step: still overlapping, or ended
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
             ulong key = p.Key;
-            if (nextPairKeys.Contains(key)) continue;
+            if (nextPairKeys.Contains(key) || !pairKeys.Contains(key)) continue;
             if (p.StillValid && StillOverlapping(p.A, p.B))
             {
                 nextPairKeys.Add(key);

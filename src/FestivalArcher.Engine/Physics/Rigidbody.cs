@@ -68,7 +68,9 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            if (body != null) body.Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (body == null) return;
+            body.Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!value) world?.MotionChanged();
         }
     }
 
