@@ -65,4 +65,53 @@ public class PhysicsStillPairTests
             Assert.Equal(["bar:began:ball"], events);
         }
     }
+
+    /// <summary>Who moves while a ball deep in a post drifts out: ball speed and post speed along x, post turn about z, a step.</summary>
+    public static TheoryData<string, float, float, float> Drifts => new()
+    {
+        { "ball drifts out", 0.0137f, 0, 0 },
+        { "post drifts away", 0, -0.0137f, 0 },
+        { "post turns as the ball drifts", 0.011f, 0, 0.009f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drifts))]
+    public void A_round_pair_drifting_apart_by_small_steps_ends_on_the_step_the_gap_opens(string _, float ballStep, float postStep, float turnStep)
+    {
+        // deep inside at first, so the pass keeps the pair without testing it for many steps
+        const float PostRadius = 0.3f, HalfLength = 0.7f, BallRadius = 0.2f;
+        var s = new Scene();
+        var events = new List<string>();
+        var post = s.Create("post");
+        post.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = PostRadius, Height = 2 * (HalfLength + PostRadius) });
+        var ball = PhysicsScene.Ball(s, "ball", Vector3.Zero, BallRadius, trigger: true);
+        PhysicsScene.Probe(post, events);
+        var steps = s.Create("clock").AddComponent(new StepCounter());
+        NextStep(s, steps);
+        Assert.Equal(["post:began:ball"], events);
+
+        int expected = -1;
+        for (int k = 1; k <= 200 && expected < 0; k++)
+        {
+            // the ball's centre against the post's axis, tilted by its turn
+            double x = (ballStep - postStep) * k, angle = turnStep * k;
+            double along = Math.Clamp(x * -Math.Sin(angle), -HalfLength, HalfLength);
+            double dx = x + along * Math.Sin(angle), dy = -along * Math.Cos(angle);
+            double gap = Math.Sqrt(dx * dx + dy * dy) - PostRadius - BallRadius;
+            // well clear of the band round touching, where the general test decides
+            Assert.True(Math.Abs(gap) > 2e-3, $"step {k} grazes ({gap})");
+            if (gap > 0) expected = k;
+        }
+        Assert.True(expected > 20, "the pair should stay inside for a while first");
+
+        for (int k = 1; k <= expected; k++)
+        {
+            events.Clear();
+            ball.Position = new Vector3(ballStep * k, 0, 0);
+            post.Position = new Vector3(postStep * k, 0, 0);
+            post.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turnStep * k);
+            NextStep(s, steps);
+            Assert.Equal(k == expected ? ["post:ended:ball"] : [], events);
+        }
+    }
 }

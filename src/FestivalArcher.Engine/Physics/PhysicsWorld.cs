@@ -39,8 +39,9 @@ public sealed partial class PhysicsWorld
 
     List<OverlapPair> pairs = new();
     List<OverlapPair> nextPairs = new();
-    HashSet<ulong> pairKeys = new();
-    HashSet<ulong> nextPairKeys = new();
+    // each overlapping pair with its closed-form gap at the last pass (NaN where none is kept)
+    Dictionary<ulong, float> pairKeys = new();
+    Dictionary<ulong, float> nextPairKeys = new();
 
     readonly List<PendingContact> pending = new();
     // solid pairs Jitter answers for (one side dynamic), touching since their began
@@ -518,10 +519,10 @@ public sealed partial class PhysicsWorld
         {
             var p = pairs[i];
             ulong key = p.Key;
-            if (nextPairKeys.Contains(key) || !pairKeys.Contains(key)) continue;
-            if (p.StillValid && StillOverlapping(p.A, p.B))
+            if (nextPairKeys.ContainsKey(key) || !pairKeys.TryGetValue(key, out float lastGap)) continue;
+            if (p.StillValid && StillOverlapping(p.A, p.B, lastGap, out float gap))
             {
-                nextPairKeys.Add(key);
+                nextPairKeys.Add(key, gap);
                 nextPairs.Add(p);
             }
             else
@@ -588,7 +589,34 @@ public sealed partial class PhysicsWorld
     /// A pair that overlapped at the last pass still does when neither side has changed since:
     /// a packed, resting crowd's triggers would otherwise redo a thousand exact tests a step.
     /// </summary>
-    static bool StillOverlapping(Collider a, Collider b) => (!a.moved && !b.moved) || Overlap(a, b);
+    static bool StillOverlapping(Collider a, Collider b, float lastGap, out float gap)
+    {
+        gap = lastGap;
+        if (!a.moved && !b.moved) return true;
+        ref readonly var pa = ref a.shape!.Primitive;
+        ref readonly var pb = ref b.shape!.Primitive;
+        if (pa.Kind == VolumeKind.Box || pb.Kind == VolumeKind.Box)
+        {
+            gap = float.NaN;
+            return Overlap(a, b);
+        }
+        // two round volumes: their gap is the distance between cores less the radii, which the
+        // step changes by no more than the cores move, so a pair deep inside stays inside
+        // without the test (the kept gap is then a bound, which the next step builds on)
+        if (!a.resized && !b.resized && !a.fresh && !b.fresh)
+        {
+            float bound = lastGap + MostClosing(a, pa, b, pb);
+            if (bound < -GapBand - GapSlack) { gap = bound; return true; }
+        }
+        return Overlap(a, b, out gap);
+    }
+
+    /// <summary>Room for rounding between a kept gap and a fresh one; far below the band.</summary>
+    const float GapSlack = 1e-4f;
+
+    /// <summary>The most any point of one core can move relative to the other's over the step.</summary>
+    static float MostClosing(Collider a, in VolumePrimitive pa, Collider b, in VolumePrimitive pb) =>
+        Vector3.Distance(b.pos - b.prevPos, a.pos - a.prevPos) + a.turnAngle * VolumeGap.CoreReach(pa) + b.turnAngle * VolumeGap.CoreReach(pb);
 
     /// <summary>A component on the object, or on the one carrying its body, takes collision began or ended.</summary>
     static bool HearsCollisions(SceneObject obj)
@@ -617,11 +645,13 @@ public sealed partial class PhysicsWorld
     const float SweepTolerance = 1e-4f;
     const int MaxAdvance = 160, MaxNear = 32;
 
-    static bool Overlap(Collider a, Collider b)
+    static bool Overlap(Collider a, Collider b) => Overlap(a, b, out _);
+
+    static bool Overlap(Collider a, Collider b, out float gap)
     {
         ref readonly var pa = ref a.shape!.Primitive;
         ref readonly var pb = ref b.shape!.Primitive;
-        float gap = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out _, out _);
+        gap = VolumeGap.Signed(pa, a.rot, a.pos, pb, b.rot, b.pos, out _, out _);
         if (gap > GapBand) return false;
         if (gap < -GapBand) return true;
         return NarrowPhase.Overlap(pa, pb, JQ(a.rot), JQ(b.rot), Rigidbody.J(a.pos), Rigidbody.J(b.pos));

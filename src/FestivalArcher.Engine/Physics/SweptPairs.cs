@@ -140,9 +140,11 @@ public sealed partial class PhysicsWorld
         var lo = a.id < b.id ? a : b;
         var hi = lo == a ? b : a;
         ulong key = PairKey(lo.id, hi.id);
-        bool known = pairKeys.Contains(key);
+        bool known = pairKeys.TryGetValue(key, out float gap);
         Vector3 point = default;
-        bool touching = known ? StillOverlapping(lo, hi) : Touching(lo, hi, out point);
+        bool touching;
+        if (known) touching = StillOverlapping(lo, hi, gap, out gap);
+        else { touching = Touching(lo, hi, out point); gap = float.NaN; }
         if (!touching)
         {
             if (!known) return;
@@ -152,7 +154,7 @@ public sealed partial class PhysicsWorld
             pending.Add(new PendingContact(kind, lo, lo.id, hi, hi.id, (lo.pos + hi.pos) * 0.5f));
             return;
         }
-        nextPairKeys.Add(key);
+        nextPairKeys.Add(key, gap);
         nextPairs.Add(new OverlapPair(lo, lo.id, hi, hi.id, solid));
         if (!known) pending.Add(new PendingContact(solid ? ContactKind.CollisionBegan : ContactKind.TriggerBegan, lo, lo.id, hi, hi.id, point));
     }
