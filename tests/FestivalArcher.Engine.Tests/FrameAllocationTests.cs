@@ -1,3 +1,4 @@
+using System.Numerics;
 using FestivalArcher.Benchmarks;
 using FestivalArcher.Engine;
 
@@ -25,5 +26,38 @@ public class FrameAllocationTests
         Assert.True(AdNetwork.Of(scene)!.Ads[0] is BannerView { IsDisplayed: true }, "the banner is on screen");
         Assert.True(after.taps >= before.taps + 7, $"the button was tapped and its key pressed: {before.taps} -> {after.taps}");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A floor, a dynamic ball, and static trigger coins beside it (the first on the ball).</summary>
+    static (Scene scene, List<SceneObject> coins) Fair(int coins)
+    {
+        var s = new Scene();
+        PhysicsScene.Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        PhysicsScene.Ball(s, "player", new Vector3(0, 0.5f, 0), 0.5f).AddComponent(new Rigidbody());
+        var list = new List<SceneObject>();
+        for (int i = 0; i < coins; i++) list.Add(PhysicsScene.Ball(s, "coin" + i, new Vector3(i == 0 ? 0 : 2 + i, 0.5f, 0), 0.3f, trigger: true));
+        PhysicsScene.Run(s, 60);
+        return (s, list);
+    }
+
+    [Fact]
+    public void Coins_destroyed_one_by_one_after_the_world_is_made_allocate_nothing()
+    {
+        // the engine's own first destroy, in a world of its own
+        var (warm, first) = Fair(1);
+        warm.Destroy(first[0]);
+        PhysicsScene.Run(warm, 3);
+
+        // the physics library's pools of freed nodes and islands are the new world's own
+        var (s, coins) = Fair(12);
+        for (int i = 0; i < coins.Count; i++)
+        {
+            s.Destroy(coins[i]);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            PhysicsScene.Run(s, 3);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.True(coins[i].Destroyed, $"coin {i} is gone");
+            Assert.True(allocated == 0, $"coin {i}: {allocated} B");
+        }
     }
 }

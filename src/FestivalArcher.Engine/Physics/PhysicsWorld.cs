@@ -83,7 +83,15 @@ public sealed partial class PhysicsWorld
         onEndCollide = OnEndCollide;
         rayFilter = AcceptsProxy;
         sweepFilter = AcceptsProxy;
+        // Jitter keeps freed tree nodes and islands on stacks that grow the first time more are
+        // freed at once than ever before (the fair's coins going mid-celebration): grow them now
+        var scratch = new RigidBody[ScratchBodies];
+        for (int i = 0; i < scratch.Length; i++) (scratch[i] = world.CreateRigidBody()).AddShape(new SphereShape(1));
+        for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
     }
+
+    /// <summary>Bodies, each with a volume, whose removal at once the physics library's pools are grown for.</summary>
+    const int ScratchBodies = 64;
 
     /// <summary>Contacts dispatched after the last step.</summary>
     public int ContactCount { get; private set; }

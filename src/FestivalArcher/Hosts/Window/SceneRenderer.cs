@@ -74,7 +74,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material material;
     readonly Shader discShader;
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly List<EMesh> evict = new();
     readonly List<VolumeInfo> volumes = new();
     ParticleItem[] particles = new ParticleItem[32];
     int particleCount;
@@ -131,6 +130,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         discShader = LoadShaderFromMemory(LitShader.DiscVertex, LitShader.DiscFragment);
         WarmParticles();
+        // the first mesh given back (a screen's left behind, hundreds of frames into the next) pays for its call's first use
+        UnloadMesh(Upload([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Rgba.White, Rgba.White, Rgba.White], [0, 1, 2]));
     }
 
     /// <summary>
@@ -534,24 +535,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void EvictUnused()
     {
-        // meshes nobody drew for a while (replaced procedural meshes, destroyed objects) leave the GPU
-        evict.Clear();
-        foreach (var kv in meshes) if (frame - kv.Value.LastUsedFrame > 600) evict.Add(kv.Key);
-        for (int i = 0; i < evict.Count; i++)
+        // meshes nobody drew for a while (replaced procedural meshes, destroyed objects) leave the GPU;
+        // removed as they are met (a dictionary's enumeration survives Remove), so that a screen
+        // leaving more behind than any before grows no list of them
+        foreach (var kv in meshes)
         {
-            Unload(meshes[evict[i]]);
-            meshes.Remove(evict[i]);
+            if (frame - kv.Value.LastUsedFrame <= 600) continue;
+            Unload(kv.Value);
+            meshes.Remove(kv.Key);
         }
-        evict.Clear();
         // copies that moved to other lights leave batches behind, each holding a GPU mesh for hundreds of copies
-        foreach (var kv in batches) if (frame - kv.Value.LastUsedFrame > 600) evictBatches.Add(kv.Key);
-        for (int i = 0; i < evictBatches.Count; i++)
+        foreach (var kv in batches)
         {
-            var b = batches[evictBatches[i]];
-            if (b.Capacity > 0) UnloadMesh(b.Gpu);
-            batches.Remove(evictBatches[i]);
+            if (frame - kv.Value.LastUsedFrame <= 600) continue;
+            if (kv.Value.Capacity > 0) UnloadMesh(kv.Value.Gpu);
+            batches.Remove(kv.Key);
         }
-        evictBatches.Clear();
     }
 
     void SetFrameUniforms(RenderEnvironment env)
@@ -635,7 +634,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Every batch kept, by what it gathers; <see cref="drawnBatches"/> holds this frame's, in the order first met (nearest first).</summary>
     readonly Dictionary<(EMesh mesh, bool unlit, Rgba tint, long lights), Batch> batches = new();
     readonly List<Batch> drawnBatches = new();
-    readonly List<(EMesh, bool, Rgba, long)> evictBatches = new();
 
     /// <summary>Batches kept (each with its GPU mesh), drawn this frame or lately.</summary>
     public int BatchesKept => batches.Count;
