@@ -39,4 +39,31 @@ public class JitWarmerTests
         // compiled already, so preparing it here compiles nothing on this thread
         Assert.Equal(0, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
     }
+
+    interface ICallback { int Call(); }
+    sealed class Prepared : ICallback { public int Call() => 1; }
+    sealed class Unprepared : ICallback { public int Call() => 2; }
+    sealed class Caller : ICallback { public int Call() => 3; }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Through(ICallback c) => c.Call();
+
+    static long Compiled(ICallback c)
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Through(c);
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+    }
+
+    [Fact]
+    public void A_method_prepared_ahead_is_not_compiled_again_when_called_through_its_interface()
+    {
+        ICallback prepared = new Prepared(), unprepared = new Unprepared(), caller = new Caller();
+        Compiled(caller); // the callers' own code
+        JitWarmer.Prepare(typeof(Prepared).GetMethod(nameof(Prepared.Call))!);
+
+        Assert.Equal(0, Compiled(prepared));
+        // the count sees a first call through the interface
+        Assert.True(Compiled(unprepared) > 0);
+    }
 }

@@ -120,7 +120,7 @@ internal static class JitWarmer
         Prepare(closed);
     }
 
-    static void Prepare(MethodBase method)
+    internal static void Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return;
         // native entry points bind their library when prepared: leave them to their first call
@@ -130,6 +130,10 @@ internal static class JitWarmer
             // a generic copy is named by its arguments: the declaring type's, then the method's own
             var arguments = (method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : [])
                 .Concat(method.IsGenericMethod ? method.GetGenericArguments() : []).Select(a => a.TypeHandle).ToArray();
+            // a method called through an interface or a virtual slot has no entry point of its own
+            // until asked for one: prepared without it, its code is not used and its first call
+            // compiles it again
+            if (method.IsVirtual) method.MethodHandle.GetFunctionPointer();
             if (arguments.Length == 0) RuntimeHelpers.PrepareMethod(method.MethodHandle);
             else RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments);
             Interlocked.Increment(ref prepared);

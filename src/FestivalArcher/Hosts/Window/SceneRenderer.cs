@@ -129,23 +129,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locLightRange = GetShaderLocation(shader, "lightRange");
 
         discShader = LoadShaderFromMemory(LitShader.DiscVertex, LitShader.DiscFragment);
-        WarmParticles();
         // the first mesh given back (a screen's left behind, hundreds of frames into the next) pays for its call's first use
         UnloadMesh(Upload([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Rgba.White, Rgba.White, Rgba.White], [0, 1, 2]));
     }
 
+    /// <summary>The particles' draw states have been used once (see <see cref="WarmParticles"/>).</summary>
+    public bool ParticlesWarmed { get; private set; }
+
     /// <summary>
-    /// Draws one invisible disc in each blend: the first burst of a level (the hit's blast)
-    /// otherwise paid for this path's first calls in its frame.
+    /// Draws one invisible disc in each blend, in the frame's own 3D state (depth tested, depth
+    /// not written): the software renderer builds its code for a draw state at the first draw
+    /// in it, and the first burst of a level (the hit's blast) otherwise paid that in its frame.
     /// </summary>
     void WarmParticles()
     {
+        ParticlesWarmed = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginShaderMode(discShader);
-        foreach (bool additive in new[] { false, true })
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool additive = pass == 1;
             if (additive) BeginBlendMode(BlendMode.Additive);
             Rlgl.Begin(RlQuads);
             Rlgl.Color4ub(0, 0, 0, 0);
@@ -863,7 +868,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void DrawParticles()
     {
-        if (particleCount == 0) return;
+        if (particleCount == 0)
+        {
+            if (!ParticlesWarmed) WarmParticles();
+            return;
+        }
         // soft discs blend over each other: test depth against the scene but write none
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
