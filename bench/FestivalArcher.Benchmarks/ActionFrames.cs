@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
 using FestivalArcher.Game.ActionMode;
@@ -57,6 +58,7 @@ public static class ActionFrames
         Console.WriteLine("action mode, logic + physics (headless, 60 steps a second):");
         Console.WriteLine("| enemies | arrows | p50 ms | p99 ms | mean ms | B a frame | load |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
+        SettleJit();
         var means = new List<(int n, double mean)>();
         foreach (int n in Sizes)
         {
@@ -81,6 +83,7 @@ public static class ActionFrames
     public static void Packed(string[] args)
     {
         int frames = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out int f) && f > 0 ? f : Frames;
+        SettleJit();
         var (stats, bytes) = Measure(50, 30, 14, frames);
         Row("50 round the archer", 30, stats, bytes);
     }
@@ -88,7 +91,29 @@ public static class ActionFrames
     static void Row(string enemies, int arrows, Stats s, double bytes) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"| {enemies} | {arrows} | {s.P50:0.000} | {s.P99:0.000} | {s.Mean:0.000} | {bytes:0.#} | {File.ReadAllText("/proc/loadavg").Split(' ')[0]} |"));
 
-    static (Stats stats, double bytes) Measure(int enemies, int arrows, float later, int frames = Frames)
+    /// <summary>
+    /// A throwaway crowd, walking in and then packed, stepped until the runtime has stopped
+    /// compiling: its faster second copies of the hot methods are made in the background a while
+    /// after their first calls, and a fresh process would otherwise time the first, slower ones.
+    /// A player's fight runs on the second.
+    /// </summary>
+    static void SettleJit()
+    {
+        var scene = Start(50, 30);
+        const float dt = 1f / 60;
+        long last = JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0, chunk = 0; quiet < 3 && chunk < 60; chunk++)
+        {
+            for (int i = 0; i < 60; i++) scene.Frame(dt);
+            Thread.Sleep(50); // the background compiler's turn
+            long now = JitInfo.GetCompiledMethodCount();
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+    }
+
+    /// <summary>The game in the arena with this crowd and these arrows in flight.</summary>
+    static Scene Start(int enemies, int arrows)
     {
         var scene = new Scene(1);
         scene.Log.KeepInMemory = false; // the strikes' lines would grow the list for ever
@@ -97,6 +122,13 @@ public static class ActionFrames
         scene.Frame(dt);
         if (!scene.Ui.Tap("action", () => scene.Frame(dt)) || !Crowd(scene, enemies, arrows))
             throw new InvalidOperationException("the action mode did not start");
+        return scene;
+    }
+
+    static (Stats stats, double bytes) Measure(int enemies, int arrows, float later, int frames = Frames)
+    {
+        var scene = Start(enemies, arrows);
+        const float dt = 1f / 60;
         // the archer stands and looks on
         for (int i = 0; i < Warm + (int)(later * 60); i++) scene.Frame(dt);
         var times = new double[frames];
