@@ -9,12 +9,8 @@ public class BatchTests
     [WindowFact]
     public void Many_copies_of_a_mesh_in_a_few_draws_look_as_drawn_one_by_one()
     {
-        var options = new HostOptions { NoAudio = true, DataDir = WindowFixtures.TempDir(), Width = 640, Height = 360, SizeGiven = true };
-        using var scene = new Scene();
-        var camera = scene.Create("Camera");
-        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = 60 });
-        camera.Position = new Vector3(0, 2, -4);
-        camera.LookAt(new Vector3(0, 0, 8));
+        var (options, scene) = WindowFixtures.Stage(640, 360, new Vector3(0, 2, -4), new Vector3(0, 0, 8));
+        using var _ = scene;
         // a red light over the left half: copies there are lit by it, the others not
         scene.Create("Lamp").AddComponent(new PointLight { Color = new Rgba(255, 60, 60), Range = 5 }).Owner.Position = new Vector3(-4, 1, 6);
         var cube = WindowFixtures.Cube(n => new Rgba((byte)(128 + 120 * n.X), (byte)(128 + 120 * n.Y), (byte)(128 + 120 * n.Z)));

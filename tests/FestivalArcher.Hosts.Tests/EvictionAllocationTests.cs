@@ -9,12 +9,8 @@ public class EvictionAllocationTests
     [WindowFact]
     public void Meshes_and_batches_left_behind_by_a_screen_leave_the_gpu_without_allocating()
     {
-        var options = new HostOptions { NoAudio = true, DataDir = WindowFixtures.TempDir(), Width = 320, Height = 180, SizeGiven = true };
-        using var scene = new Scene();
-        var camera = scene.Create("Camera");
-        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = 60 });
-        camera.Position = new Vector3(0, 2, -6);
-        camera.LookAt(new Vector3(0, 0, 4));
+        var (options, scene) = WindowFixtures.Stage(320, 180, new Vector3(0, 2, -6), new Vector3(0, 0, 4));
+        using var _ = scene;
         // a screen's worth of things, more than any eviction before: meshes drawn alone and batches
         var screen = scene.Create("Screen");
         for (int m = 0; m < 24; m++)

@@ -33,6 +33,18 @@ static class WindowFixtures
         return new Mesh(pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray());
     }
 
+    /// <summary>A small window of its own size, and a scene whose camera stands at <paramref name="at"/> looking at <paramref name="look"/>.</summary>
+    public static (HostOptions options, Scene scene) Stage(int width, int height, Vector3 at, Vector3 look)
+    {
+        var options = new HostOptions { NoAudio = true, DataDir = TempDir(), Width = width, Height = height, SizeGiven = true };
+        var scene = new Scene();
+        var camera = scene.Create("Camera");
+        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = 60 });
+        camera.Position = at;
+        camera.LookAt(look);
+        return (options, scene);
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "fa-window-tests", Path.GetRandomFileName());
