@@ -30,6 +30,7 @@ public class JitWarmerTests
         var until = DateTime.UtcNow.AddMinutes(2);
         while (!JitWarmer.Done && DateTime.UtcNow < until) Thread.Sleep(20);
         Assert.True(JitWarmer.Done);
+        Assert.Null(JitWarmer.Failure);
 
         var method = Copy(name);
         var arguments = (method.DeclaringType!.IsGenericType ? method.DeclaringType.GetGenericArguments() : [])

@@ -30,11 +30,26 @@ internal static class JitWarmer
             typeof(JitWarmer).Assembly, typeof(Engine.Scene).Assembly, typeof(Jitter2.World).Assembly,
             typeof(Game.GameSceneParts).Assembly,
         };
-        var thread = new Thread(() => Warm(assemblies)) { IsBackground = true, Name = "jit warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() => WarmSafely(assemblies)) { IsBackground = true, Name = "jit warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Why the warm-up stopped early, if it did; the game then compiles at first call as it would without it.</summary>
+    public static string? Failure { get; private set; }
+
+    static void WarmSafely(Assembly[] assemblies)
+    {
+        // only a head start: whatever reflection meets on this machine (a missing optional
+        // assembly, a type that will not load) must not end the game from a background thread
+        try { Warm(assemblies); }
+        catch (Exception e)
+        {
+            Failure = e.GetType().Name + ": " + e.Message;
+            Volatile.Write(ref done, true);
+        }
+    }
 
     static void Warm(Assembly[] assemblies)
     {
