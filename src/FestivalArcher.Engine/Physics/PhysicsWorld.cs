@@ -527,7 +527,8 @@ public sealed partial class PhysicsWorld
         {
             var p = pairs[i];
             ulong key = p.Key;
-            if (nextPairKeys.ContainsKey(key) || !pairKeys.TryGetValue(key, out float lastGap)) continue;
+            // one the walk dealt with is marked seen
+            if (!pairKeys.TryGetValue(key, out float lastGap) || lastGap == PairSeen) continue;
             if (p.StillValid && StillOverlapping(p.A, p.B, lastGap, out float gap))
             {
                 nextPairKeys.Add(key, gap);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace FestivalArcher.Engine;
 
@@ -13,6 +15,8 @@ public sealed partial class PhysicsWorld
     // in order of low end; a volume that left is dropped at the next pass
     Collider[] sweepOrder = new Collider[16];
     float[] sweepLow = new float[16], sweepHigh = new float[16];
+    // what the pass asks of each volume, worked out once a step in the order above
+    SweepEntry[] sweepEntries = new SweepEntry[16];
     int sweepCount;
     // 0 sorts along x, 2 along z; a level laid out along one of them sorts along it
     int sweepAxis;
@@ -27,6 +31,42 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref sweepOrder, n);
         Array.Resize(ref sweepLow, n);
         Array.Resize(ref sweepHigh, n);
+        Array.Resize(ref sweepEntries, n);
+    }
+
+    [Flags]
+    enum SweepFlags : byte { None = 0, Participating = 1, Seeks = 2, Moving = 4, Trigger = 8, Hears = 16, Dynamic = 32 }
+
+    /// <summary>A volume's step in the order: its flags, its body and its bounds on the two axes not sorted along.</summary>
+    struct SweepEntry
+    {
+        public float YLow, YHigh, CrossLow, CrossHigh;
+        public PhysicsBody? Body;
+        public SweepFlags Flags;
+    }
+
+    /// <summary>Each volume's entry, once the order is sorted, so the walk reads flat arrays and not the volumes.</summary>
+    void FillEntries()
+    {
+        for (int i = 0; i < sweepCount; i++)
+        {
+            var c = sweepOrder[i];
+            ref var e = ref sweepEntries[i];
+            e.Body = c.body;
+            if (!c.Participating) { e.Flags = SweepFlags.None; continue; }
+            var f = SweepFlags.Participating;
+            bool moving = Moving(c);
+            if (moving) f |= SweepFlags.Moving;
+            if (c.IsTrigger) f |= SweepFlags.Trigger;
+            if (c.IsTrigger || c.fresh || moving) f |= SweepFlags.Seeks;
+            if (c.hearsCollisions) f |= SweepFlags.Hears;
+            if (c.body!.IsDynamic) f |= SweepFlags.Dynamic;
+            e.Flags = f;
+            e.YLow = c.sweptMin.Y;
+            e.YHigh = c.sweptMax.Y;
+            e.CrossLow = sweepAxis == 0 ? c.sweptMin.Z : c.sweptMin.X;
+            e.CrossHigh = sweepAxis == 0 ? c.sweptMax.Z : c.sweptMax.X;
+        }
     }
 
     /// <summary>Bring the order in line with the volumes' swept bounds from <see cref="TakeWay"/>.</summary>
@@ -108,48 +148,52 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void SweepPairs()
     {
+        FillEntries();
+        var entries = sweepEntries;
         for (int i = 0; i < sweepCount; i++)
         {
-            var a = sweepOrder[i];
-            if (!a.Participating) continue;
-            bool aSeeks = Seeks(a);
-            float high = sweepHigh[i];
+            ref readonly var ea = ref entries[i];
+            var fa = ea.Flags;
+            if (fa == SweepFlags.None) continue;
+            float low = sweepLow[i], high = sweepHigh[i];
             for (int j = i + 1; j < sweepCount && sweepLow[j] <= high; j++)
             {
-                var b = sweepOrder[j];
-                if (!b.Participating || (!aSeeks && !Seeks(b))) continue;
-                if (!SweptBoxesMeet(a, b) || b.body == a.body) continue;
-                TestPair(a, b);
+                ref readonly var eb = ref entries[j];
+                var fb = eb.Flags;
+                var either = fa | fb;
+                if (fb == SweepFlags.None || (either & SweepFlags.Seeks) == 0) continue;
+                if (low > sweepHigh[j] || ea.YLow > eb.YHigh || eb.YLow > ea.YHigh ||
+                    ea.CrossLow > eb.CrossHigh || eb.CrossLow > ea.CrossHigh) continue;
+                bool solid = (either & SweepFlags.Trigger) == 0;
+                // two solids: a dynamic side is Jitter's own, two resting ones never begin, and
+                // as neither pushes the other a touch nobody hears is not worth tracking (a packed
+                // crowd's swinging hands would otherwise cost the square of the crowd)
+                if (solid && ((either & SweepFlags.Dynamic) != 0 || (either & SweepFlags.Moving) == 0 || (either & SweepFlags.Hears) == 0)) continue;
+                if (ea.Body == eb.Body) continue;
+                TestPair(sweepOrder[i], sweepOrder[j], solid);
             }
         }
     }
 
-    static bool Seeks(Collider c) => c.IsTrigger || c.fresh || Moving(c);
+    /// <summary>Marks a last-step pair the walk has dealt with, kept or ended, so the pass after it skips the pair.</summary>
+    const float PairSeen = float.PositiveInfinity;
 
-    void TestPair(Collider a, Collider b)
+    void TestPair(Collider a, Collider b, bool solid)
     {
-        bool solid = !a.IsTrigger && !b.IsTrigger;
-        if (solid)
-        {
-            if (a.body!.IsDynamic || b.body!.IsDynamic) return; // Jitter's own
-            if (!Moving(a) && !Moving(b)) return; // two resting solids never begin
-            // neither pushes the other, so a touch nobody hears is not worth tracking:
-            // a packed crowd's swinging hands would otherwise cost the square of the crowd
-            if (!a.hearsCollisions && !b.hearsCollisions) return;
-        }
         var lo = a.id < b.id ? a : b;
         var hi = lo == a ? b : a;
         ulong key = PairKey(lo.id, hi.id);
-        bool known = pairKeys.TryGetValue(key, out float gap);
+        ref float last = ref CollectionsMarshal.GetValueRefOrNullRef(pairKeys, key);
+        bool known = !Unsafe.IsNullRef(ref last);
         Vector3 point = default;
         bool touching;
-        if (known) touching = StillOverlapping(lo, hi, gap, out gap);
+        float gap;
+        if (known) { touching = StillOverlapping(lo, hi, last, out gap); last = PairSeen; }
         else { touching = Touching(lo, hi, out point); gap = float.NaN; }
         if (!touching)
         {
             if (!known) return;
-            // parted: ended here, and dropped from last step's set so the pass does not test it again
-            pairKeys.Remove(key);
+            // parted: ended here
             var kind = solid ? ContactKind.CollisionEnded : ContactKind.TriggerEnded;
             pending.Add(new PendingContact(kind, lo, lo.id, hi, hi.id, (lo.pos + hi.pos) * 0.5f));
             return;
