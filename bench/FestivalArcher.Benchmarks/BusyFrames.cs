@@ -126,7 +126,7 @@ public static class BusyFrames
             var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = 0, SizeGiven = true };
             using var scene = HostRunner.CreateScene(options, out var parts);
             using var host = new WindowHost(scene, options);
-            Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            host.TargetFps = 0; // measure the work, not the cap
             var flights = BusyRange.Enter(parts, arrows);
             for (int i = 0; i < WarmUp; i++) host.Step();
             Expect(parts, flights, arrows, "before the window frames");
@@ -158,6 +158,9 @@ public static class BusyFrames
                     whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 }
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                long s0 = Stopwatch.GetTimestamp();
+                host.ShowPending(); // the wait for the block's last picture, paid by its first frame (it had none)
+                whole[done] += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
                 RawFrames.Time(capture, raw, done, count);
             }
             Expect(parts, flights, arrows, "after the window frames");

@@ -14,6 +14,7 @@ internal static class FrameTimes
 {
     public static void Measure(WindowHost host, int frames, string title)
     {
+        host.ShowPending(); // these frames are drawn and shown here, one by one
         var scene = host.Scene;
         var step = new double[frames];
         var draw = new double[frames];

@@ -34,7 +34,7 @@ public static class GameFrames
             var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = 0 };
             using var scene = HostRunner.CreateScene(options);
             using var host = new WindowHost(scene, options);
-            Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            host.TargetFps = 0; // measure the work, not the cap
             Console.WriteLine("load: " + File.ReadAllText("/proc/loadavg").Trim());
 
             for (int i = 0; i < 60; i++) host.Step();

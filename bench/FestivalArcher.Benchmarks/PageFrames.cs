@@ -49,7 +49,7 @@ internal static class PageFrames
             var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = 0, Width = width, Height = height, SizeGiven = true, Seed = 1 };
             using var scene = HostRunner.CreateScene(options);
             using var window = new WindowHost(scene, options);
-            Raylib_cs.Raylib.SetTargetFPS(0);
+            window.TargetFps = 0;
             window.Step();
             if (!scene.Ui.Tap("info", window.Step)) return Failed("info", width, height);
             foreach (var (name, open, close) in Pages)

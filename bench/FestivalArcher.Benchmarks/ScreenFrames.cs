@@ -170,7 +170,7 @@ public static class ScreenFrames
             // no laser shots left, so the laser button opens the shop
             scene.Store.SetInt(SaveKeys.savelaserscore, 0);
             using var window = headless ? null : new WindowHost(scene, options);
-            if (window != null) Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            if (window != null) window.TargetFps = 0; // measure the work, not the cap
             var run = new Game(window ?? (IScriptHost)new HeadlessHost(scene), frames);
             foreach (var screen in Screens)
             {
@@ -240,6 +240,14 @@ public static class ScreenFrames
                 if (bounded)
                     trace.Add(new FrameTrace(game[^1], window?.LastSceneMs ?? game[^1], b, (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit), TimeSpan.FromTicks(JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks).TotalMilliseconds, (int)(GC.CollectionCount(0) - gcs),
                         log.Lines.Count - lines, window?.Renderer.Uploads ?? 0, (window?.Ui.CacheRedraws ?? 0) - redraws, window?.Renderer.ParticlesDrawn ?? 0, window?.Renderer.TrianglesDrawn ?? 0, began, DateTime.UtcNow));
+            }
+            if (window != null && game.Count > start)
+            {
+                // the block's last picture is still being filled: a frame pays the wait for the one
+                // before it, and the block's first had none to wait for, so the wait goes to that one
+                long t0 = Stopwatch.GetTimestamp();
+                window.ShowPending();
+                game[start] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             if (capture != null) RawFrames.Time(capture, raw, start, game.Count - start);
         }

@@ -26,7 +26,7 @@ public static class WindowFrames
             var scene = new Scene(1);
             int triangles = BuildFair(scene);
             using var host = new WindowHost(scene, new HostOptions { NoAudio = true, DataDir = data });
-            Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the cap
+            host.TargetFps = 0; // measure the work, not the cap
 
             for (int i = 0; i < 120; i++) host.Step();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {triangles} triangles in the scene, 1280x720"));

@@ -277,6 +277,32 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void A_picture_is_handed_to_the_driver_to_fill_shown_at_the_next_frame_and_the_steps_keep_their_rate()
+    {
+        var dir = WindowFixtures.TempDir();
+        using var scene = new Scene();
+        using var host = new WindowHost(scene, Options(dir));
+        Assert.True(host.CanFlush, "the driver's flush was not found: a picture would start filling only at its swap");
+        host.Step();
+        Assert.True(host.PicturePending);
+        host.ShowPending();
+        Assert.False(host.PicturePending);
+
+        host.TargetFps = 50;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 6; i++) host.Step();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        Assert.True(ms >= 5 * 20 - 3, $"six steps at 50 a second took {ms:0.0} ms");
+        // a pause slows the frames; coming back restores the rate that was asked for
+        host.TrackFocus(false);
+        host.TrackFocus(true);
+        clock.Restart();
+        for (int i = 0; i < 3; i++) host.Step();
+        ms = clock.Elapsed.TotalMilliseconds;
+        Assert.True(ms >= 2 * 20 - 3 && ms < 2 * 1000 / 15, $"three steps after the pause took {ms:0.0} ms");
+    }
+
+    [WindowFact]
     public void Losing_focus_pauses_lets_go_of_what_was_held_and_says_so_on_screen()
     {
         var dir = WindowFixtures.TempDir();

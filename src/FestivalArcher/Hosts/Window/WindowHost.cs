@@ -31,6 +31,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     readonly DebugOverlay debug = new();
     readonly NoticeBoard notices;
     readonly InputMapper input = new();
+    readonly Presenter presenter = new();
+    int targetFps = 60;
     readonly RaylibAudioSink? audio;
     int windowedWidth, windowedHeight;
     bool resizedByPlayer;
@@ -85,6 +87,9 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         var d = new WindowSettings();
         bool fit = !options.SizeGiven;
         InitWindow(fit ? Math.Min(w, d.Width) : w, fit ? Math.Min(h, d.Height) : h, Title);
+        // raylib keeps its input state across windows: a window closed earlier in this process can
+        // leave its last resize flagged, which would read as the player resizing this one
+        PollInputEvents();
         if (fit)
         {
             int monitor = GetCurrentMonitor();
@@ -93,7 +98,6 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         }
         SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
-        SetTargetFPS(60);
         windowedWidth = w;
         windowedHeight = h;
         if (options.Fullscreen || settings.Fullscreen) ToggleFullscreen();
@@ -145,7 +149,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         long limit = options.Frames ?? long.MaxValue;
         for (long n = 0; n < limit && !WindowShouldClose() && !Scene.QuitRequested; n++)
         {
-            float dt = GetFrameTime();
+            float dt = presenter.BeginFrame();
             if (!float.IsFinite(dt) || dt < 0) dt = 0;
             // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
             dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
@@ -158,6 +162,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     /// <summary>One frame as the player gets it: the devices read, the game stepped, the picture drawn.</summary>
     internal void PlayFrame(float dt)
     {
+        // read the devices now, while the last picture is still being filled
+        PollInputEvents();
         HostKeys();
         TrackFocus(IsWindowFocused() && !IsWindowMinimized());
         UpdateScreenSize();
@@ -207,12 +213,12 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             Paused = true;
             // keys released while we were away would otherwise stay held
             Scene.Input.ReleaseAll();
-            SetTargetFPS(PausedFps); // a still picture needs few frames
+            presenter.TargetFps = PausedFps; // a still picture needs few frames
         }
         else if (focused && Paused)
         {
             Paused = false;
-            SetTargetFPS(60);
+            presenter.TargetFps = targetFps;
         }
     }
 
@@ -232,9 +238,10 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 
     internal void DrawFrame(float realSeconds)
     {
+        presenter.Show();
         BeginDrawing();
         DrawContents(realSeconds);
-        EndDrawing();
+        presenter.Submit();
         // the first picture is up: what the game will first run later is compiled meanwhile
         if (FramesDrawn++ == 0) JitWarmer.Start();
     }
@@ -253,6 +260,22 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             text.Draw(text.Bold, PausedText, new RectF(0, 0, size.X, size.Y), 72 * Scene.Ui.Scale, TextAlign.Center, new Color(255, 220, 150, 255));
         }
     }
+
+    /// <summary>Frames a second the loop and the script steps hold to; 0 runs flat out (the bench).</summary>
+    internal int TargetFps
+    {
+        get => targetFps;
+        set
+        {
+            targetFps = Math.Max(0, value);
+            if (!Paused) presenter.TargetFps = targetFps;
+        }
+    }
+
+    /// <summary>Put the last picture on screen now, before drawing a frame by other means (the bench's replays).</summary>
+    internal void ShowPending() => presenter.Show();
+    internal bool PicturePending => presenter.Pending;
+    internal bool CanFlush => presenter.CanFlush;
 
     internal SceneRenderer Renderer => renderer;
     internal UiPainter Ui => ui;
@@ -274,6 +297,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     /// <summary>One fixed frame and a draw. Input comes from the script (already on Scene.Input), not the devices.</summary>
     public void Step()
     {
+        presenter.BeginFrame();
+        PollInputEvents();
         UpdateScreenSize();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.Frame(StepSeconds);
@@ -301,11 +326,12 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         }
 
         // read the back buffer before it is presented: flush raylib's batch, then read pixels
+        presenter.Show();
         BeginDrawing();
         DrawContents(0);
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        EndDrawing();
+        presenter.Submit();
         FramesDrawn++;
         try
         {
