@@ -87,11 +87,34 @@ public sealed partial class PhysicsWorld
         // freed at once than ever before (the fair's coins going mid-celebration): grow them now
         var scratch = new RigidBody[ScratchBodies];
         for (int i = 0; i < scratch.Length; i++) (scratch[i] = world.CreateRigidBody()).AddShape(new SphereShape(1));
+        for (int i = 0; i < scratch.Length; i++) GrowIsland(scratch[i].Island);
+        // a few of them heaped on one spot touch one another: one step makes their contacts,
+        // which go back to the library's pool when the bodies go, for a crowd's first strikes
+        for (int i = 0; i < scratch.Length; i++) scratch[i].Position = i < HeapedBodies ? JVector.Zero : new JVector(10 + 3 * i, 0, 0);
+        world.Step(1f / 60f, false);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
     }
 
+    /// <summary>
+    /// An island's body set, which the library leaves at the size it first needed and grows when
+    /// islands merge (a crowd closing on the archer): given room once, here, it is not grown mid-fight.
+    /// The set is the library's own, so a later version without it only skips this.
+    /// </summary>
+    static readonly System.Reflection.FieldInfo? IslandBodies =
+        typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+
+    static void GrowIsland(Island island)
+    {
+        if (IslandBodies?.GetValue(island) is HashSet<RigidBody> set) set.EnsureCapacity(IslandRoom);
+    }
+
+    /// <summary>Bodies an island holds before its set grows: the arena's crowd, the archer and arrows.</summary>
+    const int IslandRoom = 64;
+    /// <summary>Scratch bodies put on one spot at creation: 120 contacts for the pool.</summary>
+    const int HeapedBodies = 16;
+
     /// <summary>Bodies, each with a volume, whose removal at once the physics library's pools are grown for.</summary>
-    const int ScratchBodies = 64;
+    const int ScratchBodies = 192;
 
     /// <summary>Contacts dispatched after the last step.</summary>
     public int ContactCount { get; private set; }
