@@ -108,6 +108,18 @@ public sealed partial class PhysicsWorld
         if (IslandBodies?.GetValue(island) is HashSet<RigidBody> set) set.EnsureCapacity(IslandRoom);
     }
 
+    /// <summary>A body's list of the bodies it touches, likewise: the archer's grows when a fifth enemy reaches him.</summary>
+    static readonly System.Reflection.FieldInfo? BodyConnections =
+        typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+
+    static void GrowBody(RigidBody body)
+    {
+        if (BodyConnections?.GetValue(body) is List<RigidBody> list && list.Capacity < BodyRoom) list.Capacity = BodyRoom;
+    }
+
+    /// <summary>Bodies one body touches at once before its list grows.</summary>
+    const int BodyRoom = 16;
+
     /// <summary>Bodies an island holds before its set grows: the arena's crowd, the archer and arrows.</summary>
     const int IslandRoom = 64;
     /// <summary>Scratch bodies put on one spot at creation: 120 contacts for the pool.</summary>
@@ -204,6 +216,7 @@ public sealed partial class PhysicsWorld
         jb.Tag = b;
         jb.BeginCollide += onBeginCollide;
         jb.EndCollide += onEndCollide;
+        GrowBody(jb);
         rb.body = b;
         rb.Configure(jb);
         rigidbodies.Add(rb);
