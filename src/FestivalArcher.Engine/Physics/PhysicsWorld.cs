@@ -87,26 +87,40 @@ public sealed partial class PhysicsWorld
         // freed at once than ever before (the fair's coins going mid-celebration): grow them now
         var scratch = new RigidBody[ScratchBodies];
         for (int i = 0; i < scratch.Length; i++) (scratch[i] = world.CreateRigidBody()).AddShape(new SphereShape(1));
-        for (int i = 0; i < scratch.Length; i++) GrowIsland(scratch[i].Island);
-        // a few of them heaped on one spot touch one another: one step makes their contacts,
-        // which go back to the library's pool when the bodies go, for a crowd's first strikes
-        for (int i = 0; i < scratch.Length; i++) scratch[i].Position = i < HeapedBodies ? JVector.Zero : new JVector(10 + 3 * i, 0, 0);
-        world.Step(1f / 60f, false);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
     }
 
     /// <summary>
-    /// An island's body set, which the library leaves at the size it first needed and grows when
-    /// islands merge (a crowd closing on the archer): given room once, here, it is not grown mid-fight.
-    /// The set is the library's own, so a later version without it only skips this.
+    /// Room for a crowd of <paramref name="bodies"/> bodies that will touch one another, made now
+    /// rather than mid-fight: the physics library keeps each island's set of bodies at the size it
+    /// first needed and grows it when islands merge (enemies closing on the archer), handing its
+    /// islands out in an order nobody controls, so without this one set after another grows for
+    /// thousands of frames. Bodies made after this take islands with room. Asking again for as
+    /// many or fewer does nothing.
     /// </summary>
+    public void Reserve(int bodies)
+    {
+        bodies = Math.Min(bodies, MaxReserved);
+        if (bodies <= reserved || IslandBodies == null) return;
+        var scratch = new RigidBody[bodies];
+        for (int i = 0; i < scratch.Length; i++)
+        {
+            scratch[i] = world.CreateRigidBody();
+            if (IslandBodies.GetValue(scratch[i].Island) is HashSet<RigidBody> set) set.EnsureCapacity(IslandRoom);
+        }
+        for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
+        reserved = bodies;
+    }
+
+    int reserved;
+    const int MaxReserved = 1024;
+
+    /// <summary>An island's set of bodies: the library's own, reached by name, so a version without it only skips the reserve.</summary>
     static readonly System.Reflection.FieldInfo? IslandBodies =
         typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
 
-    static void GrowIsland(Island island)
-    {
-        if (IslandBodies?.GetValue(island) is HashSet<RigidBody> set) set.EnsureCapacity(IslandRoom);
-    }
+    /// <summary>Bodies an island holds before its set grows: the arena's crowd, the archer and arrows.</summary>
+    const int IslandRoom = 64;
 
     /// <summary>A body's list of the bodies it touches, likewise: the archer's grows when a fifth enemy reaches him.</summary>
     static readonly System.Reflection.FieldInfo? BodyConnections =
@@ -120,13 +134,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies one body touches at once before its list grows.</summary>
     const int BodyRoom = 16;
 
-    /// <summary>Bodies an island holds before its set grows: the arena's crowd, the archer and arrows.</summary>
-    const int IslandRoom = 64;
-    /// <summary>Scratch bodies put on one spot at creation: 120 contacts for the pool.</summary>
-    const int HeapedBodies = 16;
-
     /// <summary>Bodies, each with a volume, whose removal at once the physics library's pools are grown for.</summary>
-    const int ScratchBodies = 192;
+    const int ScratchBodies = 64;
 
     /// <summary>Contacts dispatched after the last step.</summary>
     public int ContactCount { get; private set; }
