@@ -61,8 +61,12 @@ public class KeptPictureTests
         using var __ = host;
         // the panels' own pictures, not the still widgets folded into the frozen one
         host.Frozen.KeepStill = false;
+        // the panels are drawn live in the frame they first show, and from their pictures after
         host.Step();
         int redraws = host.Ui.CacheRedraws;
+        host.Step();
+        Assert.True(host.Ui.CacheRedraws > redraws, "the grid's panels should have their pictures by the second frame");
+        redraws = host.Ui.CacheRedraws;
 
         var (pixels, most) = Compare(host);
         // premultiplied blending rounds a shade differently at a few anti-aliased text edges
@@ -80,14 +84,29 @@ public class KeptPictureTests
         Assert.NotEqual(hoveredPicture, WindowHostTests.Drawn(() => host.DrawContents(0)));
         Assert.Equal(redraws, host.Ui.CacheRedraws);
 
-        // a text changed shows in the very next frame, the picture drawn again once
+        // a text changed shows in the very next frame, drawn live; the picture is drawn again
+        // once, when the panel has stood still a frame, and looks the same
         var before = WindowHostTests.Drawn(() => host.DrawContents(0));
         scene.Ui.FindById<Label>("levels-title")!.Text = "Pick a level";
         host.Step();
-        Assert.Equal(redraws + 1, host.Ui.CacheRedraws);
+        Assert.Equal(redraws, host.Ui.CacheRedraws);
+        var changed = WindowHostTests.Drawn(() => host.DrawContents(0));
+        Assert.NotEqual(before, changed);
         (pixels, most) = Compare(host);
         Assert.True(most <= 1 && pixels < 2000, $"after the change: {pixels} pixels differ, by up to {most}");
-        Assert.NotEqual(before, WindowHostTests.Drawn(() => host.DrawContents(0)));
+        host.Step();
+        Assert.Equal(redraws + 1, host.Ui.CacheRedraws);
+        (pixels, most) = Compare(host);
+        Assert.True(most <= 1 && pixels < 2000, $"from the new picture: {pixels} pixels differ, by up to {most}");
+
+        // a text that changes every frame never makes a picture
+        var title = scene.Ui.FindById<Label>("levels-title")!;
+        for (int i = 0; i < 5; i++)
+        {
+            title.Text = "Pick a level " + i;
+            host.Step();
+        }
+        Assert.Equal(redraws + 1, host.Ui.CacheRedraws);
     }
 
     [WindowFact]

@@ -262,6 +262,10 @@ internal sealed class UiPainter : IDisposable
         public int Version = int.MinValue, Width, Height;
         public RectF PanelRect;
         public float TextScale;
+        /// <summary>How the panel stood at the last frame that drew it: its picture is made once it stands so two frames running.</summary>
+        public int SeenVersion = int.MinValue, SeenWidth, SeenHeight;
+        public RectF SeenRect;
+        public float SeenScale;
         /// <summary>Where the subtree draws, in whole window pixels.</summary>
         public Rectangle Bounds;
         public long LastUsed;
@@ -298,7 +302,11 @@ internal sealed class UiPainter : IDisposable
             }
 
         var k = KeptFor(ui, panel, from, end);
-        k.LastUsed = frame;
+        if (k == null)
+        {
+            for (int i = from; i < end; i++) DrawWidget(ui, list[i], ui.RectOf(list[i]), hovered);
+            return end;
+        }
         var b0 = k.Bounds;
         if (b0.Width > 0 && b0.Height > 0)
         {
@@ -339,14 +347,31 @@ internal sealed class UiPainter : IDisposable
         _ => false,
     };
 
-    Kept KeptFor(UiSystem ui, Panel panel, int from, int end)
+    /// <summary>The panel's picture, made afresh if it changed; none while it is still changing.</summary>
+    Kept? KeptFor(UiSystem ui, Panel panel, int from, int end)
     {
         int width = (int)ui.ScreenSize.X, height = (int)ui.ScreenSize.Y;
         var panelRect = ui.RectOf(panel);
         if (!kept.TryGetValue(panel, out var k))
         {
             k = TakePooled(width, height);
+            k.SeenVersion = int.MinValue;
             kept[panel] = k;
+        }
+        k.LastUsed = frame;
+        // the text size is the window's, not the widgets': a change of it redraws every picture
+        if (k.Version == panel.SubtreeVersion && k.PanelRect == panelRect && k.TextScale == ui.TextScale && k.Width == width && k.Height == height) return k;
+        // a panel that has just appeared or changed is drawn live: making its picture in that
+        // frame would cost the frame a second target, and one that changes every frame never
+        // stands still long enough for a picture to pay
+        if (k.SeenVersion != panel.SubtreeVersion || k.SeenRect != panelRect || k.SeenScale != ui.TextScale || k.SeenWidth != width || k.SeenHeight != height)
+        {
+            k.SeenVersion = panel.SubtreeVersion;
+            k.SeenRect = panelRect;
+            k.SeenScale = ui.TextScale;
+            k.SeenWidth = width;
+            k.SeenHeight = height;
+            return null;
         }
         if (k.Width != width || k.Height != height)
         {
@@ -357,8 +382,6 @@ internal sealed class UiPainter : IDisposable
             k.Height = height;
             k.Version = int.MinValue;
         }
-        // the text size is the window's, not the widgets': a change of it redraws every picture
-        if (k.Version == panel.SubtreeVersion && k.PanelRect == panelRect && k.TextScale == ui.TextScale) return k;
 
         k.Version = panel.SubtreeVersion;
         k.PanelRect = panelRect;
