@@ -58,9 +58,6 @@ internal sealed unsafe class Presenter
         SwapScreenBuffer();
     }
 
-    /// <summary>Forget a handed-over picture that something else has already swapped or drawn over.</summary>
-    public void Drop() => Pending = false;
-
     static delegate* unmanaged<void> FindFlush()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
