@@ -17,53 +17,13 @@ public class PhysicsCrowdTests
     sealed class Gather : Component, IStart, IUpdate
     {
         public Vector2 Cell;
-        public Vector2 Centre;
         public float Spacing = 3f;
         public void Start() { }
         public void Update()
         {
             Spacing = MathF.Max(0.6f, Spacing - 0.01f);
-            Owner.Position = new Vector3(Centre.X + Cell.X * Spacing, 0, Centre.Y + Cell.Y * Spacing);
+            Owner.Position = new Vector3(Cell.X * Spacing, 0, Cell.Y * Spacing);
         }
-    }
-
-    /// <summary>Counts the solid touches its volume begins.</summary>
-    sealed class StruckCounter : Component, ICollisionBegan
-    {
-        public int Began;
-        public void OnCollisionBegan(in Contact contact) => Began++;
-    }
-
-    [Fact]
-    public void Room_reserved_for_a_crowd_mid_run_changes_nothing_the_world_does()
-    {
-        static (Scene, SceneObject, StruckCounter) Make()
-        {
-            var s = new Scene();
-            PhysicsScene.Box(s, "floor", new Vector3(0, -1, 0), new Vector3(40, 1, 40));
-            var middle = PhysicsScene.Ball(s, "middle", new Vector3(0, 0.5f, 0), 0.5f);
-            middle.AddComponent(new Rigidbody());
-            var struck = middle.AddComponent(new StruckCounter());
-            for (int x = 0; x < 4; x++)
-                for (int z = 0; z < 3; z++)
-                {
-                    var o = PhysicsScene.Ball(s, "b", Vector3.Zero, 0.5f);
-                    o.AddComponent(new Rigidbody { IsKinematic = true });
-                    o.AddComponent(new Gather { Cell = new Vector2(x - 1.5f, z - 1), Centre = new Vector2(0.2f, 0.1f) });
-                }
-            return (s, middle, struck);
-        }
-        var (plain, plainMiddle, plainStruck) = Make();
-        var (reserved, reservedMiddle, reservedStruck) = Make();
-        PhysicsScene.Run(plain, 20);
-        PhysicsScene.Run(reserved, 20);
-        reserved.Physics.Reserve(100);
-        reserved.Physics.Reserve(50); // as many or fewer again: nothing
-        PhysicsScene.Run(plain, 240);
-        PhysicsScene.Run(reserved, 240);
-
-        Assert.True(plainStruck.Began > 0, "the crowd should strike the ball in the middle");
-        Assert.Equal((plainMiddle.Position, plainStruck.Began), (reservedMiddle.Position, reservedStruck.Began));
     }
 
     [Fact]

@@ -90,50 +90,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
     }
 
-    /// <summary>
-    /// Room for a crowd of <paramref name="bodies"/> bodies that will touch one another, made now
-    /// rather than mid-fight: the physics library keeps each island's set of bodies at the size it
-    /// first needed and grows it when islands merge (enemies closing on the archer), handing its
-    /// islands out in an order nobody controls, so without this one set after another grows for
-    /// thousands of frames. Bodies made after this take islands with room. Asking again for as
-    /// many or fewer does nothing.
-    /// </summary>
-    public void Reserve(int bodies)
-    {
-        bodies = Math.Min(bodies, MaxReserved);
-        if (bodies <= reserved || IslandBodies == null) return;
-        var scratch = new RigidBody[bodies];
-        for (int i = 0; i < scratch.Length; i++)
-        {
-            scratch[i] = world.CreateRigidBody();
-            if (IslandBodies.GetValue(scratch[i].Island) is HashSet<RigidBody> set) set.EnsureCapacity(IslandRoom);
-        }
-        for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
-        reserved = bodies;
-    }
-
-    int reserved;
-    const int MaxReserved = 1024;
-
-    /// <summary>An island's set of bodies: the library's own, reached by name, so a version without it only skips the reserve.</summary>
-    static readonly System.Reflection.FieldInfo? IslandBodies =
-        typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-
-    /// <summary>Bodies an island holds before its set grows: the arena's crowd, the archer and arrows.</summary>
-    const int IslandRoom = 64;
-
-    /// <summary>A body's list of the bodies it touches, likewise: the archer's grows when a fifth enemy reaches him.</summary>
-    static readonly System.Reflection.FieldInfo? BodyConnections =
-        typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-
-    static void GrowBody(RigidBody body)
-    {
-        if (BodyConnections?.GetValue(body) is List<RigidBody> list && list.Capacity < BodyRoom) list.Capacity = BodyRoom;
-    }
-
-    /// <summary>Bodies one body touches at once before its list grows.</summary>
-    const int BodyRoom = 16;
-
     /// <summary>Bodies, each with a volume, whose removal at once the physics library's pools are grown for.</summary>
     const int ScratchBodies = 64;
 
@@ -225,7 +181,6 @@ public sealed partial class PhysicsWorld
         jb.Tag = b;
         jb.BeginCollide += onBeginCollide;
         jb.EndCollide += onEndCollide;
-        GrowBody(jb);
         rb.body = b;
         rb.Configure(jb);
         rigidbodies.Add(rb);

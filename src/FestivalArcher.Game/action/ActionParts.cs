@@ -48,9 +48,6 @@ public sealed class ActionParts : IScenePart
 
     public bool Running { get; private set; }
 
-    /// <summary>Bodies the arena's physics is given room for on entry: a crowd of enemies, the archer, his arrows and the coins.</summary>
-    const int ArenaBodies = 192;
-
     void IScenePart.Wire(GameSceneParts scene) => ActionScene.Wire(this, scene);
 
     /// <summary>From the title: the classic range away, a fresh run in the arena. Stored keys are left alone.</summary>
@@ -76,8 +73,6 @@ public sealed class ActionParts : IScenePart
         world.Input.Actions.LiveContexts = ArenaContexts;
 
         FreshRun();
-        // before the arena's bodies join: a crowd closing on the archer then grows nothing mid-fight
-        world.Physics.Reserve(ArenaBodies);
         Root.SetActive(true);
         Hud.SetActive(true);
         Gameover.SetActive(false);
