@@ -158,9 +158,7 @@ public static class BusyFrames
                     whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 }
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-                long s0 = Stopwatch.GetTimestamp();
-                host.ShowPending(); // the wait for the block's last picture, paid by its first frame (it had none)
-                whole[done] += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+                whole[done] += host.ShowPending(); // the wait for the block's last picture, paid by its first frame (it had none)
                 RawFrames.Time(capture, raw, done, count);
             }
             Expect(parts, flights, arrows, "after the window frames");

@@ -245,9 +245,7 @@ public static class ScreenFrames
             {
                 // the block's last picture is still being filled: a frame pays the wait for the one
                 // before it, and the block's first had none to wait for, so the wait goes to that one
-                long t0 = Stopwatch.GetTimestamp();
-                window.ShowPending();
-                game[start] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                game[start] += window.ShowPending();
             }
             if (capture != null) RawFrames.Time(capture, raw, start, game.Count - start);
         }

@@ -534,11 +534,7 @@ public sealed partial class PhysicsWorld
                 nextPairKeys.Add(key, gap);
                 nextPairs.Add(p);
             }
-            else
-            {
-                var kind = p.Solid ? ContactKind.CollisionEnded : ContactKind.TriggerEnded;
-                pending.Add(new PendingContact(kind, p.A, p.IdA, p.B, p.IdB, (p.A.pos + p.B.pos) * 0.5f));
-            }
+            else AddEnded(p.Solid, p.A, p.IdA, p.B, p.IdB);
         }
 
         (pairs, nextPairs) = (nextPairs, pairs);
@@ -563,7 +559,7 @@ public sealed partial class PhysicsWorld
     {
         ref readonly var prim = ref c.shape!.Primitive;
         prim.Bounds(c.rot, c.pos, out var min, out var max);
-        if (c.pos != c.prevPos || c.rot != c.prevRot)
+        if (Moving(c))
         {
             prim.Bounds(c.prevRot, c.prevPos, out var pmin, out var pmax);
             min = Vector3.Min(min, pmin);
@@ -644,6 +640,10 @@ public sealed partial class PhysicsWorld
     }
 
     static bool Moving(Collider c) => c.pos != c.prevPos || c.rot != c.prevRot;
+
+    /// <summary>A touch ended: reported halfway between the two, where they were last seen.</summary>
+    void AddEnded(bool solid, Collider a, int idA, Collider b, int idB) =>
+        pending.Add(new PendingContact(solid ? ContactKind.CollisionEnded : ContactKind.TriggerEnded, a, idA, b, idB, (a.pos + b.pos) * 0.5f));
 
     /// <summary>
     /// Within this of touching the closed-form gap leaves the verdict to the general test, which
@@ -804,8 +804,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The least distance between a point moving straight by <paramref name="move"/> and a still sphere's or capsule's core.</summary>
     static float PathToCore(Vector3 from, Vector3 move, in VolumePrimitive core, Quaternion rot, Vector3 pos)
     {
-        var axis = core.Kind == VolumeKind.Capsule ? Vector3.Transform(new Vector3(0, core.HalfLength, 0), rot) : Vector3.Zero;
-        VolumeGap.ClosestOnSegments(from, from + move, pos - axis, pos + axis, out var c1, out var c2);
+        VolumeGap.Core(core, rot, pos, out var s0, out var s1);
+        VolumeGap.ClosestOnSegments(from, from + move, s0, s1, out var c1, out var c2);
         return Vector3.Distance(c1, c2);
     }
 
@@ -930,7 +930,7 @@ public sealed partial class PhysicsWorld
             if (!gone && !(p.Parting && Gap(p.A, p.B) > PartingGap)) continue;
             solidKeys.Remove(PairKey(p.IdA, p.IdB));
             solidPairs.RemoveAt(i);
-            pending.Add(new PendingContact(ContactKind.CollisionEnded, p.A, p.IdA, p.B, p.IdB, (p.A.pos + p.B.pos) * 0.5f));
+            AddEnded(true, p.A, p.IdA, p.B, p.IdB);
         }
     }
 

@@ -194,8 +194,7 @@ public sealed partial class PhysicsWorld
         {
             if (!known) return;
             // parted: ended here
-            var kind = solid ? ContactKind.CollisionEnded : ContactKind.TriggerEnded;
-            pending.Add(new PendingContact(kind, lo, lo.id, hi, hi.id, (lo.pos + hi.pos) * 0.5f));
+            AddEnded(solid, lo, lo.id, hi, hi.id);
             return;
         }
         nextPairKeys.Add(key, gap);

@@ -53,7 +53,7 @@ internal static class VolumeGap
     }
 
     /// <summary>The segment a sphere or capsule rounds (a point for a sphere).</summary>
-    static void Core(in VolumePrimitive p, Quaternion r, Vector3 pos, out Vector3 s0, out Vector3 s1)
+    internal static void Core(in VolumePrimitive p, Quaternion r, Vector3 pos, out Vector3 s0, out Vector3 s1)
     {
         if (p.Kind == VolumeKind.Capsule && p.HalfLength > 0)
         {

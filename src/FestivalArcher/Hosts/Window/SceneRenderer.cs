@@ -802,7 +802,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         b.Used = new int[nv];
         b.Remap = new int[nv];
         b.Colours = new Color[nv];
-        for (int v = 0; v < nv; v++) b.Colours[v] = new Color(sc[v].R, sc[v].G, sc[v].B, sc[v].A);
+        for (int v = 0; v < nv; v++) b.Colours[v] = UiPainter.ToColor(sc[v]);
         b.Stamp = 0;
         for (int t = 0; t < ni; t += 3)
         {

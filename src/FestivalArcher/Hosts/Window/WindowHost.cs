@@ -272,8 +272,13 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         }
     }
 
-    /// <summary>Put the last picture on screen now, before drawing a frame by other means (the bench's replays).</summary>
-    internal void ShowPending() => presenter.Show();
+    /// <summary>Put the last picture on screen now, before drawing a frame by other means (the bench's replays): the ms it waited.</summary>
+    internal double ShowPending()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        presenter.Show();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
     internal bool PicturePending => presenter.Pending;
     internal bool CanFlush => presenter.CanFlush;
 
