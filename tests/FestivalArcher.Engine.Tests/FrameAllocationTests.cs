@@ -60,4 +60,27 @@ public class FrameAllocationTests
             Assert.True(allocated == 0, $"coin {i}: {allocated} B");
         }
     }
+
+    [Fact]
+    public void A_body_losing_a_volume_for_the_first_time_in_its_world_allocates_nothing()
+    {
+        // a coin as the fair makes them: a rigidbody carrying a box and a sphere, hidden mid-play
+        var s = new Scene();
+        PhysicsScene.Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var coin = PhysicsScene.Box(s, "coin", new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.1f, 0.4f));
+        coin.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        coin.AddComponent(new Rigidbody { IsKinematic = true });
+        PhysicsScene.Run(s, 60);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        coin.GetComponent<SphereCollider>()!.Enabled = false;
+        PhysicsScene.Run(s, 3);
+        coin.SetActive(false);
+        PhysicsScene.Run(s, 3);
+        s.Destroy(coin);
+        PhysicsScene.Run(s, 3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.True(coin.Destroyed, "the coin is gone");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -24,8 +24,9 @@ public sealed class Scene : IDisposable
     readonly List<Component> afterAnimation = new();
     readonly List<Component> animated = new();
     readonly List<Component> pendingStarts = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    // room for a burst of destroys, so the first one deep into play does not grow them
+    readonly List<SceneObject> destroyQueue = new(16);
+    readonly List<(SceneObject obj, double at)> delayedDestroys = new(16);
     readonly Dictionary<Type, int> startOrder = new();
     long serial;
     float physicsAccumulator;
@@ -143,7 +144,7 @@ public sealed class Scene : IDisposable
         if (c is IFixedUpdate) fixedUpdates.Add(c);
         if (c is IAfterAnimation) afterAnimation.Add(c);
         if (c is IEngineAnimated) animated.Add(c);
-        Guard(c, static c => c.EngineAttached());
+        Guard(c, Calls.Attached);
         if (c.Owner.ActiveFlag && c.Enabled) Activate(c);
     }
 
@@ -175,16 +176,16 @@ public sealed class Scene : IDisposable
 
     void Activate(Component c)
     {
-        Guard(c, static c => c.EngineActiveChanged(true));
-        if (Running && c is IActivated a) Guard(c, a, static (a) => a.OnActivated());
+        Guard(c, Calls.Shown);
+        if (Running && c is IActivated a) Guard(c, a, Calls.Activated);
         // every component passes the first-run step before its first frame, with or without a Start
         if (!c.Started && c.StartQueued == 0) { c.StartQueued = 1; pendingStarts.Add(c); }
     }
 
     void Deactivate(Component c)
     {
-        Guard(c, static c => c.EngineActiveChanged(false));
-        if (Running && c is IDeactivated d) Guard(c, d, static d => d.OnDeactivated());
+        Guard(c, Calls.Hidden);
+        if (Running && c is IDeactivated d) Guard(c, d, Calls.Deactivated);
     }
 
     /// <summary>Begin play: activation callbacks for everything active, then the first runs in order.</summary>
@@ -195,7 +196,7 @@ public sealed class Scene : IDisposable
         var active = new List<Component>();
         foreach (var c in all) if (c is IActivated && c.IsActiveAndEnabled) active.Add(c);
         SortByStartOrder(active);
-        foreach (var c in active) if (c.IsActiveAndEnabled) Guard(c, (IActivated)c, static a => a.OnActivated());
+        foreach (var c in active) if (c.IsActiveAndEnabled) Guard(c, (IActivated)c, Calls.Activated);
         RunFirstRuns();
     }
 
@@ -231,7 +232,7 @@ public sealed class Scene : IDisposable
                 if (c.Started || c.Removed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again when it becomes active
                 c.Started = true;
-                if (c is IStart start) Guard(c, start, static s => s.Start());
+                if (c is IStart start) Guard(c, start, Calls.Started);
             }
         }
     }
@@ -265,7 +266,7 @@ public sealed class Scene : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var c = fixedUpdates[i];
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, (IFixedUpdate)c, static f => f.FixedUpdate());
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, (IFixedUpdate)c, Calls.FixedUpdated);
             }
             Physics.Step(GameClock.FixedStep);
             Physics.DispatchContacts();
@@ -281,7 +282,7 @@ public sealed class Scene : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var c = updates[i];
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, (IUpdate)c, static u => u.Update());
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, (IUpdate)c, Calls.Updated);
             }
         }
 
@@ -301,7 +302,7 @@ public sealed class Scene : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var c = afterAnimation[i];
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, (IAfterAnimation)c, static a => a.OnAfterAnimation());
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, (IAfterAnimation)c, Calls.AfterAnimation);
             }
         }
 
@@ -348,20 +349,33 @@ public sealed class Scene : IDisposable
         if (removalPending)
         {
             removalPending = false;
-            all.RemoveAll(static c => c.Removed);
-            updates.RemoveAll(static c => c.Removed);
-            fixedUpdates.RemoveAll(static c => c.Removed);
-            afterAnimation.RemoveAll(static c => c.Removed);
-            animated.RemoveAll(static c => c.Removed);
+            DropRemoved(all);
+            DropRemoved(updates);
+            DropRemoved(fixedUpdates);
+            DropRemoved(afterAnimation);
+            DropRemoved(animated);
         }
+    }
+
+    // by hand, not RemoveAll: its predicates are delegates made the first time a destroy comes,
+    // which would be an allocation in the middle of steady play
+    static void DropRemoved(List<Component> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Removed) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     void DestroyNow(SceneObject obj)
     {
         if (obj.Destroyed || obj.Scene != this) return;
         obj.SetActive(false);
-        if (obj.Parent != null) obj.Parent.children.Remove(obj);
-        else roots.Remove(obj);
+        if (obj.Parent != null) obj.Parent.children.RemoveSame(obj);
+        else roots.RemoveSame(obj);
         DetachTree(obj);
     }
 
@@ -373,7 +387,7 @@ public sealed class Scene : IDisposable
             if (c.Removed) continue;
             c.Removed = true;
             Routines.StopAll(c);
-            Guard(c, static c => c.EngineDetached());
+            Guard(c, Calls.Detached);
         }
         removalPending = true;
         obj.Destroyed = true;
@@ -468,6 +482,22 @@ public sealed class Scene : IDisposable
         if (RethrowExceptions) return false;
         Log.Log($"Exception in {c.GetType().Name} on '{c.Owner?.Name}': {e.GetType().Name}: {e.Message}");
         return true;
+    }
+
+    // made with the scene's first use, not at a call's first use: a first destroy deep into
+    // steady play would otherwise allocate the delegate then
+    static class Calls
+    {
+        public static readonly Action<Component> Attached = static c => c.EngineAttached();
+        public static readonly Action<Component> Shown = static c => c.EngineActiveChanged(true);
+        public static readonly Action<Component> Hidden = static c => c.EngineActiveChanged(false);
+        public static readonly Action<Component> Detached = static c => c.EngineDetached();
+        public static readonly Action<IDeactivated> Deactivated = static d => d.OnDeactivated();
+        public static readonly Action<IActivated> Activated = static a => a.OnActivated();
+        public static readonly Action<IStart> Started = static s => s.Start();
+        public static readonly Action<IFixedUpdate> FixedUpdated = static f => f.FixedUpdate();
+        public static readonly Action<IUpdate> Updated = static u => u.Update();
+        public static readonly Action<IAfterAnimation> AfterAnimation = static a => a.OnAfterAnimation();
     }
 
     void Guard(Component c, Action<Component> call)

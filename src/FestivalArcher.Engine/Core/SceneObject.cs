@@ -66,7 +66,7 @@ public sealed class SceneObject
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
         if (widgetsBelow > 0) UiSystem.Reshaped(parent);
         UiSystem.CountMove(this, -1);
-        parent?.children.Remove(this);
+        parent?.children.RemoveSame(this);
         parent = newParent;
         newParent?.children.Add(this);
         UiSystem.CountMove(this, 1);

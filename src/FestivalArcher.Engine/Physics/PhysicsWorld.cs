@@ -84,9 +84,14 @@ public sealed partial class PhysicsWorld
         rayFilter = AcceptsProxy;
         sweepFilter = AcceptsProxy;
         // Jitter keeps freed tree nodes and islands on stacks that grow the first time more are
-        // freed at once than ever before (the fair's coins going mid-celebration): grow them now
+        // freed at once than ever before (the fair's coins going mid-celebration): grow them now.
+        // Its first taking of a volume off a body makes its list's comparer, once a process (a
+        // coin's collider going as the coin is hidden): that is done here as well
         var scratch = new RigidBody[ScratchBodies];
         for (int i = 0; i < scratch.Length; i++) (scratch[i] = world.CreateRigidBody()).AddShape(new SphereShape(1));
+        var second = new SphereShape(1);
+        scratch[0].AddShape(second);
+        scratch[0].RemoveShape(second, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
     }
 
@@ -158,7 +163,7 @@ public sealed partial class PhysicsWorld
         if (!c.listed) return;
         c.listed = false;
         Detach(c);
-        volumes.Remove(c);
+        volumes.RemoveSame(c);
     }
 
     /// <summary>Take the volume off its body now; the next sync puts it back with fresh contacts.</summary>
@@ -196,7 +201,7 @@ public sealed partial class PhysicsWorld
         world.Remove(b.Jitter);
         rb.body = null;
         rb.Released();
-        rigidbodies.Remove(rb);
+        rigidbodies.RemoveSame(rb);
         structureDirty = true; // its volumes go back to static bodies
     }
 

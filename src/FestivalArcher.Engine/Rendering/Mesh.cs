@@ -73,6 +73,13 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? MidDetail;
     public float MidDetailPixels = 80f;
+    /// <summary>
+    /// A model between <see cref="MidDetail"/> and the whole mesh, drawn where the mesh spans
+    /// fewer than <see cref="NearDetailPixels"/> and the lighter ones do not apply: what it leaves
+    /// out is under a pixel across there.
+    /// </summary>
+    public Mesh? NearDetail;
+    public float NearDetailPixels = 160f;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh) => Mesh = mesh;

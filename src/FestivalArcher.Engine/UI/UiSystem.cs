@@ -67,7 +67,7 @@ public sealed class UiSystem
 
     internal void Unregister(Widget w)
     {
-        widgets.Remove(w);
+        widgets.RemoveSame(w);
         if (w.Id.Length > 0 && byId.TryGetValue(w.Id, out var cur) && cur == w) byId.Remove(w.Id);
         // a held widget that goes away lets go, or a walk would walk on
         for (int p = 0; p < captured.Length; p++)
@@ -121,7 +121,7 @@ public sealed class UiSystem
     }
 
     internal void RegisterLayout(GridLayout l) => layouts.Add(l);
-    internal void UnregisterLayout(GridLayout l) => layouts.Remove(l);
+    internal void UnregisterLayout(GridLayout l) => layouts.RemoveSame(l);
 
     /// <summary>Every shown layout places its children; an unchanged one changes nothing.</summary>
     public void Arrange()

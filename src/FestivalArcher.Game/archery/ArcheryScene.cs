@@ -61,7 +61,7 @@ internal static class ArcheryScene
     {
         // a template: copied at the bow and at teleporter exits, never in the scene itself
         var arrow = new SceneObject("Arrow") { Tag = ContactNames.Arrow };
-        foreach (var c in ArcherArt.ArrowModel(arrow).Components) if (c is MeshRenderer { Mesh: { } m } far) { far.StandIn = MeshBuilder.StandIn(m); far.MidDetail = ArcherArt.ArrowMidDetail(); }
+        ArcherArt.LighterArrows(ArcherArt.ArrowModel(arrow));
         arrow.AddComponent(new SphereCollider { IsTrigger = true, Radius = RangeLayout.ArrowTipRadius, Center = new Vector3(-ArcherArt.ArrowLength / 2, 0, 0) });
         arrow.AddComponent(new Arrowmove());
         p.ArrowTemplate = arrow;

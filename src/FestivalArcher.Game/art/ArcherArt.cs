@@ -113,45 +113,73 @@ public static class ArcherArt
     {
         ArgumentNullException.ThrowIfNull(parent);
         var o = Kit.Child(parent, "ArrowModel");
-        float h = ArrowLength / 2;
         var p = new Parts();
-        p.Add(Unit.Cylinder6, Kit.Between(new Vector3(h, 0, 0), new Vector3(-h + 0.1f, 0, 0), 0.016f), Kit.Bamboo);
-        p.Add(Unit.Cone6, Kit.At(new Vector3(-h + 0.05f, 0, 0), new Vector3(0, 0, 90), new Vector3(0.04f, 0.1f, 0.04f)), new Rgba(200, 205, 215));
-        for (int i = 0; i < 3; i++)
-        {
-            float a = i * 120f;
-            var off = Vector3.Transform(new Vector3(0, 0.035f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * MathUtil.Deg2Rad));
-            p.Add(Unit.Box, Kit.Sized(new Vector3(h - 0.09f, 0, 0) + off, new Vector3(0.13f, 0.05f, 0.006f), new Vector3(a, 0, 0)), i == 0 ? Kit.DeepRed : Kit.Saffron);
-        }
-        p.Add(Unit.Box, Kit.Sized(new Vector3(h, 0, 0), new Vector3(0.03f, 0.04f, 0.04f)), Kit.Ink);
+        foreach (var part in ArrowParts(threeSided: false, flatVanes: false)) p.Add(part.Mesh, part.Transform, part.Color);
         return p.Into(o, "arrow");
     }
+
+    /// <summary>
+    /// The arrow of <see cref="ArrowModel"/> for where it is up to a hundred and some pixels long:
+    /// the same but for flat vanes, whose thickness is under a pixel there.
+    /// </summary>
+    public static Mesh ArrowNearDetail() => MeshBuilder.MergeOne(ArrowParts(threeSided: false, flatVanes: true), "arrow near");
 
     /// <summary>
     /// The arrow of <see cref="ArrowModel"/> for where it is a few dozen pixels long: a three-sided
     /// shaft and head, flat vanes and a small nock, under half the triangles.
     /// </summary>
-    public static Mesh ArrowMidDetail()
+    public static Mesh ArrowMidDetail() => MeshBuilder.MergeOne(ArrowParts(threeSided: true, flatVanes: true), "arrow mid");
+
+    /// <summary>Gives an arrow model's mesh its lighter models for where it is small on screen.</summary>
+    public static void LighterArrows(SceneObject model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        foreach (var c in model.Components)
+            if (c is MeshRenderer { Mesh: { } m } r)
+            {
+                r.StandIn = MeshBuilder.StandIn(m);
+                r.MidDetail = ArrowMidDetail();
+                r.NearDetail = ArrowNearDetail();
+            }
+    }
+
+    /// <summary>
+    /// Shaft, head, nock and three vanes; six-sided with a boxed nock, or three-sided throughout.
+    /// The shaft is open at both ends: the nock closes its back and the head's base its front.
+    /// A flat vane is seen from both sides, so it has a face each way.
+    /// </summary>
+    static List<MeshPart> ArrowParts(bool threeSided, bool flatVanes)
     {
         float h = ArrowLength / 2;
+        var headPlace = Kit.At(new Vector3(-h + 0.05f, 0, 0), new Vector3(0, 0, 90), new Vector3(0.04f, 0.1f, 0.04f));
         var parts = new List<MeshPart>
         {
-            // the nock closes the shaft's back end and the head its front one
-            new(Tri.Shaft, Kit.Between(new Vector3(h, 0, 0), new Vector3(-h + 0.1f, 0, 0), 0.016f), Kit.Bamboo),
-            new(Tri.Head, Kit.At(new Vector3(-h + 0.05f, 0, 0), new Vector3(0, 0, 90), new Vector3(0.04f, 0.1f, 0.04f)), new Rgba(200, 205, 215)),
-            new(Tri.Nock, Kit.Between(new Vector3(h + 0.015f, 0, 0), new Vector3(h - 0.015f, 0, 0), 0.022f), Kit.Ink),
+            new(threeSided ? Tri.Shaft : Six.Shaft, Kit.Between(new Vector3(h, 0, 0), new Vector3(-h + 0.1f, 0, 0), 0.016f), Kit.Bamboo),
+            new(threeSided ? Tri.Head : Unit.Cone6, headPlace, new Rgba(200, 205, 215)),
+            threeSided
+                ? new(Tri.Nock, Kit.Between(new Vector3(h + 0.015f, 0, 0), new Vector3(h - 0.015f, 0, 0), 0.022f), Kit.Ink)
+                : new(Unit.Box, Kit.Sized(new Vector3(h, 0, 0), new Vector3(0.03f, 0.04f, 0.04f)), Kit.Ink),
         };
         for (int i = 0; i < 3; i++)
         {
             float a = i * 120f;
             var off = Vector3.Transform(new Vector3(0, 0.035f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a * MathUtil.Deg2Rad));
-            var vane = Kit.Sized(new Vector3(h - 0.09f, 0, 0) + off, new Vector3(0.13f, 0.05f, 1), new Vector3(a, 0, 0));
             var colour = i == 0 ? Kit.DeepRed : Kit.Saffron;
-            // a vane is seen from both sides: one face each way
+            if (!flatVanes)
+            {
+                parts.Add(new(Unit.Box, Kit.Sized(new Vector3(h - 0.09f, 0, 0) + off, new Vector3(0.13f, 0.05f, 0.006f), new Vector3(a, 0, 0)), colour));
+                continue;
+            }
+            var vane = Kit.Sized(new Vector3(h - 0.09f, 0, 0) + off, new Vector3(0.13f, 0.05f, 1), new Vector3(a, 0, 0));
             parts.Add(new(Tri.Vane, vane, colour));
             parts.Add(new(Tri.Vane, Matrix4x4.CreateRotationY(MathF.PI) * vane, colour));
         }
-        return MeshBuilder.MergeOne(parts, "arrow mid");
+        return parts;
+    }
+
+    static class Six
+    {
+        public static readonly Mesh Shaft = MeshBuilder.Cylinder(1, 1, Rgba.White, 6, caps: false);
     }
 
     static class Tri

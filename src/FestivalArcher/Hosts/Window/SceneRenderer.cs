@@ -177,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, Vector2 screen)
     {
         frame++;
-        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; MidDetailsDrawn = 0; BatchedDrawn = 0; Uploads = 0; VerticesPlaced = 0; BatchBytes = 0;
+        TrianglesDrawn = 0; ObjectsDrawn = 0; ParticlesDrawn = 0; ParticleBatches = 0; StandInsDrawn = 0; MidDetailsDrawn = 0; NearDetailsDrawn = 0; BatchedDrawn = 0; Uploads = 0; VerticesPlaced = 0; BatchBytes = 0;
         var env = scene.Environment;
         var cam = scene.MainCamera;
         bool haveCamera = cam != null && cam.IsActiveAndEnabled;
@@ -373,7 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * scale;
         if (!InView(centre, radius)) return;
-        if (StandIns && (mr.StandIn != null || mr.MidDetail != null))
+        if (StandIns && (mr.StandIn != null || mr.MidDetail != null || mr.NearDetail != null))
         {
             float span = SpanOnScreen(centre, radius);
             if (mr.StandIn is { TriangleCount: > 0 } far && mr.Tint.A == 255 && span < mr.StandInPixels)
@@ -385,6 +385,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 mesh = mid;
                 MidDetailsDrawn++;
+            }
+            else if (mr.NearDetail is { TriangleCount: > 0 } closer && span < mr.NearDetailPixels)
+            {
+                mesh = closer;
+                NearDetailsDrawn++;
             }
         }
         var gpu = GpuFor(mesh);
@@ -669,6 +674,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Copies drawn with their lighter model this frame.</summary>
     public int MidDetailsDrawn { get; private set; }
+    /// <summary>Copies drawn with their near model this frame.</summary>
+    public int NearDetailsDrawn { get; private set; }
 
     /// <summary>Stand-ins drawn this frame (in <see cref="ObjectsDrawn"/> as one object per draw).</summary>
     public int StandInsDrawn { get; private set; }
