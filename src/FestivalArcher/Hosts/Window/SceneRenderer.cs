@@ -392,7 +392,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 NearDetailsDrawn++;
             }
         }
+        int uploads = Uploads;
         var gpu = GpuFor(mesh);
+        // a mesh's lighter models go up with the first of them drawn: an arrow shrinking through
+        // them in flight would otherwise upload one in the middle of steady play
+        if (Uploads != uploads) UploadLighterModels(mr, mesh);
         if (gpu.CountedFrame != frame) { gpu.CountedFrame = frame; gpu.Copies = 0; }
         gpu.Copies++;
         var chunks = gpu.Chunks;
@@ -407,6 +411,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
             items[itemCount++] = new Item { Renderer = mr, Mesh = mesh, Gpu = gpu, Chunk = c, World = world, Centre = centre, Radius = radius };
         }
+    }
+
+    void UploadLighterModels(MeshRenderer mr, EMesh drawn)
+    {
+        if (mr.Mesh is { TriangleCount: > 0 } whole && whole != drawn) GpuFor(whole);
+        if (mr.NearDetail is { TriangleCount: > 0 } near && near != drawn) GpuFor(near);
+        if (mr.MidDetail is { TriangleCount: > 0 } mid && mid != drawn) GpuFor(mid);
     }
 
     void AddParticles(ParticleEmitter emitter, in Matrix4x4 world)
