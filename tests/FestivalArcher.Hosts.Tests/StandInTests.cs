@@ -34,6 +34,7 @@ public class StandInTests
             (60, 3, Drawn.MidDetail),  // 54 pixels
             (150, 3, Drawn.StandIn),  // 22 pixels
         ];
+        bool first = true;
         foreach (var (distance, scale, drawn) in cases)
         {
             box.Position = new Vector3(0, 0, distance);
@@ -44,6 +45,10 @@ public class StandInTests
             Assert.True(got == drawn && r.ObjectsDrawn == 1 && r.StandInsDrawn + r.MidDetailsDrawn + r.NearDetailsDrawn <= 1, $"at {distance} scaled {scale}: {got}, {r.ObjectsDrawn} draws");
             if (drawn == Drawn.MidDetail) Assert.Equal(middle.TriangleCount, r.TrianglesDrawn);
             if (drawn == Drawn.NearDetail) Assert.Equal(near.TriangleCount, r.TrianglesDrawn);
+            // every model went up with the first drawn: growing and shrinking sends nothing more
+            // (a stand-in is drawn in a batch of its own, made where it is first needed)
+            Assert.True(first || drawn == Drawn.StandIn || r.Uploads == 0, $"at {distance} scaled {scale}: {r.Uploads} meshes uploaded");
+            first = false;
         }
 
         host.Renderer.StandIns = false;
