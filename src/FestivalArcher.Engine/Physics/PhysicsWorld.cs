@@ -878,7 +878,10 @@ public sealed partial class PhysicsWorld
         return Rigidbody.V((ca + cb) * 0.5f);
     }
 
-    internal static ulong PairKey(int lo, int hi) => ((ulong)(uint)lo << 32) | (uint)hi;
+    // the two ids side by side, times an odd constant: still one key a pair, but a hash table's
+    // buckets (which fold the key's halves together) no longer pile up the pairs of neighbouring
+    // ids, a crowd's volumes among themselves
+    internal static ulong PairKey(int lo, int hi) => (((ulong)(uint)lo << 32) | (uint)hi) * 0x9E3779B97F4A7C15UL;
 
     // ---------------- Jitter's solid contacts ----------------
 
