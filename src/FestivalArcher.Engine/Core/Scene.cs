@@ -484,8 +484,8 @@ public sealed class Scene : IDisposable
         return true;
     }
 
-    // made with the scene's first use, not at a call's first use: a first destroy deep into
-    // steady play would otherwise allocate the delegate then
+    // all made together with the first of them (a scene's first component), not each at its
+    // own first call: a first destroy deep into steady play would otherwise allocate one then
     static class Calls
     {
         public static readonly Action<Component> Attached = static c => c.EngineAttached();
