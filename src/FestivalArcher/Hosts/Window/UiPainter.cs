@@ -255,17 +255,22 @@ internal sealed class UiPainter : IDisposable
     // GL blend factors: what raylib's custom blend modes take
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    /// <summary>What a panel's picture depends on: its subtree, its place, the text size and the window.</summary>
+    readonly record struct PanelLook(int Version, RectF Rect, float TextScale, int Width, int Height)
+    {
+        public static readonly PanelLook None = new(int.MinValue, default, 0, 0, 0);
+    }
+
     /// <summary>A panel's subtree drawn once into a texture of the window's size, premultiplied.</summary>
     sealed class Kept
     {
         public RenderTexture2D Target;
-        public int Version = int.MinValue, Width, Height;
-        public RectF PanelRect;
-        public float TextScale;
+        /// <summary>The texture's size (0 without one).</summary>
+        public int Width, Height;
+        /// <summary>How the panel stood when its picture was made.</summary>
+        public PanelLook Pictured = PanelLook.None;
         /// <summary>How the panel stood at the last frame that drew it: its picture is made once it stands so two frames running.</summary>
-        public int SeenVersion = int.MinValue, SeenWidth, SeenHeight;
-        public RectF SeenRect;
-        public float SeenScale;
+        public PanelLook Seen = PanelLook.None;
         /// <summary>Where the subtree draws, in whole window pixels.</summary>
         public Rectangle Bounds;
         public long LastUsed;
@@ -351,26 +356,22 @@ internal sealed class UiPainter : IDisposable
     Kept? KeptFor(UiSystem ui, Panel panel, int from, int end)
     {
         int width = (int)ui.ScreenSize.X, height = (int)ui.ScreenSize.Y;
-        var panelRect = ui.RectOf(panel);
+        // the text size is the window's, not the widgets': a change of it redraws every picture
+        var look = new PanelLook(panel.SubtreeVersion, ui.RectOf(panel), ui.TextScale, width, height);
         if (!kept.TryGetValue(panel, out var k))
         {
             k = TakePooled(width, height);
-            k.SeenVersion = int.MinValue;
+            k.Seen = PanelLook.None;
             kept[panel] = k;
         }
         k.LastUsed = frame;
-        // the text size is the window's, not the widgets': a change of it redraws every picture
-        if (k.Version == panel.SubtreeVersion && k.PanelRect == panelRect && k.TextScale == ui.TextScale && k.Width == width && k.Height == height) return k;
+        if (k.Pictured == look) return k;
         // a panel that has just appeared or changed is drawn live: making its picture in that
         // frame would cost the frame a second target, and one that changes every frame never
         // stands still long enough for a picture to pay
-        if (k.SeenVersion != panel.SubtreeVersion || k.SeenRect != panelRect || k.SeenScale != ui.TextScale || k.SeenWidth != width || k.SeenHeight != height)
+        if (k.Seen != look)
         {
-            k.SeenVersion = panel.SubtreeVersion;
-            k.SeenRect = panelRect;
-            k.SeenScale = ui.TextScale;
-            k.SeenWidth = width;
-            k.SeenHeight = height;
+            k.Seen = look;
             return null;
         }
         if (k.Width != width || k.Height != height)
@@ -380,12 +381,9 @@ internal sealed class UiPainter : IDisposable
             TexturesMade++;
             k.Width = width;
             k.Height = height;
-            k.Version = int.MinValue;
         }
 
-        k.Version = panel.SubtreeVersion;
-        k.PanelRect = panelRect;
-        k.TextScale = ui.TextScale;
+        k.Pictured = look;
         CacheRedraws++;
         var list = ui.BuiltDrawList;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -458,7 +456,7 @@ internal sealed class UiPainter : IDisposable
                 UnloadRenderTexture(k.Target);
                 k.Width = k.Height = 0;
             }
-            k.Version = int.MinValue;
+            k.Pictured = PanelLook.None;
             kept.Remove(evict[i]);
             pool.Push(k);
         }
