@@ -127,6 +127,7 @@ public static class BusyFrames
             using var scene = HostRunner.CreateScene(options, out var parts);
             using var host = new WindowHost(scene, options);
             host.TargetFps = 0; // measure the work, not the cap
+            var recorder = new FrameRecorder(Block);
             var flights = BusyRange.Enter(parts, arrows);
             for (int i = 0; i < WarmUp; i++) host.Step();
             Expect(parts, flights, arrows, "before the window frames");
@@ -147,20 +148,27 @@ public static class BusyFrames
             var whole = new double[frames];
             var raw = new double[frames];
             long bytes = 0;
+            int grown = 0;
             for (int done = 0; done < frames; done += Block)
             {
                 int count = Math.Min(Block, frames - done);
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = done; i < done + count; i++)
                 {
+                    recorder.Begin(host);
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     host.Step();
                     whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    recorder.End(host);
+                    if (recorder.Grew) grown++; // the bench's own recording made room
+                    else bytes += b;
                 }
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 whole[done] += host.ShowPending(); // the wait for the block's last picture, paid by its first frame (it had none)
-                RawFrames.Time(capture, raw, done, count);
+                recorder.Replay(host, raw, done);
             }
+            if (grown > 0) Console.WriteLine($"  {grown} frames' bytes not counted (the bench's recording of the frame made itself more room)");
+            if (recorder.StoodIn > 0) Console.WriteLine($"  {recorder.StoodIn} frames drawn raw as their block's last (a mesh or texture was given back after them)");
             Expect(parts, flights, arrows, "after the window frames");
 
             var parts3d = sky ? Breakdown(capture, Math.Min(frames, 300)) : [];

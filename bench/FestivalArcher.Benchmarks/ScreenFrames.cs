@@ -13,7 +13,7 @@ namespace FestivalArcher.Benchmarks;
 
 /// <summary>
 /// Every screen of the game in the window, reached through its buttons as a player would, each
-/// beside a raw raylib loop drawing the same frame's calls, at 1280x720 and 1920x1080:
+/// beside a raw raylib loop drawing the same frames' calls again, at 1280x720 and 1920x1080:
 ///   xvfb-run -a dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens [FRAMES]
 /// The process starts as the executable does (the allocator set first) and each size gets a
 /// fresh game, so the heap's history is the player's. With --headless the same screens are
@@ -171,6 +171,7 @@ public static class ScreenFrames
             scene.Store.SetInt(SaveKeys.savelaserscore, 0);
             using var window = headless ? null : new WindowHost(scene, options);
             if (window != null) window.TargetFps = 0; // measure the work, not the cap
+            var recorder = window != null ? new FrameRecorder(Block) : null;
             var run = new Game(window ?? (IScriptHost)new HeadlessHost(scene), frames);
             foreach (var screen in Screens)
             {
@@ -181,7 +182,7 @@ public static class ScreenFrames
                     return false;
                 }
                 int count = screen.Frames?.Invoke(run) ?? frames;
-                var result = Measure(run, screen, count, width, height, print);
+                var result = Measure(run, recorder, screen, count, width, height, print);
                 results.Add(result);
                 if (print) Console.WriteLine(Line(result));
                 if (screen.Name == upto) break;
@@ -191,7 +192,7 @@ public static class ScreenFrames
         finally { Directory.Delete(data, true); }
     }
 
-    static Result Measure(Game run, Screen screen, int frames, int width, int height, bool print)
+    static Result Measure(Game run, FrameRecorder? recorder, Screen screen, int frames, int width, int height, bool print)
     {
         var window = run.Window;
         bool bounded = screen.Lasts != null;
@@ -208,6 +209,7 @@ public static class ScreenFrames
             foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
             triangles = window.Renderer.TrianglesDrawn;
         }
+        int stoodIn = recorder?.StoodIn ?? 0;
         string load = Load();
         bool covered = UiPainter.CoversView(run.Scene.Ui, FrozenView.CoverAlpha);
 
@@ -215,7 +217,7 @@ public static class ScreenFrames
         var game = new List<double>(frames);
         var raw = new double[frames];
         long bytes = 0;
-        int events = 0;
+        int events = 0, grown = 0;
         var log = run.Scene.Log;
         var trace = new List<FrameTrace>();
         int block = bounded ? 10 : Block;
@@ -224,6 +226,7 @@ public static class ScreenFrames
             int start = game.Count;
             for (int i = 0; i < block && game.Count < frames && (!bounded || screen.Lasts!(run)); i++)
             {
+                if (window != null) recorder!.Begin(window);
                 int lines = log.Lines.Count;
                 int redraws = window?.Ui.CacheRedraws ?? 0;
                 long jit = JitInfo.GetCompiledMethodCount(currentThread: true), jitTicks = JitInfo.GetCompilationTime(currentThread: true).Ticks, gcs = GC.CollectionCount(0);
@@ -234,8 +237,10 @@ public static class ScreenFrames
                 else { run.Scene.Frame(HeadlessHost.FrameTime); run.SinceLevelStart++; } // the scene's frame alone
                 game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (window != null) recorder!.End(window);
                 // a frame that logged a line is an event (a contact, an ad's answer), not a steady one
                 if (log.Lines.Count != lines) events++;
+                else if (recorder is { Grew: true }) grown++; // the bench's own recording made room
                 else bytes += b;
                 if (bounded)
                     trace.Add(new FrameTrace(game[^1], window?.LastSceneMs ?? game[^1], b, (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit), TimeSpan.FromTicks(JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks).TotalMilliseconds, (int)(GC.CollectionCount(0) - gcs),
@@ -247,13 +252,15 @@ public static class ScreenFrames
                 // before it, and the block's first had none to wait for, so the wait goes to that one
                 game[start] += window.ShowPending();
             }
-            if (capture != null) RawFrames.Time(capture, raw, start, game.Count - start);
+            if (window != null) recorder!.Replay(window, raw, start);
         }
         int n = Math.Max(1, game.Count);
+        if (grown > 0 && print) Console.WriteLine($"  {screen.Name}: {grown} frames' bytes not counted (the bench's recording of the frame made itself more room)");
+        if (recorder != null && recorder.StoodIn > stoodIn && print) Console.WriteLine($"  {screen.Name}: {recorder.StoodIn - stoodIn} frames drawn raw as their block's last (a mesh or texture was given back after them)");
         if (bounded && print) PrintTrace(screen.Name, trace, raw[..n]);
         if (bounded && print) Console.WriteLine($"  methods compiled ahead so far: {JitWarmer.Prepared}" + (JitWarmer.Done ? ", all" : ""));
         return new Result(screen.Name, width, height, new Stats([.. game]), capture != null ? new Stats(raw[..n]) : null,
-            (double)bytes / Math.Max(1, n - events), events, triangles, uiOps, load, covered);
+            (double)bytes / Math.Max(1, n - events - grown), events, triangles, uiOps, load, covered);
     }
 
     /// <summary>What happened in one frame of a short screen: time, bytes, methods compiled on this thread, collections, log lines, meshes uploaded, panel pictures redrawn, particles, triangles.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
@@ -34,7 +35,6 @@ internal sealed unsafe class FrameCapture
         public RlMesh Mesh;
         public Camera3D Camera;
         public Font Font;
-        public byte[]? Text;
     }
 
     public readonly List<Op> Ops = new();
@@ -43,6 +43,8 @@ internal sealed unsafe class FrameCapture
     /// <summary>The particle discs' corners: colour once per disc, then texture coordinate and position.</summary>
     public readonly List<(Color color, int first)> Discs = new();
     public readonly List<(Vector2 uv, Vector3 at)> Corners = new();
+    /// <summary>The texts' bytes, each zero-terminated, one after another (a text op holds its offset).</summary>
+    public readonly List<byte> TextBytes = new();
 
     public Shader Lit, Disc;
     public Material Material;
@@ -56,8 +58,32 @@ internal sealed unsafe class FrameCapture
         Lights.Clear();
         Discs.Clear();
         Corners.Clear();
+        TextBytes.Clear();
         MeshDraws = 0;
     }
+
+    /// <summary>The sizes of what a frame recorded: ops, lights, discs, corners, text bytes.</summary>
+    public readonly record struct Size(int Ops, int Lights, int Discs, int Corners, int TextBytes)
+    {
+        public static Size Max(Size a, Size b) => new(Math.Max(a.Ops, b.Ops), Math.Max(a.Lights, b.Lights), Math.Max(a.Discs, b.Discs), Math.Max(a.Corners, b.Corners), Math.Max(a.TextBytes, b.TextBytes));
+    }
+
+    public Size Recorded => new(Ops.Count, Lights.Count, Discs.Count, Corners.Count, TextBytes.Count);
+
+    /// <summary>Room for a frame of <paramref name="size"/> and half as much again, so recording one allocates nothing.</summary>
+    public void MakeRoomFor(Size size)
+    {
+        Ops.EnsureCapacity(Room(size.Ops));
+        Lights.EnsureCapacity(Room(size.Lights));
+        Discs.EnsureCapacity(Room(size.Discs));
+        Corners.EnsureCapacity(Room(size.Corners));
+        TextBytes.EnsureCapacity(Room(size.TextBytes));
+    }
+
+    static int Room(int count) => count + count / 2 + 256;
+
+    /// <summary>What the lists hold room for; it changes only when a recording made more.</summary>
+    public long Capacity => (long)Ops.Capacity + Lights.Capacity + Discs.Capacity + Corners.Capacity + TextBytes.Capacity;
 
     void Add(Op op) => Ops.Add(op);
 
@@ -103,8 +129,11 @@ internal sealed unsafe class FrameCapture
     public void Snapshot(Texture2D texture, Rectangle source, Rectangle at) =>
         Add(new Op { Kind = Kind.Snapshot, Texture = texture, S = source, R = at });
 
-    public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 at, float size, float spacing, Color c) =>
-        Add(new Op { Kind = Kind.Text, Font = font, Text = zeroTerminated.ToArray(), P = at, F0 = size, F1 = spacing, A = c });
+    public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 at, float size, float spacing, Color c)
+    {
+        Add(new Op { Kind = Kind.Text, Font = font, I0 = TextBytes.Count, P = at, F0 = size, F1 = spacing, A = c });
+        TextBytes.AddRange(zeroTerminated);
+    }
 
     /// <summary>
     /// Make the recorded calls again into the current frame, between BeginDrawing and EndDrawing:
@@ -212,7 +241,7 @@ internal sealed unsafe class FrameCapture
                     if (op.I0 != 0) EndBlendMode();
                     break;
                 case Kind.Text:
-                    fixed (byte* s = op.Text) DrawTextEx(op.Font, (sbyte*)s, op.P, op.F0, op.F1, op.A);
+                    fixed (byte* s = CollectionsMarshal.AsSpan(TextBytes)) DrawTextEx(op.Font, (sbyte*)(s + op.I0), op.P, op.F0, op.F1, op.A);
                     break;
             }
         }

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using FestivalArcher.Hosts.Window;
+using static Raylib_cs.Raylib;
+
+namespace FestivalArcher.Benchmarks;
+
+/// <summary>
+/// The raylib calls of every frame of a block, recorded as the game draws them, then drawn again
+/// by plain raylib in the same order: the raw loop draws the game's own frames one by one, so a
+/// screen whose picture changes (a crowd closing in, an arrow nearing the target, a hit) is set
+/// beside the same pictures. A frame is drawn again only while nothing it drew has been given
+/// back since; one that may name a freed mesh or texture is stood in for by the block's last.
+/// Recording is done inside the game's timed frames, so it weighs on the game's side only; a
+/// frame whose recording needed more room than it was given (<see cref="Grew"/>) allocated for it.
+/// </summary>
+internal sealed class FrameRecorder
+{
+    readonly FrameCapture[] frames;
+    readonly int[] released;
+    FrameCapture.Size largest;
+    int count;
+    long room;
+
+    /// <summary>The last frame recorded needed more room than it had, and allocated for it.</summary>
+    public bool Grew { get; private set; }
+
+    /// <summary>Frames stood in for by the block's last since the recorder was made.</summary>
+    public int StoodIn { get; private set; }
+
+    // room for the busiest frames the game draws (a thousand arrows' batches, a celebration's
+    // particles): made once, before the game's first frames, as big allocations between measured
+    // frames bring on collections after which the runtime rebuilds its own caches inside the next ones
+    static readonly FrameCapture.Size Roomy = new(Ops: 1024, Lights: 2048, Discs: 1024, Corners: 16384, TextBytes: 8192);
+
+    public FrameRecorder(int block)
+    {
+        largest = Roomy;
+        frames = new FrameCapture[block];
+        released = new int[block];
+        for (int i = 0; i < block; i++)
+        {
+            frames[i] = new FrameCapture();
+            frames[i].MakeRoomFor(largest);
+        }
+    }
+
+    /// <summary>Frames one block can hold.</summary>
+    public int Block => frames.Length;
+
+    /// <summary>The next frame drawn is recorded. Called outside the timed part: it may make room.</summary>
+    public void Begin(WindowHost host)
+    {
+        var f = frames[count];
+        f.Clear();
+        f.MakeRoomFor(largest);
+        room = f.Capacity;
+        host.Capture = f;
+    }
+
+    /// <summary>The frame is drawn: stop recording it.</summary>
+    public void End(WindowHost host)
+    {
+        host.Capture = null;
+        var f = frames[count];
+        Grew = f.Capacity != room;
+        largest = FrameCapture.Size.Max(largest, f.Recorded);
+        released[count++] = host.GpuReleases;
+    }
+
+    /// <summary>Forget the frames recorded (ones drawn before the measure starts).</summary>
+    public void Drop() => count = 0;
+
+    /// <summary>Draw the recorded frames again, each frame's ms into <paramref name="into"/> from <paramref name="from"/> on; then forget them.</summary>
+    public void Replay(WindowHost host, double[] into, int from)
+    {
+        if (count == 0) return;
+        int now = host.GpuReleases;
+        var last = frames[count - 1];
+        for (int i = 0; i < count; i++)
+        {
+            var f = released[i] == now ? frames[i] : last;
+            if (f != frames[i]) StoodIn++;
+            long t0 = Stopwatch.GetTimestamp();
+            BeginDrawing();
+            f.Replay();
+            EndDrawing();
+            into[from + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Drop();
+    }
+}
