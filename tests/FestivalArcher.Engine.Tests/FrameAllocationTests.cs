@@ -83,4 +83,85 @@ public class FrameAllocationTests
         Assert.True(coin.Destroyed, "the coin is gone");
         Assert.Equal(0, allocated);
     }
+
+    sealed class TouchCounter : Component, ICollisionBegan
+    {
+        public int Began;
+        public void OnCollisionBegan(in Contact contact) => Began++;
+    }
+
+    [Fact]
+    public void A_body_closed_in_on_by_more_and_more_moving_solids_allocates_nothing()
+    {
+        // the arena's archer (a dynamic body) as one rowdy after another reaches him (each a
+        // kinematic body with a solid): the library lists what each body touches
+        var s = new Scene();
+        SceneObject Archer(Vector3 at)
+        {
+            var a = PhysicsScene.Ball(s, "archer", at, 0.5f);
+            a.AddComponent(new Rigidbody { UseGravity = false });
+            return a;
+        }
+        Vector3[] sides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY];
+        var rowdies = new SceneObject[sides.Length];
+        for (int i = 0; i < sides.Length; i++)
+        {
+            rowdies[i] = PhysicsScene.Box(s, "rowdy", new Vector3(0, 50 + 3 * i, 0), Vector3.One);
+            rowdies[i].AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        }
+        void CloseIn(SceneObject archer)
+        {
+            for (int i = 0; i < sides.Length; i++)
+            {
+                rowdies[i].Position = archer.Position + sides[i] * 0.95f;
+                PhysicsScene.Run(s, 3);
+            }
+        }
+        void Leave()
+        {
+            for (int i = 0; i < sides.Length; i++) rowdies[i].Position = new Vector3(0, 50 + 3 * i, 0);
+            PhysicsScene.Run(s, 10);
+        }
+        // archers before it fill the library's pools (contacts, islands, the shards of its contact
+        // table, spread by a hash seeded per process) and go; the last one is the one measured
+        SceneObject archer = null!;
+        for (int round = 0; round <= 50; round++)
+        {
+            if (archer != null) { s.Destroy(archer); PhysicsScene.Run(s, 2); }
+            archer = Archer(new Vector3(-100 + 4 * round, 5, 0));
+            PhysicsScene.Run(s, 2);
+            if (round < 50) CloseIn(archer);
+        }
+        Leave();
+        var touches = archer.AddComponent(new TouchCounter());
+        PhysicsScene.Run(s, 3);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        CloseIn(archer);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(sides.Length, touches.Began);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Many_volumes_leaving_their_bounds_in_one_step_allocate_nothing()
+    {
+        // a wave of rowdies walking in step: the library re-sorts, in one list, every volume that
+        // leaves its bounds in its tree, and they all leave in the same step
+        var s = new Scene();
+        var movers = new Rigidbody[12];
+        for (int i = 0; i < movers.Length; i++)
+            movers[i] = PhysicsScene.Box(s, "rowdy", new Vector3(3 * i, 0, 0), Vector3.One).AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        PhysicsScene.Run(s, 10);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f <= 120; f++)
+        {
+            for (int i = 0; i < movers.Length; i++) movers[i].MovePosition(new Vector3(3 * i, 0, 0.1f * f));
+            s.Frame(PhysicsScene.Dt);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(0, allocated);
+        Assert.Equal(12, movers[^1].Owner.Position.Z, 3);
+    }
 }
