@@ -28,8 +28,8 @@ internal sealed class FrameRecorder
     public int StoodIn { get; private set; }
 
     // room for the busiest frames the game draws (a thousand arrows' batches, a celebration's
-    // particles): made once, before the game's first frames, as big allocations between measured
-    // frames bring on collections after which the runtime rebuilds its own caches inside the next ones
+    // particles): made once, before the game's first frames, as with big allocations between
+    // measured frames a later frame's own step now and then counted a block of bytes it never made
     static readonly FrameCapture.Size Roomy = new(Ops: 1024, Lights: 2048, Discs: 1024, Corners: 16384, TextBytes: 8192);
 
     public FrameRecorder(int block)
@@ -43,9 +43,6 @@ internal sealed class FrameRecorder
             frames[i].MakeRoomFor(largest);
         }
     }
-
-    /// <summary>Frames one block can hold.</summary>
-    public int Block => frames.Length;
 
     /// <summary>The next frame drawn is recorded. Called outside the timed part: it may make room.</summary>
     public void Begin(WindowHost host)
@@ -67,9 +64,6 @@ internal sealed class FrameRecorder
         released[count++] = host.GpuReleases;
     }
 
-    /// <summary>Forget the frames recorded (ones drawn before the measure starts).</summary>
-    public void Drop() => count = 0;
-
     /// <summary>Draw the recorded frames again, each frame's ms into <paramref name="into"/> from <paramref name="from"/> on; then forget them.</summary>
     public void Replay(WindowHost host, double[] into, int from)
     {
@@ -86,6 +80,6 @@ internal sealed class FrameRecorder
             EndDrawing();
             into[from + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Drop();
+        count = 0;
     }
 }
