@@ -148,7 +148,6 @@ public static class BusyFrames
             var whole = new double[frames];
             var raw = new double[frames];
             long bytes = 0;
-            int grown = 0;
             for (int done = 0; done < frames; done += Block)
             {
                 int count = Math.Min(Block, frames - done);
@@ -161,14 +160,12 @@ public static class BusyFrames
                     whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     long b = GC.GetAllocatedBytesForCurrentThread() - b0;
                     recorder.End(host);
-                    if (recorder.Grew) grown++; // the bench's own recording made room
-                    else bytes += b;
+                    if (!recorder.Grew) bytes += b; // else the bench's own recording made room
                 }
                 whole[done] += host.ShowPending(); // the wait for the block's last picture, paid by its first frame (it had none)
                 recorder.Replay(host, raw, done);
             }
-            if (grown > 0) Console.WriteLine($"  {grown} frames' bytes not counted (the bench's recording of the frame made itself more room)");
-            if (recorder.StoodIn > 0) Console.WriteLine($"  {recorder.StoodIn} frames drawn raw as their block's last (a mesh or texture was given back after them)");
+            recorder.Tell("  ", (0, 0));
             Expect(parts, flights, arrows, "after the window frames");
 
             var parts3d = sky ? Breakdown(capture, Math.Min(frames, 300)) : [];

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using FestivalArcher.Hosts.Window;
-using static Raylib_cs.Raylib;
 
 namespace FestivalArcher.Benchmarks;
 
@@ -24,8 +22,21 @@ internal sealed class FrameRecorder
     /// <summary>The last frame recorded needed more room than it had, and allocated for it.</summary>
     public bool Grew { get; private set; }
 
+    /// <summary>Frames whose recording needed more room, since the recorder was made.</summary>
+    public int Grown { get; private set; }
+
     /// <summary>Frames stood in for by the block's last since the recorder was made.</summary>
     public int StoodIn { get; private set; }
+
+    /// <summary>Both counts now, to say later what a measure added to them.</summary>
+    public (int grown, int stoodIn) Counts => (Grown, StoodIn);
+
+    /// <summary>Print what happened to the recording since <paramref name="since"/>, if anything did.</summary>
+    public void Tell(string prefix, (int grown, int stoodIn) since)
+    {
+        if (Grown > since.grown) Console.WriteLine($"{prefix}{Grown - since.grown} frames' bytes not counted (the bench's recording of the frame made itself more room)");
+        if (StoodIn > since.stoodIn) Console.WriteLine($"{prefix}{StoodIn - since.stoodIn} frames drawn raw as their block's last (a mesh or texture was given back after them)");
+    }
 
     // room for the busiest frames the game draws (a thousand arrows' batches, a celebration's
     // particles): made once, before the game's first frames, as with big allocations between
@@ -60,25 +71,22 @@ internal sealed class FrameRecorder
         host.Capture = null;
         var f = frames[count];
         Grew = f.Capacity != room;
+        if (Grew) Grown++;
         largest = FrameCapture.Size.Max(largest, f.Recorded);
-        released[count++] = host.GpuReleases;
+        released[count++] = GpuFreed.Count;
     }
 
     /// <summary>Draw the recorded frames again, each frame's ms into <paramref name="into"/> from <paramref name="from"/> on; then forget them.</summary>
     public void Replay(WindowHost host, double[] into, int from)
     {
         if (count == 0) return;
-        int now = host.GpuReleases;
+        int now = GpuFreed.Count;
         var last = frames[count - 1];
         for (int i = 0; i < count; i++)
         {
             var f = released[i] == now ? frames[i] : last;
             if (f != frames[i]) StoodIn++;
-            long t0 = Stopwatch.GetTimestamp();
-            BeginDrawing();
-            f.Replay();
-            EndDrawing();
-            into[from + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            into[from + i] = RawFrames.Once(f);
         }
         count = 0;
     }

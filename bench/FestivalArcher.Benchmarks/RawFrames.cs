@@ -13,13 +13,16 @@ internal static class RawFrames
     /// <summary>Draw the captured frame <paramref name="count"/> times, each frame's ms into <paramref name="into"/> from <paramref name="from"/> on.</summary>
     public static void Time(FrameCapture capture, double[] into, int from, int count, FrameCapture.Leave leave = FrameCapture.Leave.Nothing)
     {
-        for (int i = from; i < from + count; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            BeginDrawing();
-            capture.Replay(leave);
-            EndDrawing();
-            into[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        for (int i = from; i < from + count; i++) into[i] = Once(capture, leave);
+    }
+
+    /// <summary>Draw the captured frame once, a whole frame of its own: the ms it took.</summary>
+    public static double Once(FrameCapture capture, FrameCapture.Leave leave = FrameCapture.Leave.Nothing)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        capture.Replay(leave);
+        EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 }

@@ -209,7 +209,7 @@ public static class ScreenFrames
             foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
             triangles = window.Renderer.TrianglesDrawn;
         }
-        int stoodIn = recorder?.StoodIn ?? 0;
+        var since = recorder?.Counts ?? default;
         string load = Load();
         bool covered = UiPainter.CoversView(run.Scene.Ui, FrozenView.CoverAlpha);
 
@@ -255,8 +255,7 @@ public static class ScreenFrames
             if (window != null) recorder!.Replay(window, raw, start);
         }
         int n = Math.Max(1, game.Count);
-        if (grown > 0 && print) Console.WriteLine($"  {screen.Name}: {grown} frames' bytes not counted (the bench's recording of the frame made itself more room)");
-        if (recorder != null && recorder.StoodIn > stoodIn && print) Console.WriteLine($"  {screen.Name}: {recorder.StoodIn - stoodIn} frames drawn raw as their block's last (a mesh or texture was given back after them)");
+        if (print) recorder?.Tell($"  {screen.Name}: ", since);
         if (bounded && print) PrintTrace(screen.Name, trace, raw[..n]);
         if (bounded && print) Console.WriteLine($"  methods compiled ahead so far: {JitWarmer.Prepared}" + (JitWarmer.Done ? ", all" : ""));
         return new Result(screen.Name, width, height, new Stats([.. game]), capture != null ? new Stats(raw[..n]) : null,

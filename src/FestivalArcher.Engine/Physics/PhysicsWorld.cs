@@ -105,10 +105,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static void GiveContactRoom(World world)
     {
-        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        Grow(typeof(DynamicTree).GetField("movedProxies", Own)?.GetValue(world.DynamicTree));
+        Grow(LibraryField(typeof(DynamicTree), "movedProxies")?.GetValue(world.DynamicTree));
         foreach (var name in (ReadOnlySpan<string>)["arbiterPool", "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters"])
-            Grow(typeof(World).GetField(name, Own)?.GetValue(world));
+            Grow(LibraryField(typeof(World), name)?.GetValue(world));
 
         static void Grow(object? held)
         {
@@ -118,7 +117,7 @@ public sealed partial class PhysicsWorld
                 case Stack<Arbiter> stack: stack.EnsureCapacity(ContactRoom); break;
                 case List<Arbiter> list: list.EnsureCapacity(ContactRoom); break;
                 // the library's own bag: its room is made by a method of the same name
-                default: held.GetType().GetMethod("EnsureCapacity", Own, [typeof(int)])?.Invoke(held, [ContactRoom]); break;
+                default: held.GetType().GetMethod("EnsureCapacity", Library, [typeof(int)])?.Invoke(held, [ContactRoom]); break;
             }
         }
     }
@@ -243,8 +242,10 @@ public sealed partial class PhysicsWorld
     static readonly System.Reflection.FieldInfo? Contacts = LibraryField(typeof(RigidBody), "InternalContacts");
     static readonly System.Reflection.FieldInfo? IslandBodies = LibraryField(typeof(Island), "InternalBodies");
 
-    static System.Reflection.FieldInfo? LibraryField(Type type, string name) =>
-        type.GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static System.Reflection.FieldInfo? LibraryField(Type type, string name) => type.GetField(name, Library);
+
+    /// <summary>How the library's own members are found: on instances, public or not.</summary>
+    const System.Reflection.BindingFlags Library = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
 
     /// <summary>Bodies a dynamic body touches, and its island holds, before the library's sets of them grow.</summary>
     const int TouchingRoom = 16;

@@ -29,14 +29,6 @@ internal sealed class FrozenView : IDisposable
 
     /// <summary>Pictures of the 3D view taken so far; a steady covered screen takes none.</summary>
     public int Taken { get; private set; }
-    /// <summary>Targets given back since the view was made (the window changed size).</summary>
-    internal int Released { get; private set; }
-
-    void Release(RenderTexture2D t)
-    {
-        UnloadRenderTexture(t);
-        Released++;
-    }
 
     /// <summary>Off, the picture holds the 3D view alone and the veils are blended over it each frame (to compare).</summary>
     public bool KeepVeils { get; set; } = true;
@@ -77,7 +69,7 @@ internal sealed class FrozenView : IDisposable
         int w = (int)size.X, h = (int)size.Y;
         if (w != width || h != height)
         {
-            if (width > 0) Release(target);
+            if (width > 0) GpuFreed.Target(target);
             target = LoadRenderTexture(w, h);
             width = w;
             height = h;
@@ -101,7 +93,7 @@ internal sealed class FrozenView : IDisposable
 
         if (stillWidth != w || stillHeight != h)
         {
-            if (stillWidth > 0) Release(still);
+            if (stillWidth > 0) GpuFreed.Target(still);
             still = LoadRenderTexture(w, h);
             stillWidth = w;
             stillHeight = h;

@@ -475,20 +475,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return g;
     }
 
-    void Unload(GpuMesh g)
+    static void Unload(GpuMesh g)
     {
-        foreach (var c in g.Chunks) Release(c.Mesh);
+        foreach (var c in g.Chunks) GpuFreed.Mesh(c.Mesh);
         g.Chunks = [];
     }
 
-    void Release(RlMesh m)
-    {
-        UnloadMesh(m);
-        Released++;
-    }
-
-    /// <summary>GPU meshes given back since the renderer was made: a recording of frames older than the last one may name them.</summary>
-    internal int Released { get; private set; }
 
     /// <summary>
     /// A small mesh goes up whole; a big one in pieces, its triangles grouped by the cell of the
@@ -578,7 +570,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var kv in batches)
         {
             if (frame - kv.Value.LastUsedFrame <= 600) continue;
-            if (kv.Value.Capacity > 0) Release(kv.Value.Gpu);
+            if (kv.Value.Capacity > 0) GpuFreed.Mesh(kv.Value.Gpu);
             batches.Remove(kv.Key);
         }
     }
@@ -716,7 +708,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int nv = src.Positions.Length, ni = src.Indices.Length;
         // 16-bit indices: as many copies as fit, the rest in further draws
         int perDraw = Math.Max(1, Math.Min(65535 / nv, 65535 * 3 / Math.Max(1, ni)));
-        if (b.Version != src.Version) { if (b.Capacity > 0) Release(b.Gpu); b.Capacity = 0; }
+        if (b.Version != src.Version) { if (b.Capacity > 0) GpuFreed.Mesh(b.Gpu); b.Capacity = 0; }
         if (b.Capacity < Math.Min(b.Count, perDraw)) { Grow(b, Math.Min(perDraw, Math.Max(b.Count, b.Capacity * 2)), nv, ni); Uploads++; }
         int unlit = b.Unlit ? 1 : 0;
         SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
@@ -810,9 +802,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A GPU mesh for <paramref name="copies"/> copies. Its buffers are written each frame with
     /// only the kept faces' corners, so nothing is filled here but the mesh's own tables.
     /// </summary>
-    void Grow(Batch b, int copies, int nv, int ni)
+    static void Grow(Batch b, int copies, int nv, int ni)
     {
-        if (b.Capacity > 0) Release(b.Gpu);
+        if (b.Capacity > 0) GpuFreed.Mesh(b.Gpu);
         var rm = new RlMesh(copies * nv, copies * ni / 3);
         rm.AllocVertices();
         rm.AllocNormals();

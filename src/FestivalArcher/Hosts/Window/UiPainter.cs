@@ -250,14 +250,6 @@ internal sealed class UiPainter : IDisposable
 
     /// <summary>Window-sized textures made for pictures so far; a screen shown again makes none.</summary>
     public int TexturesMade { get; private set; }
-    /// <summary>Panel textures given back since the painter was made.</summary>
-    internal int Released { get; private set; }
-
-    void Release(RenderTexture2D target)
-    {
-        UnloadRenderTexture(target);
-        Released++;
-    }
 
     internal const int EvictAfterFrames = 120;
     // GL blend factors: what raylib's custom blend modes take
@@ -384,7 +376,7 @@ internal sealed class UiPainter : IDisposable
         }
         if (k.Width != width || k.Height != height)
         {
-            if (k.Width > 0) Release(k.Target);
+            if (k.Width > 0) GpuFreed.Target(k.Target);
             k.Target = LoadRenderTexture(width, height);
             TexturesMade++;
             k.Width = width;
@@ -461,7 +453,7 @@ internal sealed class UiPainter : IDisposable
             // a few textures stay with their pictures, so the next screen's first frame makes none
             if (k.Width > 0 && TexturesPooled() >= PooledTextures)
             {
-                Release(k.Target);
+                GpuFreed.Target(k.Target);
                 k.Width = k.Height = 0;
             }
             k.Pictured = PanelLook.None;

@@ -283,8 +283,6 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     internal bool CanFlush => presenter.CanFlush;
 
     internal SceneRenderer Renderer => renderer;
-    /// <summary>GPU objects the window's drawing has given back so far: a recorded frame is safe to draw again while this has not moved since.</summary>
-    internal int GpuReleases => renderer.Released + ui.Released + frozen.Released;
     internal UiPainter Ui => ui;
     internal FrozenView Frozen => frozen;
 
