@@ -33,6 +33,13 @@ public class BatchTests
         var batched = WindowHostTests.Drawn(() => host.DrawContents(0));
         host.Capture = null;
         int draws = capture.MeshDraws, inBatches = host.Renderer.BatchedDrawn, triangles = host.Renderer.TrianglesDrawn;
+        // the lone cube goes to the driver to be filled before the batches are worked out, and
+        // the batches before the sky and the rest
+        var kinds = capture.Ops.Select(op => op.Kind).ToList();
+        int firstFill = kinds.IndexOf(FrameCapture.Kind.StartFilling), lastMesh = kinds.LastIndexOf(FrameCapture.Kind.Mesh);
+        Assert.Equal(2, kinds.Count(k => k == FrameCapture.Kind.StartFilling));
+        Assert.True(kinds.IndexOf(FrameCapture.Kind.Mesh) < firstFill && firstFill < lastMesh && lastMesh < kinds.LastIndexOf(FrameCapture.Kind.StartFilling),
+            string.Join(' ', kinds));
 
         host.Renderer.Batches = false;
         capture = new FrameCapture();

@@ -17,7 +17,7 @@ internal sealed unsafe class FrameCapture
 
     internal enum Kind : byte
     {
-        Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, ParticlesBegin, ParticleBlend, ParticlesEnd, Snapshot,
+        Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, StartFilling, ParticlesBegin, ParticleBlend, ParticlesEnd, Snapshot,
         Rect, RectLines, Rounded, RoundedLines, Text, Circle, Ring, Picture,
     }
 
@@ -92,6 +92,7 @@ internal sealed unsafe class FrameCapture
     public void End3D() => Add(new Op { Kind = Kind.End3D });
     public void DepthTest(bool on) => Add(new Op { Kind = Kind.DepthTest, I0 = on ? 1 : 0 });
     public void Flush() => Add(new Op { Kind = Kind.Flush });
+    public void StartFilling() => Add(new Op { Kind = Kind.StartFilling });
 
     public void Uniforms(Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, float fogDensity, Vector3 viewPos) =>
         Add(new Op { Kind = Kind.Uniforms, V0 = ambient, V1 = sunDir, V2 = sunColor, V3 = fogColor, F0 = fogDensity, V4 = viewPos });
@@ -203,6 +204,7 @@ internal sealed unsafe class FrameCapture
                     if (op.I0 != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
                     break;
                 case Kind.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case Kind.StartFilling: Presenter.StartFilling(); break;
                 case Kind.ParticlesBegin:
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();

@@ -13,7 +13,7 @@ namespace FestivalArcher.Hosts.Window;
 /// </summary>
 internal sealed unsafe class Presenter
 {
-    readonly delegate* unmanaged<void> flush = FindFlush();
+    static readonly delegate* unmanaged<void> flush = FindFlush();
     readonly Stopwatch clock = Stopwatch.StartNew();
     double frameStart = -1;
 
@@ -45,9 +45,19 @@ internal sealed unsafe class Presenter
     /// <summary>The frame's draws are all made: send them to the driver and let it start filling.</summary>
     public void Submit()
     {
+        StartFilling();
+        Pending = true;
+    }
+
+    /// <summary>
+    /// Send the draws made so far to the driver and let it fill them on its threads while this
+    /// one goes on with the rest of the picture. Each such part costs the filling threads a load
+    /// and store of the picture, so it pays only after a good share of the frame.
+    /// </summary>
+    public static void StartFilling()
+    {
         Rlgl.DrawRenderBatchActive();
         if (flush != null) flush();
-        Pending = true;
     }
 
     /// <summary>Put the handed-over picture on screen (waits for the driver to finish it).</summary>

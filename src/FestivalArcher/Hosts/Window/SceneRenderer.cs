@@ -225,13 +225,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             opaque++;
         }
         if (opaque > 1) Array.Sort(opaqueKeys, opaqueIdx, 0, opaque);
+        int drawn = 0;
         for (int i = 0; i < opaque; i++)
         {
             ref var it = ref items[opaqueIdx[i]];
             if (Batchable(it)) AddToBatch(it);
-            else DrawItem(ref it);
+            else { DrawItem(ref it); drawn++; }
         }
+        // the opaque scene is most of the frame's triangles: the driver fills it while the
+        // batches and the rest are worked out here, and the batches while the rest is
+        if (drawn > 0) StartFilling();
         for (int i = 0; i < drawnBatches.Count; i++) DrawBatch(drawnBatches[i]);
+        if (drawnBatches.Count > 0) StartFilling();
         EndMode3D();
         capture?.End3D();
         // the sky after what stands in front of it, at the far end of the depth range: the
@@ -254,6 +259,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         capture?.End3D();
 
         if ((frame & 511) == 0) EvictUnused();
+    }
+
+    void StartFilling()
+    {
+        Presenter.StartFilling();
+        Capture?.StartFilling();
     }
 
     void StartCapture(FrameCapture capture, Color clear)
