@@ -140,8 +140,7 @@ public static class BusyFrames
             int particles = host.Renderer.ParticlesDrawn;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{arrows} arrows: {capture.MeshDraws} mesh draws, {host.Renderer.StandInsDrawn} stand-ins, {host.Renderer.MidDetailsDrawn} lighter models, {host.Renderer.NearDetailsDrawn} near models, {host.Renderer.BatchedDrawn} copies in batches, {host.Renderer.BatchesKept} batches kept, {host.Renderer.TrianglesDrawn} triangles, {host.Renderer.VerticesPlaced} corners placed, {host.Renderer.BatchBytes} B into batches"));
             SavePictures(host, arrows);
-            int uiOps = 0;
-            foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
+            int uiOps = capture.WindowUiOps;
 
             // the game and the raw loop take turns in short blocks, so a change in the shared
             // machine's load weighs on both alike

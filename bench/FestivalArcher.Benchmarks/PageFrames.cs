@@ -84,7 +84,7 @@ internal static class PageFrames
             window.Capture = capture;
             window.Step();
             window.Capture = null;
-            foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) ops[way]++;
+            ops[way] = capture.WindowUiOps;
         }
         for (int done = 0; done < frames; done += Block)
             for (int way = 0; way < 2; way++)

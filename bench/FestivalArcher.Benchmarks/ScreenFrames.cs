@@ -206,7 +206,7 @@ public static class ScreenFrames
             window.Capture = capture;
             Step(run);
             window.Capture = null;
-            foreach (var op in capture.Ops) if (op.Kind >= FrameCapture.Kind.Rect) uiOps++;
+            uiOps = capture.WindowUiOps;
             triangles = window.Renderer.TrianglesDrawn;
         }
         var since = recorder?.Counts ?? default;

@@ -195,6 +195,36 @@ public class KeptPictureTests
     }
 
     [WindowFact]
+    public void A_frame_that_takes_the_frozen_picture_again_is_replayed_with_its_own_picture_not_the_last_one()
+    {
+        var (scene, host) = LevelGrid();
+        using var _ = scene;
+        using var __ = host;
+        var veil = scene.Ui.DrawList.OfType<Panel>().First(p => p.Anchor == Anchor.Stretch && p.Color.A >= FrozenView.CoverAlpha);
+
+        // a blue veil: the picture under the grid is taken again in this frame, recorded
+        int taken = host.Frozen.Taken;
+        veil.Color = new Rgba(20, 30, 120, 250);
+        var capture = new FrameCapture();
+        host.Capture = capture;
+        host.Step();
+        host.Capture = null;
+        Assert.Equal(taken + 1, host.Frozen.Taken);
+        var blue = WindowHostTests.Drawn(() => host.DrawContents(0));
+        // then a red one, so the kept textures now hold another picture
+        veil.Color = new Rgba(120, 20, 20, 250);
+        host.Step();
+        var red = WindowHostTests.Drawn(() => host.DrawContents(0));
+
+        var replayed = WindowHostTests.Drawn(() => capture.Replay());
+        Assert.Contains(capture.Ops, op => op.Kind == FrameCapture.Kind.TextureBegin);
+        var (apart, _) = Differ(blue, red);
+        var (off, most) = Differ(blue, replayed);
+        Assert.True(apart > blue.Length / 4, $"the two veils differ in only {apart} pixels");
+        Assert.True(off < blue.Length / 100, $"the replay differs from its frame in {off} pixels, by up to {most}");
+    }
+
+    [WindowFact]
     public void A_page_over_the_frozen_view_is_one_copy_a_steady_frame_and_shows_hover_presses_and_changes_at_once()
     {
         var (scene, host) = Opened("info", "info-credits");
@@ -212,7 +242,7 @@ public class KeptPictureTests
             host.Capture = capture;
             WindowHostTests.Drawn(() => host.DrawContents(0));
             host.Capture = null;
-            return capture.Ops.Count(o => o.Kind >= FrameCapture.Kind.Rect);
+            return capture.WindowUiOps;
         }
         void Like(string when)
         {

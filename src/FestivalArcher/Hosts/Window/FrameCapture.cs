@@ -18,6 +18,7 @@ internal sealed unsafe class FrameCapture
     internal enum Kind : byte
     {
         Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, StartFilling, ParticlesBegin, ParticleBlend, ParticlesEnd, Snapshot,
+        TextureBegin, TextureEnd, PremultipliedBegin, BlendEnd,
         Rect, RectLines, Rounded, RoundedLines, Text, Circle, Ring, Picture,
     }
 
@@ -27,6 +28,7 @@ internal sealed unsafe class FrameCapture
         public Color A, B;
         public Rectangle R, S;
         public Texture2D Texture;
+        public RenderTexture2D Target;
         public float F0, F1, F2;
         public int I0, I1, I2;
         public Vector3 V0, V1, V2, V3, V4, V5;
@@ -51,6 +53,22 @@ internal sealed unsafe class FrameCapture
     public int LocAmbient, LocSunDir, LocSunColor, LocFogColor, LocFogDensity, LocViewPos, LocUnlit, LocLightCount, LocLightPos, LocLightColor, LocLightRange;
 
     public int MeshDraws { get; private set; }
+
+    /// <summary>The UI shapes, texts and pictures drawn onto the window, not into a kept picture.</summary>
+    public int WindowUiOps
+    {
+        get
+        {
+            int n = 0, inTexture = 0;
+            foreach (var op in Ops)
+            {
+                if (op.Kind == Kind.TextureBegin) inTexture++;
+                else if (op.Kind == Kind.TextureEnd) inTexture--;
+                else if (inTexture == 0 && op.Kind >= Kind.Rect) n++;
+            }
+            return n;
+        }
+    }
 
     public void Clear()
     {
@@ -125,6 +143,13 @@ internal sealed unsafe class FrameCapture
     /// <summary>A kept picture (a panel's widgets, premultiplied) drawn from <paramref name="source"/> onto <paramref name="at"/>.</summary>
     public void Picture(Texture2D texture, Rectangle source, Rectangle at, bool premultiplied) =>
         Add(new Op { Kind = Kind.Picture, Texture = texture, S = source, R = at, I0 = premultiplied ? 1 : 0 });
+
+    /// <summary>What follows is drawn into <paramref name="target"/> (a kept panel's picture, the frozen view), up to <see cref="TextureEnd"/>.</summary>
+    public void TextureBegin(RenderTexture2D target) => Add(new Op { Kind = Kind.TextureBegin, Target = target });
+    public void TextureEnd() => Add(new Op { Kind = Kind.TextureEnd });
+    /// <summary>What follows blends its colour as usual and sums its coverage, up to <see cref="BlendEnd"/>: a kept picture's premultiplied widgets.</summary>
+    public void PremultipliedBegin() => Add(new Op { Kind = Kind.PremultipliedBegin });
+    public void BlendEnd() => Add(new Op { Kind = Kind.BlendEnd });
 
     /// <summary>The frozen 3D view behind a screen that covers it, copied over the whole window unblended.</summary>
     public void Snapshot(Texture2D texture, Rectangle source, Rectangle at) =>
@@ -237,6 +262,10 @@ internal sealed unsafe class FrameCapture
                     if ((leave & Leave.Meshes) != 0) break;
                     Unblended(op.Texture, op.S, op.R);
                     break;
+                case Kind.TextureBegin: BeginTextureMode(op.Target); break;
+                case Kind.TextureEnd: EndTextureMode(); break;
+                case Kind.PremultipliedBegin: BeginPremultiplied(); break;
+                case Kind.BlendEnd: EndBlendMode(); break;
                 case Kind.Picture:
                     if (op.I0 != 0) BeginBlendMode(BlendMode.AlphaPremultiply);
                     DrawTexturePro(op.Texture, op.S, op.R, Vector2.Zero, 0, Color.White);
@@ -258,6 +287,15 @@ internal sealed unsafe class FrameCapture
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Colour blended as usual, coverage summed: what is drawn lands premultiplied, as a kept picture holds it.</summary>
+    public static void BeginPremultiplied()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     /// <summary>Parts of the picture a breakdown leaves out.</summary>
     [Flags]

@@ -77,13 +77,14 @@ internal sealed class FrozenView : IDisposable
         }
         if (!fresh)
         {
-            using (painter.Unrecord(renderer))
-            {
-                BeginTextureMode(target);
-                renderer.Draw(scene, size);
-                if (keep >= 0) painter.DrawUnder(scene.Ui, keep);
-                EndTextureMode();
-            }
+            // recorded as drawn: a replay of this frame takes the picture again too
+            var capture = renderer.Capture;
+            BeginTextureMode(target);
+            capture?.TextureBegin(target);
+            renderer.Draw(scene, size);
+            if (keep >= 0) painter.DrawUnder(scene.Ui, keep);
+            EndTextureMode();
+            capture?.TextureEnd();
             fresh = true;
             Taken++;
             painter.StillLost();
@@ -101,13 +102,16 @@ internal sealed class FrozenView : IDisposable
         }
         if (painter.StillChanged(ui, keep + 1, scene.Input.PointerPosition))
         {
-            using (painter.Unrecord(renderer))
-            {
-                BeginTextureMode(still);
-                FrameCapture.Unblended(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
-                painter.DrawStill(ui, keep + 1);
-                EndTextureMode();
-            }
+            var capture = renderer.Capture;
+            BeginTextureMode(still);
+            capture?.TextureBegin(still);
+            var source = new Rectangle(0, 0, w, -h);
+            var at = new Rectangle(0, 0, w, h);
+            FrameCapture.Unblended(target.Texture, source, at);
+            capture?.Snapshot(target.Texture, source, at);
+            painter.DrawStill(ui, keep + 1);
+            EndTextureMode();
+            capture?.TextureEnd();
             StillTaken++;
         }
         return still;
@@ -120,11 +124,7 @@ internal sealed class FrozenView : IDisposable
         var source = new Rectangle(0, 0, w, -h);
         var at = new Rectangle(0, 0, w, h);
         FrameCapture.Unblended(picture.Texture, source, at);
-        if (capture != null)
-        {
-            capture.Clear();
-            capture.Snapshot(picture.Texture, source, at);
-        }
+        capture?.Snapshot(picture.Texture, source, at);
     }
 
     public void Dispose()

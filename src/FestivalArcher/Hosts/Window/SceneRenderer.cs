@@ -269,7 +269,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void StartCapture(FrameCapture capture, Color clear)
     {
-        capture.Clear();
         capture.Lit = shader;
         capture.Disc = discShader;
         capture.Material = material;

@@ -20,38 +20,6 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Set, the shapes drawn are recorded into it (the texts by the text painter).</summary>
     public FrameCapture? Capture { get; set; }
 
-    /// <summary>
-    /// Pictures drawn into textures are not part of the frame's calls (a replay copies the
-    /// texture as the frame does): nothing of the painter, its texts or <paramref name="renderer"/>
-    /// is recorded until this is disposed.
-    /// </summary>
-    internal Unrecorded Unrecord(SceneRenderer? renderer = null) => new(this, renderer);
-
-    internal readonly ref struct Unrecorded
-    {
-        readonly UiPainter painter;
-        readonly SceneRenderer? renderer;
-        readonly FrameCapture? shapes, texts, scene;
-
-        public Unrecorded(UiPainter painter, SceneRenderer? renderer)
-        {
-            this.painter = painter;
-            this.renderer = renderer;
-            shapes = painter.Capture;
-            texts = painter.text.Capture;
-            scene = renderer?.Capture;
-            painter.Capture = painter.text.Capture = null;
-            if (renderer != null) renderer.Capture = null;
-        }
-
-        public void Dispose()
-        {
-            painter.Capture = shapes;
-            painter.text.Capture = texts;
-            if (renderer != null) renderer.Capture = scene;
-        }
-    }
-
     void Rect(Rectangle r, Color c)
     {
         DrawRectangleRec(r, c);
@@ -112,7 +80,6 @@ internal sealed class UiPainter : IDisposable
     /// <summary>The widgets up to and including the covering veils, once, for the frozen picture: none of their kept pictures, nothing under the pointer.</summary>
     public void DrawUnder(UiSystem ui, int through)
     {
-        using var _ = Unrecord();
         DrawRange(ui, 0, through, null, kept: false, skip: -1);
     }
 
@@ -218,7 +185,6 @@ internal sealed class UiPainter : IDisposable
     /// <summary>The widgets from <paramref name="from"/> on that stand still this frame, for the frozen picture.</summary>
     internal void DrawStill(UiSystem ui, int from)
     {
-        using var _ = Unrecord();
         var list = ui.BuiltDrawList;
         int next = 0;
         for (int i = from; i < list.Count; i++)
@@ -252,8 +218,6 @@ internal sealed class UiPainter : IDisposable
     public int TexturesMade { get; private set; }
 
     internal const int EvictAfterFrames = 120;
-    // GL blend factors: what raylib's custom blend modes take
-    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>What a panel's picture depends on: its subtree, its place, the text size and the window.</summary>
     readonly record struct PanelLook(int Version, RectF Rect, float TextScale, int Width, int Height)
@@ -399,12 +363,15 @@ internal sealed class UiPainter : IDisposable
         int x1 = Math.Clamp((int)MathF.Ceiling(maxX + m), 0, width), y1 = Math.Clamp((int)MathF.Ceiling(maxY + m), 0, height);
         k.Bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
 
-        using var _ = Unrecord();
+        // recorded as drawn: a replay of the frame redraws the picture too
         BeginTextureMode(k.Target);
-        ClearBackground(new Color(0, 0, 0, 0));
+        Capture?.TextureBegin(k.Target);
+        var clear = new Color(0, 0, 0, 0);
+        ClearBackground(clear);
+        Capture?.Cleared(clear);
         // colour blended as usual, coverage summed: the texture holds the subtree premultiplied
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        BeginBlendMode(BlendMode.CustomSeparate);
+        FrameCapture.BeginPremultiplied();
+        Capture?.PremultipliedBegin();
         for (int i = from; i < end; i++)
         {
             var w = list[i];
@@ -412,7 +379,9 @@ internal sealed class UiPainter : IDisposable
             DrawWidget(ui, w, ui.RectOf(w), hovered: null);
         }
         EndBlendMode();
+        Capture?.BlendEnd();
         EndTextureMode();
+        Capture?.TextureEnd();
         return k;
     }
 
