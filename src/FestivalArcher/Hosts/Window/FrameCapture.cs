@@ -279,7 +279,7 @@ internal sealed unsafe class FrameCapture
     }
 
     /// <summary>A texture copied as it is, blending off (it is opaque, and the copy is cheaper so).</summary>
-    public static void Unblended(Texture2D texture, Rectangle source, Rectangle at)
+    static void Unblended(Texture2D texture, Rectangle source, Rectangle at)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -288,8 +288,43 @@ internal sealed unsafe class FrameCapture
         Rlgl.EnableColorBlend();
     }
 
+    // drawn now and recorded as drawn, when a frame is being recorded
+
+    /// <summary>Draw into <paramref name="target"/> from here on, up to <see cref="EndTexture"/>.</summary>
+    public static void BeginTexture(FrameCapture? capture, RenderTexture2D target)
+    {
+        BeginTextureMode(target);
+        capture?.TextureBegin(target);
+    }
+
+    public static void EndTexture(FrameCapture? capture)
+    {
+        EndTextureMode();
+        capture?.TextureEnd();
+    }
+
+    /// <summary>Premultiplied blending from here on, up to <see cref="EndBlend"/>.</summary>
+    public static void BeginPremultiplied(FrameCapture? capture)
+    {
+        BeginPremultiplied();
+        capture?.PremultipliedBegin();
+    }
+
+    public static void EndBlend(FrameCapture? capture)
+    {
+        EndBlendMode();
+        capture?.BlendEnd();
+    }
+
+    /// <summary>A picture copied unblended (see <see cref="Unblended"/>), recorded as a snapshot.</summary>
+    public static void CopyUnblended(FrameCapture? capture, Texture2D texture, Rectangle source, Rectangle at)
+    {
+        Unblended(texture, source, at);
+        capture?.Snapshot(texture, source, at);
+    }
+
     /// <summary>Colour blended as usual, coverage summed: what is drawn lands premultiplied, as a kept picture holds it.</summary>
-    public static void BeginPremultiplied()
+    static void BeginPremultiplied()
     {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);

@@ -78,13 +78,10 @@ internal sealed class FrozenView : IDisposable
         if (!fresh)
         {
             // recorded as drawn: a replay of this frame takes the picture again too
-            var capture = renderer.Capture;
-            BeginTextureMode(target);
-            capture?.TextureBegin(target);
+            FrameCapture.BeginTexture(renderer.Capture, target);
             renderer.Draw(scene, size);
             if (keep >= 0) painter.DrawUnder(scene.Ui, keep);
-            EndTextureMode();
-            capture?.TextureEnd();
+            FrameCapture.EndTexture(renderer.Capture);
             fresh = true;
             Taken++;
             painter.StillLost();
@@ -102,16 +99,10 @@ internal sealed class FrozenView : IDisposable
         }
         if (painter.StillChanged(ui, keep + 1, scene.Input.PointerPosition))
         {
-            var capture = renderer.Capture;
-            BeginTextureMode(still);
-            capture?.TextureBegin(still);
-            var source = new Rectangle(0, 0, w, -h);
-            var at = new Rectangle(0, 0, w, h);
-            FrameCapture.Unblended(target.Texture, source, at);
-            capture?.Snapshot(target.Texture, source, at);
+            FrameCapture.BeginTexture(renderer.Capture, still);
+            FrameCapture.CopyUnblended(renderer.Capture, target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
             painter.DrawStill(ui, keep + 1);
-            EndTextureMode();
-            capture?.TextureEnd();
+            FrameCapture.EndTexture(renderer.Capture);
             StillTaken++;
         }
         return still;
@@ -119,12 +110,8 @@ internal sealed class FrozenView : IDisposable
 
     static void Copy(SceneRenderer renderer, RenderTexture2D picture)
     {
-        var capture = renderer.Capture;
         int w = picture.Texture.Width, h = picture.Texture.Height;
-        var source = new Rectangle(0, 0, w, -h);
-        var at = new Rectangle(0, 0, w, h);
-        FrameCapture.Unblended(picture.Texture, source, at);
-        capture?.Snapshot(picture.Texture, source, at);
+        FrameCapture.CopyUnblended(renderer.Capture, picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
     }
 
     public void Dispose()

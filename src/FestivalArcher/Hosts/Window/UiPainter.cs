@@ -364,24 +364,20 @@ internal sealed class UiPainter : IDisposable
         k.Bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
 
         // recorded as drawn: a replay of the frame redraws the picture too
-        BeginTextureMode(k.Target);
-        Capture?.TextureBegin(k.Target);
+        FrameCapture.BeginTexture(Capture, k.Target);
         var clear = new Color(0, 0, 0, 0);
         ClearBackground(clear);
         Capture?.Cleared(clear);
         // colour blended as usual, coverage summed: the texture holds the subtree premultiplied
-        FrameCapture.BeginPremultiplied();
-        Capture?.PremultipliedBegin();
+        FrameCapture.BeginPremultiplied(Capture);
         for (int i = from; i < end; i++)
         {
             var w = list[i];
             if (w.Live || w is Joystick) continue;
             DrawWidget(ui, w, ui.RectOf(w), hovered: null);
         }
-        EndBlendMode();
-        Capture?.BlendEnd();
-        EndTextureMode();
-        Capture?.TextureEnd();
+        FrameCapture.EndBlend(Capture);
+        FrameCapture.EndTexture(Capture);
         return k;
     }
 
