@@ -452,3 +452,32 @@ sealed class WriterRun : IDisposable
         process.Dispose();
     }
 }
+
+public class ButtonBatchTests
+{
+    [Fact]
+    public void What_one_press_stores_reaches_the_file_together_after_its_last_handler()
+    {
+        using var dir = new TempDir();
+        var db = dir.File(StoreOpener.FileName);
+        using var store = new SqliteStore(db);
+        var scene = new Scene(1) { Store = store };
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var buy = scene.Create("Buy", canvas).AddComponent(new Button { Id = "buy" });
+        var seenMidPress = new List<int?>();
+        // two handlers of one press, as a sale that pays and then hands over the goods
+        buy.Clicked += () => store.SetInt("coins", 500);
+        buy.Clicked += () =>
+        {
+            seenMidPress.Add(SaveFiles.ReadCommitted(db, "coins"));
+            store.SetInt("goods", 1);
+        };
+        scene.Frame(1f / 60);
+
+        Assert.True(scene.Ui.Tap("buy", () => scene.Frame(1f / 60)));
+
+        Assert.Equal([null], seenMidPress); // a kill during the press would have kept nothing of it
+        Assert.Equal((500, 1), (SaveFiles.ReadCommitted(db, "coins"), SaveFiles.ReadCommitted(db, "goods")));
+    }
+}

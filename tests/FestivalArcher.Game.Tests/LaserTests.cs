@@ -95,9 +95,17 @@ public class LaserTests
     [InlineData(1000, int.MaxValue, 1, 1000, int.MaxValue, false)]
     public void A_pack_of_five_costs_500_coins_while_the_coins_last(int coins, int stock, int buys, int coinsAfter, int stockAfter, bool panel)
     {
-        var r = Fixture(new RecordingStore().With("savecoinscore", coins).With("savelaserscore", stock));
+        var store = new RecordingStore().With("savecoinscore", coins).With("savelaserscore", stock);
+        var r = Fixture(store);
+        store.Writes.Clear();
+        store.Batches.Clear();
 
         for (int i = 0; i < buys; i++) r.Laser.Laserscoreincrease();
+
+        // each sale is one batch of its two writes: a crash keeps both or neither
+        int sales = (coins - coinsAfter) / Laserscorecontrol.PackPrice;
+        Assert.Equal(2 * sales, store.Writes.Count);
+        Assert.Equal(Enumerable.Range(0, sales).Select(i => (2 * i, 2 * i + 2)), store.Batches.Where(b => b.to > b.from));
 
         Assert.Equal((coinsAfter, stockAfter), (Raavanblast.coinscore, r.Laser.laserscore));
         Assert.Equal((coinsAfter, stockAfter), (r.S.Stored("savecoinscore"), r.S.Stored("savelaserscore")));

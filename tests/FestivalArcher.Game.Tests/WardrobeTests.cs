@@ -103,6 +103,7 @@ public class WardrobeTests
         var w = new WardrobeStage(Stored((SaveKeys.savecoinscore, balance), (SaveKeys.clothselected, k)));
         w.Insufficient.SetActive(ok); // a success closes the panel left open by an earlier refusal
         w.Store.Writes.Clear();
+        w.Store.Batches.Clear();
 
         Buy(w.Cs, k);
         w.Frame();
@@ -116,6 +117,7 @@ public class WardrobeTests
         if (ok)
         {
             Assert.Equal([(SaveKeys.savecoinscore, after), (Outfits.All[k].MarkerKey!, price)], w.Store.Writes);
+            Assert.Equal([(0, 2)], w.Store.Batches); // one batch: a crash keeps the coins and the mark together
             Assert.Equal(price, w.Cs.unlockindex[k]);
         }
         else

@@ -227,9 +227,12 @@ public sealed class Button : Widget, IPointerTarget
     void Raise(Action? handlers)
     {
         if (handlers == null || Owner.Scene == null) return;
+        var scene = Owner.Scene;
+        // what one press stores lands together, so a crash never keeps half of it
+        using var batch = scene.Store.Batch();
         // each handler on its own, so one that throws does not stop the rest; no list is copied
         foreach (var d in Delegate.EnumerateInvocationList(handlers))
-            Owner.Scene.Invoke(this, d);
+            scene.Invoke(this, d);
     }
 
     bool IPointerTarget.HitTest(Vector2 point) => Owner.Scene != null && Owner.Scene.Ui.RectOf(this).Contains(point);

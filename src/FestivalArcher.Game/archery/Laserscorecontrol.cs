@@ -70,10 +70,14 @@ public sealed class Laserscorecontrol : Component, IStart
             Log.Log("laser stock full, nothing bought: " + Num(stock));
             return;
         }
-        laserscore = stock > int.MaxValue - PackShots ? int.MaxValue : stock + PackShots;
+        // shots and coins land together: a crash keeps the sale whole or not at all
+        using (Scene.Store.Batch())
+        {
+            if (!Raavanblast.TryChangeCoins(Scene, -PackPrice)) return;
+            laserscore = stock > int.MaxValue - PackShots ? int.MaxValue : stock + PackShots;
+            Scene.Store.SetInt(SaveKeys.savelaserscore, laserscore);
+        }
         Show();
-        Scene.Store.SetInt(SaveKeys.savelaserscore, laserscore);
-        Raavanblast.TryChangeCoins(Scene, -PackPrice);
     }
 
     /// <summary>A shot that was never fired comes back to the stock, stored.</summary>

@@ -153,10 +153,13 @@ public sealed class ClothSelection : Component, IStart, IUpdate
             else Log.Log("ClothSelection: insufficientcoin not set");
             return;
         }
-        // the coin rule stores the balance, so a restart never gives the coins back
-        if (!Raavanblast.TryChangeCoins(Scene, -outfit.Price)) return;
+        // coins and the purchase mark land together: a crash keeps the sale whole or not at all
+        using (Scene.Store.Batch())
+        {
+            if (!Raavanblast.TryChangeCoins(Scene, -outfit.Price)) return;
+            Scene.Store.SetInt(outfit.MarkerKey!, outfit.Price);
+        }
         unlockindex[k] = outfit.Price;
-        Scene.Store.SetInt(outfit.MarkerKey!, outfit.Price);
         if (_index == k)
         {
             Outfits.Piece(pricetag, _index)?.SetActive(false);
