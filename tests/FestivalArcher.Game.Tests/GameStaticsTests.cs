@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
+using FestivalArcher.Game.ActionMode;
+using FestivalArcher.Game.Wardrobe;
 
 namespace FestivalArcher.Game.Tests;
 
@@ -117,6 +119,13 @@ public class GameStaticsTests
         Assert.Contains(typeof(Earthenpotcollision), registering);
 
         var missing = registering.Where(t => !GameStartOrder.Registering.Contains(t)).Select(t => t.Name).ToList();
-        Assert.True(missing.Count == 0, "not in GameStartOrder.Registering: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "no [Registers] rank: " + string.Join(", ", missing));
+
+        // the guarantees the ranks state: the ad controller before any level starts, each controller before its readers
+        var order = GameStartOrder.Registering.ToList();
+        Assert.Equal(typeof(Testcoding), order[0]);
+        foreach (var (first, then) in new[] { (typeof(Raavanblast), typeof(ClothSelection)), (typeof(Laserscorecontrol), typeof(Autoshoot)),
+                     (typeof(AppearRandom), typeof(Enemydestroy)), (typeof(ThirdPersonCharacter), typeof(Enemydestroy)) })
+            Assert.True(order.IndexOf(first) < order.IndexOf(then), $"{first.Name} must start before {then.Name}");
     }
 }

@@ -1,8 +1,10 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.ActionMode;
 
 /// <summary>The action-mode bow: each shot hides the nocked arrow, looses one, and nocks again.</summary>
+[Registers(StartRank.ActionBow)]
 public sealed class Actionemitarrow : Component, IStart
 {
     const string DrawRoutine = "Draw";

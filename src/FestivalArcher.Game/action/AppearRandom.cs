@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.ActionMode;
 
@@ -6,6 +7,7 @@ namespace FestivalArcher.Game.ActionMode;
 /// The enemy pool: while active it brings a random pool enemy into play every second; it counts
 /// kills, shows the wave, and puts archer and enemies back for another try.
 /// </summary>
+[Registers(StartRank.EnemyPool)]
 public sealed class AppearRandom : Component, IActivated, IStart
 {
     public static AppearRandom? instancear;

@@ -8,6 +8,7 @@ namespace FestivalArcher.Game.ActionMode;
 /// An enemy: walks straight at the archer, attacks within reach, and takes arrows against the
 /// one health all enemies share; the tenth hit kills whoever takes it and drops a coin.
 /// </summary>
+[Registers(StartRank.Enemies)]
 public sealed class Enemydestroy : Component, IStart, IUpdate, ITriggerBegan
 {
     public const float WalkSpeed = 2f;

@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.ActionMode;
 
@@ -11,6 +12,7 @@ public sealed class Wave
 }
 
 /// <summary>A wave spawner: starting a wave creates an enemy from the template at the first spawn point.</summary>
+[Registers(StartRank.EnemyManager)]
 public sealed class Enemymanager : Component, IStart
 {
     public Wave?[] Waves = [];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FestivalArcher.Engine;
 using FestivalArcher.Game.Wardrobe;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.ActionMode;
 
@@ -9,6 +10,7 @@ namespace FestivalArcher.Game.ActionMode;
 /// turns, jumps and crouches; on top of that his health, his outfit, enemy strikes and his death.
 /// Locomotion lives in ThirdPersonCharacter.Move.cs.
 /// </summary>
+[Registers(StartRank.ActionArcher)]
 public sealed partial class ThirdPersonCharacter : Component, IStart, ICollisionBegan
 {
     public float m_MovingTurnSpeed = 360;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Ads;
 
@@ -9,6 +10,7 @@ namespace FestivalArcher.Game.Ads;
 /// raises its events on a worker thread; every handler is marshalled to the main thread, so
 /// the handlers run at the start of a frame, in the order the events came.
 /// </summary>
+[Registers(StartRank.Ads)]
 public sealed class Testcoding : Component, IStart, IUpdate
 {
     BannerView? bannerView;

@@ -1,8 +1,10 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Archery;
 
 /// <summary>The archer's shoot clip and sound.</summary>
+[Registers(StartRank.BowDraw)]
 public sealed class Animationplay : Component, IStart
 {
     public SceneObject? shooter;

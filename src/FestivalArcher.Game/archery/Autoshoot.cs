@@ -9,6 +9,7 @@ namespace FestivalArcher.Game.Archery;
 /// touches the object named "target_parent", then disarms itself. One that has swept the whole
 /// sway without touching it never will: it gives the shot and the controls back.
 /// </summary>
+[Registers(StartRank.Unread)]
 public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots, IActivated, IUpdate
 {
     public static Autoshoot? instanceas;

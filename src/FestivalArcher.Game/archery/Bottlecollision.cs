@@ -4,6 +4,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Archery;
 
 /// <summary>A bottle on the range: the first arrow through it breaks it; the arrow flies on.</summary>
+[Registers(StartRank.Unread)]
 public sealed class Bottlecollision : Component, IStart, ITriggerBegan
 {
     public static Bottlecollision? instancebc;

@@ -4,6 +4,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Archery;
 
 /// <summary>An earthen pot: the first arrow swaps the intact pot for its pieces.</summary>
+[Registers(StartRank.Unread)]
 public sealed class Earthenpotcollision : Component, IStart, ITriggerBegan
 {
     public static Earthenpotcollision? instanceec;

@@ -4,6 +4,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Archery;
 
 /// <summary>The bow: each shot hides the action buttons, draws, and looses one arrow at the launch point.</summary>
+[Registers(StartRank.Bow)]
 public sealed class Emitarrow : Component, IStart, IPendingShots
 {
     const string DrawRoutine = "Shootdelay";

@@ -6,6 +6,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Archery;
 
 /// <summary>The stock of laser shots and its shop: a press uses one, a pack of five costs 500 coins.</summary>
+[Registers(StartRank.LaserStock)]
 public sealed class Laserscorecontrol : Component, IStart
 {
     public const int PackShots = 5;

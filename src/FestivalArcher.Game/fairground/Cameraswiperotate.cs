@@ -1,5 +1,6 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Fairground;
 
@@ -8,6 +9,7 @@ namespace FestivalArcher.Game.Fairground;
 /// is from where it went down. The turn is per frame, not per second: holding still a quarter
 /// view to the right turns 2 degrees every frame.
 /// </summary>
+[Registers(StartRank.Unread)]
 public sealed class Cameraswiperotate : Component, IStart, IUpdate
 {
     public const float DefaultTurnSpeed = 8f;

@@ -10,6 +10,7 @@ namespace FestivalArcher.Game.Fairground;
 /// holds the stage objects that a level start and the reset to the menu restore.
 /// The hit, the celebration and the reset live in fairground/.
 /// </summary>
+[Registers(StartRank.Effigy)]
 public sealed partial class Raavanblast : Component, IStart
 {
     public SceneObject? blast;

@@ -4,6 +4,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Levels;
 
 /// <summary>Sits on the archer; starts the level chosen on the level-select panel.</summary>
+[Registers(StartRank.Stages)]
 public sealed class Characterpositioning : StageController
 {
     public static int maxLevelUnlocked;

@@ -5,6 +5,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Levels;
 
 /// <summary>Starts the next level after a win and puts the effigy controller's stage back.</summary>
+[Registers(StartRank.Stages)]
 public sealed class Playmanager : StageController
 {
     public SceneObject? mainchar;

@@ -1,38 +1,28 @@
-using FestivalArcher.Game.ActionMode;
-using FestivalArcher.Game.Ads;
-using FestivalArcher.Game.Archery;
-using FestivalArcher.Game.Fairground;
-using FestivalArcher.Game.Levels;
-using FestivalArcher.Game.Wardrobe;
+using System.Reflection;
 
 namespace FestivalArcher.Game.State;
 
 /// <summary>
 /// The game's class-wide fields back at their program-start values. The scene builder calls it
 /// before building, and tests that build many scenes in one process call it through that.
-/// Every class with class-wide state adds its reset here; a test finds any that does not.
+/// Every class with class-wide state has a static <c>ResetStatics</c>, found here by its name;
+/// a test finds any static that no reset puts back.
 /// </summary>
 public static class GameStatics
 {
+    const string ResetName = "ResetStatics";
+
+    /// <summary>Every class's reset, in class-name order.</summary>
+    internal static IReadOnlyList<Type> Classes { get; } =
+        [.. typeof(GameStatics).Assembly.GetTypes()
+            .Where(t => t.GetMethod(ResetName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes) != null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)];
+
+    static readonly Action[] Resets =
+        [.. Classes.Select(t => t.GetMethod(ResetName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes)!.CreateDelegate<Action>())];
+
     public static void Reset()
     {
-        Raavanblast.ResetStatics();
-        Characterpositioning.ResetStatics();
-        Playmanager.ResetStatics();
-        Testcoding.ResetStatics();
-        Emitarrow.ResetStatics();
-        Animationplay.ResetStatics();
-        Idleanimationstop.ResetStatics();
-        Laserscorecontrol.ResetStatics();
-        Autoshoot.ResetStatics();
-        Bottlecollision.ResetStatics();
-        Earthenpotcollision.ResetStatics();
-        Cameraswiperotate.ResetStatics();
-        ClothSelection.ResetStatics();
-        ThirdPersonCharacter.ResetStatics();
-        Actionemitarrow.ResetStatics();
-        AppearRandom.ResetStatics();
-        Enemymanager.ResetStatics();
-        Enemydestroy.ResetStatics();
+        foreach (var reset in Resets) reset();
     }
 }

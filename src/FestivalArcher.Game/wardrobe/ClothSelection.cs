@@ -10,6 +10,7 @@ namespace FestivalArcher.Game.Wardrobe;
 /// The wardrobe on the archer model: browse the outfits in a ring, buy a locked one with coins,
 /// confirm the one on display as the outfit to wear.
 /// </summary>
+[Registers(StartRank.Wardrobe)]
 public sealed class ClothSelection : Component, IStart, IUpdate
 {
     public SceneObject?[] pricetag = [];
