@@ -44,16 +44,22 @@ public class StoreLogFileTests
         using var dir = new TempDir();
         var blocker = dir.File("file");
         File.WriteAllText(blocker, "");
-        using var unopenable = LogFile.Open(Path.Combine(blocker, "data"), LogName);
+        var told = new List<string>();
+        using var unopenable = LogFile.Open(Path.Combine(blocker, "data"), LogName, told.Add);
         Assert.False(unopenable.IsOpen);
         unopenable.Write("nowhere to go");
+        // the player's console hears why, once
+        Assert.Single(told);
+        Assert.StartsWith("The debug log " + Path.Combine(blocker, "data", LogName) + " could not be opened", told[0]);
 
         var log = new DebugLog();
-        using var full = new LogFile(dir.File("full.log"), new FailingStream());
+        using var full = new LogFile(dir.File("full.log"), new FailingStream(), told.Add);
         full.Attach(log);
         log.Log("first");
         log.Log("second");
         Assert.False(full.IsOpen);
         Assert.Equal(["first", "second"], log.Lines);
+        Assert.Equal(2, told.Count);
+        Assert.Contains("could not be written", told[1]);
     }
 }

@@ -77,7 +77,7 @@ public sealed class Scene : IDisposable
         for (int i = OwnedResources.Count - 1; i >= 0; i--)
         {
             try { OwnedResources[i].Dispose(); }
-            catch (IOException) { }
+            catch (IOException e) { Log.Log($"Could not close {OwnedResources[i].GetType().Name}: {e.Message}"); }
         }
         OwnedResources.Clear();
     }

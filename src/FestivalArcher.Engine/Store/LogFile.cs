@@ -5,12 +5,13 @@ namespace FestivalArcher.Engine;
 /// <summary>
 /// A debug-log sink writing to a file in the data folder. Each run starts a fresh
 /// file and keeps the previous run's beside it with ".old" added. Every line is flushed so a
-/// crash keeps everything before it. IO failures are swallowed: after the first one the sink
-/// goes quiet rather than throwing into the game.
+/// crash keeps everything before it. IO failures never reach the game: the first one is told
+/// once through the opener's <c>tell</c> (the host's console), then the sink goes quiet.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     readonly object gate = new();
+    readonly Action<string>? tell;
     StreamWriter? writer;
 
     public string Path { get; }
@@ -21,13 +22,15 @@ public sealed class LogFile : IDisposable
         get { lock (gate) return writer != null; }
     }
 
-    internal LogFile(string path, Stream? stream)
+    internal LogFile(string path, Stream? stream, Action<string>? tell = null)
     {
         Path = path;
+        this.tell = tell;
         if (stream != null) writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public static LogFile Open(string dataDir, string fileName)
+    /// <param name="tell">Told, once, why the file cannot be opened or written.</param>
+    public static LogFile Open(string dataDir, string fileName, Action<string>? tell = null)
     {
         string path = System.IO.Path.Combine(dataDir, fileName);
         try
@@ -42,11 +45,12 @@ public sealed class LogFile : IDisposable
                 // Losing the previous run's log is better than losing this run's.
             }
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            return new LogFile(path, stream);
+            return new LogFile(path, stream, tell);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            return new LogFile(path, null);
+            tell?.Invoke($"The debug log {path} could not be opened, so this run keeps none: {e.Message}");
+            return new LogFile(path, null, tell);
         }
     }
 
@@ -62,9 +66,10 @@ public sealed class LogFile : IDisposable
             {
                 writer.WriteLine(line);
             }
-            catch (Exception)
+            catch (Exception e)
             {
                 Close();
+                tell?.Invoke($"The debug log {Path} could not be written, so the rest of this run's lines are not kept: {e.Message}");
             }
         }
     }

@@ -19,7 +19,9 @@ public sealed class Enemydestroy : Component, IStart, IUpdate, ITriggerBegan
     public static float healthcount = 1f;
     public int enemycount;
     public int coloramount = 50;
+    [Optional("read by nothing: the score labels of a colouring game that no mode shows")]
     public Label? textScorecoloring;
+    [Optional("read by nothing")]
     public Label? textScorepopup;
     public static int coloringscore;
     public static Enemydestroy? instanceed;

@@ -9,8 +9,10 @@ public sealed class Animationplay : Component, IStart
 {
     public SceneObject? shooter;
     public SceneObject? gameover;
+    [Optional("read by nothing")]
     public SceneObject? back;
     public SceneObject? Actionbtns;
+    [Optional("read by nothing")]
     public SceneObject? arowemiter;
 
     public static Animationplay? instanceap;

@@ -13,6 +13,7 @@ public sealed class Emitarrow : Component, IStart, IPendingShots
     public SceneObject? prearow;
     public SceneObject? spawnPoint;
     public SceneObject? Actionbtns;
+    [Optional("read by nothing")]
     public SceneObject? idlebtn;
 
     public static Emitarrow? instanceea;

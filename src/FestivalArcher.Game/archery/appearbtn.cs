@@ -8,6 +8,7 @@ public sealed class appearbtn : Component, ITriggerBegan
 {
     public SceneObject? Actionbtns;
     public SceneObject? gameover;
+    [Optional("read by nothing")]
     public SceneObject? back;
 
     public void OnTriggerBegan(in Contact contact)

@@ -144,9 +144,9 @@ internal static class FairgroundScene
         b.insufficientbalance = s.InsufficientBalance;
         for (int k = 0; k < 3; k++)
         {
-            b.bottle[k] = r.Bottles[k].GetComponent<Animator>();
+            b.bottle[k] = r.Bottles[k].GetComponent<Bottlecollision>()?.bottle;
             b.bottlecollider[k] = r.Bottles[k];
-            b.earthenpot[k] = r.Pots[k].GetComponent<Animator>();
+            b.earthenpot[k] = r.Pots[k].GetComponent<Earthenpotcollision>()?.earthenpot;
             b.earthenpotcollider[k] = r.Pots[k];
             b.matki[k] = r.Matki[k];
             b.potpieces[k] = r.PotPieces[k];

@@ -37,6 +37,7 @@ public abstract class StageController : Component, IStart
     public SceneObject?[] balloon = new SceneObject?[3];
     public SceneObject? back;
     public SceneObject?[] levelunlocks = [];
+    [Optional("read by nothing")]
     public appearbtn? countclick;
 
     public ReadOnlySpan<Vector3> TargetPos => LevelCatalogue.TargetPos;

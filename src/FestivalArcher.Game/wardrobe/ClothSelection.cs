@@ -25,6 +25,7 @@ public sealed class ClothSelection : Component, IStart, IUpdate
     int _index;
     /// <summary>Purchase markers: entry k is the price of outfit k once it is bought. The scene's values are the defaults.</summary>
     public int[] unlockindex = new int[4];
+    [Optional("only Actionmode reads it, and nothing calls that: the action archer wears outfits of his own")]
     public SceneObject? amodeplayer;
     public SceneObject? insufficientcoin;
 

@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.State;
 
 namespace FestivalArcher.Game.Wardrobe;
 
@@ -10,6 +11,7 @@ public sealed class WardrobeControls : Component, IUpdate
 {
     public ClothSelection? wardrobe;
     /// <summary>Entry k buys outfit k; entry 0, the free outfit, has none.</summary>
+    [Optional("outfit 0 is free: it has no buy control")]
     public SceneObject?[] buy = [];
     public Label? outfitname;
     // the outfit the controls were last set for

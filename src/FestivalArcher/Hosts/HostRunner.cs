@@ -108,7 +108,7 @@ public static class HostRunner
         // a write that fails mid-game (a read-only file, a full disk) is told once; play goes on in memory
         if (opened.Store is SqliteStore sqlite) sqlite.SaveFailed += scene.Notices.Add;
 
-        var logFile = LogFile.Open(dataDir, AppIdentity.LogFileName);
+        var logFile = LogFile.Open(dataDir, AppIdentity.LogFileName, Console.Error.WriteLine);
         foreach (var line in scene.Log.Lines) logFile.Write(line);
         logFile.Attach(scene.Log);
         scene.OwnedResources.Add(logFile);
