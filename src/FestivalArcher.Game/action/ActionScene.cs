@@ -131,8 +131,7 @@ internal static class ActionScene
 
     static void BuildHud(ActionParts a, ScreenParts s)
     {
-        var menu = ScreensBuilder.Btn(s, s.Play, "action", "Action mode", new Vector2(0, 92), new Vector2(320, 68), null, new Rgba(150, 50, 120));
-        menu.FontSize = 26;
+        s.AddTitleEntry("action", "Action mode", null, new Rgba(150, 50, 120));
 
         // below the screens' canvas: the pause, the messages and the ads lie over it
         a.Canvas = a.Root.Scene!.Create("ActionCanvas");

@@ -9,6 +9,10 @@ public sealed class ScreenParts : IScenePart
     public SceneObject BGMenu { get; internal set; } = null!;
     public SceneObject Menu { get; internal set; } = null!;
     public SceneObject Play { get; internal set; } = null!;
+    /// <summary>The title's column of entries, laid out top to bottom in the order they are added.</summary>
+    public SceneObject TitleEntries { get; internal set; } = null!;
+    /// <summary>The settings entries, held apart until the wiring puts them after every mode's.</summary>
+    internal SceneObject TitleSettings { get; set; } = null!;
     public SceneObject Shootermenu { get; internal set; } = null!;
 
     public SceneObject LevelSelect { get; internal set; } = null!;
@@ -55,6 +59,10 @@ public sealed class ScreenParts : IScenePart
 
     /// <summary>Every button by its id.</summary>
     public Dictionary<string, Button> Buttons { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>A mode's entry on the title, below Play and the entries added before it; the column spaces them.</summary>
+    public Button AddTitleEntry(string id, string text, InputAction? key, Rgba face) =>
+        ScreensBuilder.Btn(this, TitleEntries, id, text, default, new System.Numerics.Vector2(320, 68), key, face, 26);
 
     /// <summary>Run the handler when the button with that id is clicked.</summary>
     public void Bind(string id, Action handler) => Buttons[id].Clicked += handler;

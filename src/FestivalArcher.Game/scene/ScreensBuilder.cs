@@ -23,6 +23,9 @@ internal static class ScreensBuilder
     static readonly Rgba OpenFace = new(214, 92, 44);
 
     public const int GridColumns = 16;
+    /// <summary>The title column's spacing and its centre below the title (offset from the screen centre, reference pixels).</summary>
+    static readonly float TitleStep = 76;
+    static readonly Vector2 TitleColumnCentre = new(0, 140);
     /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
     public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
 
@@ -45,10 +48,15 @@ internal static class ScreensBuilder
         Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -110), new Vector2(900, 40), 26, Rgba.White);
         // every title entry: the level select hides them together, so none shows through its backdrop
         p.Play = Group(p.Menu, "Play");
-        Btn(p, p.Play, "play", "Play", new Vector2(0, 0), new Vector2(320, 80), GameActions.Confirm);
-        Btn(p, p.Play, "options", "Options", new Vector2(0, 172), new Vector2(280, 56), GameActions.OpenOptions, Calm);
-        Btn(p, p.Play, "controls", "Controls", new Vector2(0, 238), new Vector2(280, 56), GameActions.Help, Calm);
-        Btn(p, p.Play, "quit", "Quit", new Vector2(0, 304), new Vector2(280, 56), GameActions.Quit, Calm);
+        // one column: Play, each mode's own entry (added by its part), then the settings, which the wiring moves last
+        p.TitleEntries = Group(p.Play, "Entries");
+        p.TitleEntries.AddComponent(new Panel { Color = Rgba.Clear });
+        p.TitleEntries.AddComponent(GridLayout.Stack(TitleStep, TitleColumnCentre));
+        Btn(p, p.TitleEntries, "play", "Play", default, new Vector2(320, 80), GameActions.Confirm);
+        p.TitleSettings = Group(p.Play, "Settings");
+        Btn(p, p.TitleSettings, "options", "Options", default, new Vector2(280, 56), GameActions.OpenOptions, Calm);
+        Btn(p, p.TitleSettings, "controls", "Controls", default, new Vector2(280, 56), GameActions.Help, Calm);
+        Btn(p, p.TitleSettings, "quit", "Quit", default, new Vector2(280, 56), GameActions.Quit, Calm);
 
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);
@@ -159,6 +167,8 @@ internal static class ScreensBuilder
     /// </summary>
     public static void Wire(ScreenParts p, GameSceneParts scene)
     {
+        // every part has added its entry by now: the settings close the column
+        while (p.TitleSettings.Children.Count > 0) p.TitleSettings.Children[0].SetParent(p.TitleEntries);
         p.Back = p.Canvas.AddComponent(new BackIntent
         {
             messages = [p.LaserShop, p.SnackMenu, p.InsufficientBalance, p.Congratulations, p.NetworkError],
