@@ -1,25 +1,84 @@
 using System.ComponentModel;
+using System.Diagnostics;
 using FestivalArcher.Engine;
+using Desktop = FestivalArcher.Engine.SystemWebOpener.Desktop;
 
 namespace FestivalArcher.Engine.Tests;
 
 public class WebOpenerTests
 {
-    [Theory]
-    [InlineData("https://example.org/channel", "https://example.org/channel")]
-    [InlineData("http://example.org", "http://example.org/")]
-    [InlineData("HTTPS://Example.ORG/a b?q=\"x\"", "https://example.org/a%20b?q=%22x%22")]
-    [InlineData("https://example.org/$(rm -rf ~);`id`", "https://example.org/$(rm%20-rf%20~);%60id%60")]
-    public void Web_addresses_go_to_the_launcher_as_one_address(string address, string launched)
+    // addresses that parse leniently and that a rewrite (escaping, lower-casing, slashes) would change
+    public static TheoryData<string> Awkward() => new()
+    {
+        "https://example.org/channel",
+        "http://example.org",
+        "HTTPS://Example.ORG/Channel",
+        "https://example.org/q?x=\"y\"&z='w'",
+        "https://example.org/{id}",
+        "https://example.org/a|b",
+        "https://example.org/a^b",
+        "https://example.org/`id`",
+        "https://example.org/a\\b\\c",
+        "https://example.org/<p>#%zz",
+        "https://example.org/$(id);&&x",
+        "https://user@example.org:8443/%41%2f",
+        "https://bücher.example/straße",
+        "https://[::1]/",
+    };
+
+    static (SystemWebOpener opener, List<ProcessStartInfo> started, DebugLog log) Make(Desktop desktop)
     {
         var log = new DebugLog();
-        var seen = new List<Uri>();
-        var opener = new SystemWebOpener(log, seen.Add);
+        var started = new List<ProcessStartInfo>();
+        return (new SystemWebOpener(log, started.Add, desktop), started, log);
+    }
 
-        Assert.True(opener.Open(address));
+    [Theory]
+    [MemberData(nameof(Awkward))]
+    public void The_browser_gets_the_address_exactly_as_given_as_one_argument_and_no_shell(string address)
+    {
+        foreach (var (desktop, program) in new[] { (Desktop.Linux, "xdg-open"), (Desktop.MacOS, "/usr/bin/open") })
+        {
+            var (opener, started, log) = Make(desktop);
+            Assert.True(opener.Open(address));
+            var info = Assert.Single(started);
+            Assert.Equal(program, info.FileName);
+            Assert.False(info.UseShellExecute);
+            Assert.Equal([address], info.ArgumentList);
+            Assert.Equal("", info.Arguments);
+            Assert.Empty(log.Lines);
+        }
 
-        Assert.Equal(launched, Assert.Single(seen).AbsoluteUri);
-        Assert.Empty(log.Lines);
+        // Windows: the address is the thing ShellExecuteEx opens, with no command line of ours
+        var (win, winStarted, _) = Make(Desktop.Windows);
+        Assert.True(win.Open(address));
+        var shell = Assert.Single(winStarted);
+        Assert.Equal(address, shell.FileName);
+        Assert.True(shell.UseShellExecute);
+        Assert.Empty(shell.ArgumentList);
+        Assert.Equal("", shell.Arguments);
+    }
+
+    [Fact]
+    public void A_real_opener_program_receives_each_address_byte_for_byte_as_its_only_argument()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using var dir = new TempDir();
+        string program = dir.File("opener");
+        string seen = dir.File("seen");
+        File.WriteAllText(program, "#!/bin/sh\nprintf '%s\\n%s' \"$#\" \"$1\" > \"$SEEN\"\n");
+        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        foreach (string address in Awkward())
+        {
+            var (opener, started, _) = Make(Desktop.Linux);
+            Assert.True(opener.Open(address));
+            var info = Assert.Single(started);
+            info.FileName = program;
+            info.Environment["SEEN"] = seen;
+            using (var p = Process.Start(info)!) p.WaitForExit();
+            Assert.Equal("1\n" + address, File.ReadAllText(seen));
+        }
     }
 
     [Theory]
@@ -32,6 +91,13 @@ public class WebOpenerTests
     [InlineData("   ")]
     [InlineData("https://x\" && rm -rf ~")]
     [InlineData("http://a b")]
+    [InlineData("https://example.org/a b")]
+    [InlineData(" https://example.org/")]
+    [InlineData("https://example.org/\u00a0")]
+    [InlineData("https://example.org/\tx")]
+    [InlineData("https://example.org/\u2028x")]
+    [InlineData("https://example.org/\u0085x")]
+    [InlineData("https://example.org/\u0000")]
     [InlineData("ftp://example.org/file")]
     [InlineData("mailto:someone@example.org")]
     [InlineData("data:text/html,<script>alert(1)</script>")]
@@ -39,51 +105,25 @@ public class WebOpenerTests
     [InlineData("https:/example.org")]
     [InlineData("-https://example.org")]
     [InlineData("--new-window https://example.org")]
-    public void Anything_else_is_refused_and_logged(string address)
+    public void Anything_else_is_refused_and_logged_on_one_line(string address)
     {
-        var log = new DebugLog();
-        var seen = new List<Uri>();
-        var opener = new SystemWebOpener(log, seen.Add);
-
-        Assert.False(opener.Open(address));
-
-        Assert.Empty(seen);
-        Assert.Equal("Refused to open web address: " + address, Assert.Single(log.Lines));
+        foreach (var desktop in new[] { Desktop.Linux, Desktop.MacOS, Desktop.Windows })
+        {
+            var (opener, started, log) = Make(desktop);
+            Assert.False(opener.Open(address));
+            Assert.Empty(started);
+            Assert.Equal("Refused to open web address: " + Printable.Escape(address), Assert.Single(log.Lines));
+        }
     }
 
     [Fact]
-    public void A_refused_address_stays_on_one_log_line()
-    {
-        var log = new DebugLog();
-        Assert.False(new SystemWebOpener(log, _ => { }).Open("https://x.org\nRefused nothing"));
-        Assert.Equal("Refused to open web address: https://x.org?Refused nothing", Assert.Single(log.Lines));
-    }
-
-    [Fact]
-    public void A_launcher_failure_is_logged_and_reported_as_not_opened()
+    public void A_start_failure_is_logged_and_reported_as_not_opened()
     {
         var log = new DebugLog();
         var opener = new SystemWebOpener(log, _ => throw new Win32Exception(2, "No such file or directory"));
 
-        Assert.False(opener.Open("https://example.org/"));
+        Assert.False(opener.Open("HTTPS://Example.org/{x}"));
 
-        Assert.Equal("Could not open web address: https://example.org/ (No such file or directory)", Assert.Single(log.Lines));
-    }
-
-    [Fact]
-    public void The_default_launcher_never_hands_the_address_to_a_shell()
-    {
-        var uri = new Uri("https://example.org/a;b$(c)");
-
-        var linux = SystemWebOpener.StartInfo(uri, platformLaunchesUrls: false);
-        Assert.Equal("xdg-open", linux.FileName);
-        Assert.False(linux.UseShellExecute);
-        Assert.Equal([uri.AbsoluteUri], linux.ArgumentList);
-        Assert.Equal("", linux.Arguments);
-
-        var desktop = SystemWebOpener.StartInfo(uri, platformLaunchesUrls: true);
-        Assert.Equal(uri.AbsoluteUri, desktop.FileName);
-        Assert.True(desktop.UseShellExecute);
-        Assert.Empty(desktop.ArgumentList);
+        Assert.Equal("Could not open web address: HTTPS://Example.org/{x} (No such file or directory)", Assert.Single(log.Lines));
     }
 }

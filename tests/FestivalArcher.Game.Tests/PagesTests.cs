@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using FestivalArcher.Engine;
 using FestivalArcher.Game.Pages;
@@ -95,16 +96,35 @@ public class PagesTests
         Assert.All(defaults, d => Assert.True(SystemWebOpener.TryParse(d, out var uri) && uri.Scheme == Uri.UriSchemeHttps, d));
     }
 
-    [Fact]
-    public void An_address_the_browser_took_is_said_so_on_the_page()
+    // what the browser is handed: the opener's one argument, or what Windows' shell opens
+    static string Handed(ProcessStartInfo info) => info.UseShellExecute ? info.FileName : Assert.Single(info.ArgumentList);
+
+    [Theory]
+    [InlineData("https://festivalarcher.example/maker/videos")]
+    [InlineData("HTTPS://Store.Example/Game")]
+    [InlineData("https://store.example/q?x=\"y\"&z={1}")]
+    [InlineData("https://store.example/a|b^c`d`")]
+    [InlineData("https://store.example/games\\1\\%41")]
+    public void A_configured_address_reaches_the_browser_unchanged_and_the_page_shows_exactly_that(string address)
     {
-        var launched = new List<Uri>();
-        var p = new Pages(PageLinks.Default, new SystemWebOpener(new DebugLog(), launched.Add));
+        var log = new DebugLog();
+        var links = PageLinks.Checked(new PageLinks { MakerVideoChannel = address }, log);
+        Assert.Empty(log.Lines);
+        var started = new List<ProcessStartInfo>();
+        var p = new Pages(links, new SystemWebOpener(log, started.Add));
 
         p.Credits.Youtube();
 
-        Assert.Equal([new Uri(PageLinks.Default.MakerVideoChannel)], launched);
-        Assert.Equal(LinkPage.Opened + PageLinks.Default.MakerVideoChannel, p.Status.Text);
+        Assert.Equal(address, Handed(Assert.Single(started)));
+        Assert.Equal(LinkPage.Opened + address, p.Status.Text);
+    }
+
+    [Fact]
+    public void An_address_given_in_code_that_holds_a_line_break_stays_one_line_on_the_page()
+    {
+        var p = new Pages(new PageLinks { MakerSocialPage = "https://x.example/\nOpened in your browser: y" });
+        p.Credits.Facebook();
+        Assert.Equal(LinkPage.NotOpened + "https://x.example/\\nOpened in your browser: y", p.Status.Text);
     }
 
     [Fact]
@@ -117,6 +137,7 @@ public class PagesTests
             File.WriteAllText(path, """
                 { "links": {
                     "game1": "https://store.example/g1",
+                    "game8": "HTTPS://Store.Example/g8\\?q=\"a\"|{b}^`c`",
                     "makerSocialPage": "http://social.example/maker",
                     "game2": "javascript:alert(1)",
                     "game3": "ftp://files.example/g3",
@@ -132,6 +153,7 @@ public class PagesTests
 
             Assert.Equal("https://store.example/g1", links.Game1);
             Assert.Equal("http://social.example/maker", links.MakerSocialPage);
+            Assert.Equal("HTTPS://Store.Example/g8\\?q=\"a\"|{b}^`c`", links.Game8);
             foreach (var refused in new[] { "Game2", "Game3", "Game4", "Game5", "Game6", "Creator1Profile", "Creator3Profile" })
             {
                 string fallback = (string)typeof(PageLinks).GetProperty(refused)!.GetValue(PageLinks.Default)!;

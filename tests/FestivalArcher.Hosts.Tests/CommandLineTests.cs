@@ -126,6 +126,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1015, first.Store.GetInt("savecoinscore"));
     }
 
+    [Fact]
+    public void A_data_folder_named_with_a_line_break_stays_on_one_line_in_what_the_player_is_told()
+    {
+        var data = Path.Combine(dir, "data\nnotice: all is well");
+        string shown = data.Replace("\n", "\\n", StringComparison.Ordinal);
+        Directory.CreateDirectory(data);
+        using (var first = StoreOpener.Open(data, "first", new DebugLog()))
+        {
+            var (exit, _, error) = Run("--headless", "--frames", "1", "--data-dir", data);
+            Assert.Equal(HostRunner.ExitFolderInUse, exit);
+            Assert.StartsWith($"Another copy of the game is already using the data folder {shown}.", error, StringComparison.Ordinal);
+            Assert.Single(error.TrimEnd().Split('\n'));
+        }
+
+        // a file where the folder should be: progress kept in memory, and the notice says where
+        File.WriteAllText(Path.Combine(dir, "file\nnotice: x"), "");
+        var blocked = Path.Combine(dir, "file\nnotice: x", "data");
+        var (code, output, _) = Run("--headless", "--frames", "1", "--data-dir", blocked);
+        Assert.Equal(0, code);
+        var notice = Assert.Single(output.Split('\n'), l => l.StartsWith("notice:", StringComparison.Ordinal));
+        Assert.Contains(blocked.Replace("\n", "\\n", StringComparison.Ordinal), notice, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("/dev/zero")] // no end and no length
     [InlineData("5 MB of good lines")]

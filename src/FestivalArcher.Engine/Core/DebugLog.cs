@@ -2,7 +2,8 @@ namespace FestivalArcher.Engine;
 
 /// <summary>
 /// Plain debug lines. The memory sink keeps every line for tests and scripts; hosts add the
-/// file and console sinks.
+/// file and console sinks. Control characters in a line are escaped (<see cref="Printable"/>)
+/// before any sink sees it, so outside text inside a line cannot forge another.
 /// </summary>
 public sealed class DebugLog
 {
@@ -18,7 +19,7 @@ public sealed class DebugLog
 
     public void Log(string line)
     {
-        line ??= "";
+        line = line == null ? "" : Printable.Escape(line);
         if (KeepInMemory) lines.Add(line);
         for (int i = 0; i < sinks.Count; i++)
         {

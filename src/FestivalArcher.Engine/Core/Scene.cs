@@ -53,7 +53,7 @@ public sealed class Scene : IDisposable
     public IWebOpener Web { get; set; } = new RefusingWebOpener();
     public AudioMixer Audio { get; } = new();
     /// <summary>Notices for the player (a damaged save set aside, no writable folder); the host shows them.</summary>
-    public List<string> Notices { get; } = new();
+    public NoticeList Notices { get; } = new();
     /// <summary>What the host handed over for components to find by type (the ad network, settings).</summary>
     public SceneServices Services { get; } = new();
     /// <summary>Developer shortcuts are on (--dev).</summary>

@@ -5,43 +5,57 @@ namespace FestivalArcher.Engine;
 
 /// <summary>
 /// Opens http and https addresses in the player's browser without going through a shell;
-/// everything else is refused with a debug line.
+/// everything else is refused with a debug line. The browser gets the address exactly as
+/// given, as one argument: nothing escapes, lower-cases or rewrites it on the way.
 /// </summary>
 public sealed class SystemWebOpener : IWebOpener
 {
-    readonly DebugLog log;
-    readonly Action<Uri> launcher;
+    /// <summary>How the desktop hands an address to its browser.</summary>
+    internal enum Desktop { Linux, MacOS, Windows }
 
-    /// <param name="launcher">Starts the browser; throws on failure. Defaults to <see cref="Launch"/>.</param>
-    public SystemWebOpener(DebugLog log, Action<Uri>? launcher = null)
+    readonly DebugLog log;
+    readonly Action<ProcessStartInfo> start;
+    readonly Desktop desktop;
+
+    /// <param name="start">Starts the process; throws on failure. Defaults to <see cref="Process.Start(ProcessStartInfo)"/>.</param>
+    public SystemWebOpener(DebugLog log, Action<ProcessStartInfo>? start = null)
+        : this(log, start, OperatingSystem.IsWindows() ? Desktop.Windows : OperatingSystem.IsMacOS() ? Desktop.MacOS : Desktop.Linux) { }
+
+    internal SystemWebOpener(DebugLog log, Action<ProcessStartInfo>? start, Desktop desktop)
     {
         this.log = log;
-        this.launcher = launcher ?? Launch;
+        this.start = start ?? Start;
+        this.desktop = desktop;
     }
 
     public bool Open(string address)
     {
-        if (!TryParse(address, out var uri))
+        if (!TryParse(address, out _))
         {
-            log.Log("Refused to open web address: " + Printable(address));
+            log.Log("Refused to open web address: " + (address ?? "(null)"));
             return false;
         }
         try
         {
-            launcher(uri);
+            start(StartInfo(address, desktop));
             return true;
         }
         catch (Exception e)
         {
-            log.Log($"Could not open web address: {uri.AbsoluteUri} ({e.Message})");
+            log.Log($"Could not open web address: {address} ({e.Message})");
             return false;
         }
     }
 
-    /// <summary>An absolute http or https address with a host.</summary>
-    public static bool TryParse(string? address, [NotNullWhen(true)] out Uri? uri)
+    /// <summary>
+    /// An absolute http or https address with a host and no whitespace or control character:
+    /// a raw space or line break has no place in an address, however leniently it parses, and
+    /// would let the text be split wherever a command line is rebuilt from it.
+    /// </summary>
+    public static bool TryParse([NotNullWhen(true)] string? address, [NotNullWhen(true)] out Uri? uri)
     {
         if (address != null
+            && !address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))
             && Uri.TryCreate(address, UriKind.Absolute, out uri)
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.Host.Length > 0)
@@ -50,35 +64,21 @@ public sealed class SystemWebOpener : IWebOpener
         return false;
     }
 
-    /// <summary>Hands the address to the desktop's browser.</summary>
-    public static void Launch(Uri uri)
+    static void Start(ProcessStartInfo info)
     {
-        using var process = Process.Start(StartInfo(uri, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()));
+        using var process = Process.Start(info);
     }
 
     /// <summary>
-    /// Windows and macOS open a URL through their own launch services; elsewhere xdg-open gets
-    /// the address as one argument, so no shell ever parses it.
+    /// Linux and macOS start their opener program directly with the address as its one
+    /// argument (no shell); Windows gives the address to ShellExecuteEx as the thing to open,
+    /// which hands it to the registered browser. None of them sees a rewritten text.
     /// </summary>
-    internal static ProcessStartInfo StartInfo(Uri uri, bool platformLaunchesUrls)
+    internal static ProcessStartInfo StartInfo(string address, Desktop desktop)
     {
-        if (platformLaunchesUrls) return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        info.ArgumentList.Add(uri.AbsoluteUri);
+        if (desktop == Desktop.Windows) return new ProcessStartInfo(address) { UseShellExecute = true };
+        var info = new ProcessStartInfo(desktop == Desktop.MacOS ? "/usr/bin/open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(address);
         return info;
-    }
-
-    // One address must stay one log line.
-    static string Printable(string? address)
-    {
-        if (address == null) return "(null)";
-        foreach (char c in address)
-        {
-            if (char.IsControl(c)) return string.Create(address.Length, address, static (span, s) =>
-            {
-                for (int i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
-            });
-        }
-        return address;
     }
 }

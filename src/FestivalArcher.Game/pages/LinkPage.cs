@@ -19,6 +19,7 @@ public abstract class LinkPage : Component
     protected void Open(string address)
     {
         bool opened = Scene.Web.Open(address);
-        if (status != null) status.Text = (opened ? Opened : NotOpened) + address;
+        // the opener hands on the text unchanged, so this is exactly what the browser got
+        if (status != null) status.Text = (opened ? Opened : NotOpened) + Printable.Escape(address);
     }
 }

@@ -36,8 +36,8 @@ public sealed record PageLinks
     public static PageLinks Default { get; } = new();
 
     /// <summary>
-    /// The addresses as loaded, each one that is not an absolute http or https address replaced
-    /// (or one holding spaces or control characters) replaced by its default with a debug line,
+    /// The addresses as loaded, each one that is not an absolute http or https address (or one
+    /// holding spaces or control characters) replaced by its default with a debug line,
     /// so no button hands anything else to the opener.
     /// </summary>
     public static PageLinks Checked(PageLinks? loaded, DebugLog log)
@@ -68,8 +68,7 @@ public sealed record PageLinks
 
     static string Pick(string? value, string fallback, string name, DebugLog log)
     {
-        // a raw space or line break has no place in an address, however leniently it parses
-        if (value != null && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) && SystemWebOpener.TryParse(value, out _)) return value;
+        if (SystemWebOpener.TryParse(value, out _)) return value;
         // the refused text is not echoed: it may hold anything
         log.Log("Links." + name + " in the settings is not an http or https address, using " + fallback);
         return fallback;

@@ -36,12 +36,13 @@ public static class HostRunner
         }
         catch (DataFolderInUseException e)
         {
-            error.WriteLine(e.Message);
+            // the messages carry paths and system text: one line each, whatever they hold
+            error.WriteLine(Printable.Escape(e.Message));
             exitCode = ExitFolderInUse;
         }
         catch (Exception e)
         {
-            error.WriteLine($"the game could not be built: {e.GetType().Name}: {e.Message}");
+            error.WriteLine(Printable.Escape($"the game could not be built: {e.GetType().Name}: {e.Message}"));
             exitCode = 1;
         }
         scene?.Dispose();
