@@ -37,7 +37,7 @@ public class WebOpenerTests
     [MemberData(nameof(Awkward))]
     public void The_browser_gets_the_address_exactly_as_given_as_one_argument_and_no_shell(string address)
     {
-        foreach (var (desktop, program) in new[] { (Desktop.Linux, "xdg-open"), (Desktop.MacOS, "/usr/bin/open") })
+        foreach (var (desktop, program) in new[] { (Desktop.Linux, SystemWebOpener.FindOnPath("xdg-open", Environment.GetEnvironmentVariable("PATH"))), (Desktop.MacOS, "/usr/bin/open") })
         {
             var (opener, started, log) = Make(desktop);
             Assert.True(opener.Open(address));
@@ -57,6 +57,20 @@ public class WebOpenerTests
         Assert.True(shell.UseShellExecute);
         Assert.Empty(shell.ArgumentList);
         Assert.Equal("", shell.Arguments);
+    }
+
+    [Fact]
+    public void The_linux_opener_is_found_on_the_path_by_its_full_name_never_in_the_working_folder()
+    {
+        using var dir = new TempDir();
+        string bin = Directory.CreateDirectory(dir.File("bin")).FullName;
+        File.WriteAllText(Path.Combine(bin, "xdg-open"), "");
+        File.WriteAllText(dir.File("xdg-open"), ""); // a stray file where the game was started
+        string path = string.Join(Path.PathSeparator, [".", "relative/bin", dir.File("empty"), bin]);
+
+        Assert.Equal(Path.Combine(bin, "xdg-open"), SystemWebOpener.FindOnPath("xdg-open", path));
+        Assert.Equal("/usr/bin/xdg-open", SystemWebOpener.FindOnPath("xdg-open", "."));
+        Assert.True(Path.IsPathRooted(SystemWebOpener.StartInfo("https://example.org/", Desktop.Linux).FileName));
     }
 
     [Fact]

@@ -77,8 +77,26 @@ public sealed class SystemWebOpener : IWebOpener
     internal static ProcessStartInfo StartInfo(string address, Desktop desktop)
     {
         if (desktop == Desktop.Windows) return new ProcessStartInfo(address) { UseShellExecute = true };
-        var info = new ProcessStartInfo(desktop == Desktop.MacOS ? "/usr/bin/open" : "xdg-open") { UseShellExecute = false };
+        var info = new ProcessStartInfo(desktop == Desktop.MacOS ? "/usr/bin/open" : LinuxOpener.Value) { UseShellExecute = false };
         info.ArgumentList.Add(address);
         return info;
+    }
+
+    static readonly Lazy<string> LinuxOpener = new(() => FindOnPath("xdg-open", Environment.GetEnvironmentVariable("PATH")));
+
+    /// <summary>
+    /// The program's full path in the first absolute folder of <paramref name="path"/> that has
+    /// it. A bare name would be looked for in the working folder first, so a file of that name
+    /// in the folder the game was started from would run instead.
+    /// </summary>
+    internal static string FindOnPath(string program, string? path)
+    {
+        foreach (var dir in (path ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Path.IsPathRooted(dir)) continue;
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return "/usr/bin/" + program;
     }
 }
