@@ -25,17 +25,17 @@ internal static partial class PathKind
         {
             return null; // what cannot be looked at cannot be opened either: the open says why
         }
-        string? what = Of(path) switch
+        var kind = Of(path);
+        if (kind == Kind.Absent) return link ? "is a link to a file that is not there" : null;
+        string? what = kind switch
         {
             Kind.Folder => "a folder",
             Kind.Pipe => "a named pipe",
             Kind.Device => "a device",
             Kind.Socket => "a socket",
-            Kind.Absent when link => "nothing",
             _ => null,
         };
         if (what == null) return null;
-        if (what == "nothing") return "is a link to a file that is not there";
         return link ? $"is a link to {what}, not to a file" : $"is {what}, not a file";
     }
 
