@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using FestivalArcher.Engine;
 using Microsoft.Data.Sqlite;
 
 namespace FestivalArcher.Engine.Tests;
 
-public class StoreOpenerTests
+public partial class StoreOpenerTests
 {
     const string Stamp = "2026-12-01T10:15:00";
     const string SafeStamp = "2026-12-01T10-15-00";
@@ -191,15 +192,194 @@ public class StoreOpenerTests
         Assert.Equal(1030, third.Store.GetInt("savecoinscore"));
     }
 
-    [Fact]
-    public void A_folder_where_the_file_should_be_is_not_moved_and_not_saved_to()
+    /// <summary>Progress as a played folder holds it: the file, closed, and the folder's lock file.</summary>
+    static void WriteProgress(string dataDir)
+    {
+        using (var r = StoreOpener.Open(dataDir, Stamp, new DebugLog()))
+        {
+            r.Store.SetInt("savecoinscore", 5000);
+            r.Store.SetInt("savelevel", 12);
+        }
+    }
+
+    // a disk with no room left meets the opener at its write probe
+    static void FullDisk(string dir) =>
+        throw new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+
+    public static TheoryData<string> OnAFullDisk() => new() { "progress", "a damaged file", "nothing" };
+
+    [Theory]
+    [MemberData(nameof(OnAFullDisk))]
+    public void A_full_disk_at_start_plays_on_what_is_there_in_memory_and_changes_nothing(string what)
     {
         using var dir = new TempDir();
-        Directory.CreateDirectory(dir.File(StoreOpener.FileName));
-        using var result = StoreOpener.Open(dir.Path, Stamp, new DebugLog());
+        var db = dir.File(StoreOpener.FileName);
+        if (what == "progress") WriteProgress(dir.Path);
+        if (what == "a damaged file") File.WriteAllText(db, "damaged, and long enough to be read as a header..............................................");
+        var before = SaveFiles.Snapshot(dir.Path);
+
+        using (var result = StoreOpener.Open(dir.Path, Stamp, new DebugLog(), FullDisk))
+        {
+            Assert.IsType<MemoryStore>(result.Store);
+            string full = $"Progress cannot be saved: the disk holding the data folder {dir.Path} is full";
+            Assert.Equal(what switch
+            {
+                "progress" => full + "; playing on with the progress found there.",
+                "a damaged file" => full + "; the progress found there could not be read, and is left as it is.",
+                _ => full + ".",
+            }, result.Notice);
+            Assert.Equal(what == "progress" ? 5000 : 1000, result.Store.GetInt("savecoinscore", 1000));
+            Assert.Equal(what == "progress" ? 12 : 0, result.Store.GetInt("savelevel"));
+            result.Store.SetInt("savecoinscore", 5015);
+            Assert.Equal(5015, result.Store.GetInt("savecoinscore"));
+        }
+        // nothing set aside, nothing written, not even the lock
+        Assert.Equal(before, SaveFiles.Snapshot(dir.Path));
+    }
+
+    public static TheoryData<string, bool> NotFiles()
+    {
+        var rows = new TheoryData<string, bool>();
+        foreach (var kind in new[] { "a link to /dev/zero", "a named pipe", "a folder", "a link to a folder", "a link to a missing file" })
+        {
+            rows.Add(kind, false);
+            rows.Add(kind, true);
+        }
+        return rows;
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
+
+    /// <summary>Pipes and devices are told from files through Linux's statx.</summary>
+    public sealed class LinuxTheoryAttribute : TheoryAttribute
+    {
+        public LinuxTheoryAttribute()
+        {
+            if (!OperatingSystem.IsLinux()) Skip = "tells pipes and devices from files on Linux only";
+        }
+    }
+
+    [LinuxTheory]
+    [MemberData(nameof(NotFiles))]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task Something_other_than_a_file_in_its_place_is_never_read_nor_moved_and_play_goes_on_in_memory(string kind, bool diskFull)
+    {
+        using var dir = new TempDir();
+        var db = dir.File(StoreOpener.FileName);
+        switch (kind)
+        {
+            case "a link to /dev/zero": File.CreateSymbolicLink(db, "/dev/zero"); break;
+            case "a named pipe": Assert.Equal(0, mkfifo(db, 0x180)); break;
+            case "a folder": Directory.CreateDirectory(db); break;
+            case "a link to a folder": File.CreateSymbolicLink(db, dir.Path); break;
+            default: File.CreateSymbolicLink(db, dir.File("gone.db")); break;
+        }
+        var before = SaveFiles.Snapshot(dir.Path);
+        var log = new DebugLog();
+
+        // a pipe opened for reading would block here for good
+        using var result = await Task.Run(() => diskFull ? StoreOpener.Open(dir.Path, Stamp, log, FullDisk) : StoreOpener.Open(dir.Path, Stamp, log))
+            .WaitAsync(TimeSpan.FromSeconds(20));
+
+        string what = kind switch
+        {
+            "a link to /dev/zero" => "is a link to a device, not to a file",
+            "a named pipe" => "is a named pipe, not a file",
+            "a folder" => "is a folder, not a file",
+            "a link to a folder" => "is a link to a folder, not to a file",
+            _ => "is a link to a file that is not there",
+        };
+        Assert.Equal($"Progress cannot be saved: {db} {what}; it is left as it is, and this session's progress is kept in memory only.", result.Notice);
+        Assert.Contains($"Saved progress {db} {what}; left alone", log.Lines);
         Assert.IsType<MemoryStore>(result.Store);
-        Assert.Equal($"Progress cannot be saved: {dir.File(StoreOpener.FileName)} could not be opened.", result.Notice);
-        Assert.True(Directory.Exists(dir.File(StoreOpener.FileName)));
+        result.Store.SetInt("savecoinscore", 1015);
+        Assert.Equal(1015, result.Store.GetInt("savecoinscore"));
+        var after = SaveFiles.Snapshot(dir.Path);
+        // a writable folder gains its lock file and nothing else
+        Assert.Equal(before, diskFull ? after : after.Where(e => !e.StartsWith(StoreOpener.LockFileName, StringComparison.Ordinal)).ToArray());
+    }
+
+    public static TheoryData<string, long> FullTmpfs() => new()
+    {
+        { "progress, closed", 0 },
+        { "progress with a journal a kill left beside it", 0 },
+        { "a damaged file", 0 },
+        // room for a file's name, not for the journal's index
+        { "progress, closed", 8192 },
+        // room for a new file, not for its journal
+        { "nothing", 40960 },
+        { "a damaged file", 8192 },
+    };
+
+    [TmpfsTheory]
+    [MemberData(nameof(FullTmpfs))]
+    public void A_real_full_disk_at_start_plays_on_what_is_there(string what, long room)
+    {
+        using var live = new TempDir();
+        using var disk = new Tmpfs(1024);
+        var db = Path.Combine(disk.Path, StoreOpener.FileName);
+        var damaged = new byte[8192];
+        new Random(3).NextBytes(damaged);
+        switch (what)
+        {
+            case "progress, closed":
+                WriteProgress(disk.Path);
+                break;
+            case "progress with a journal a kill left beside it":
+                WriteProgress(live.Path);
+                // the last write is in the journal only, as an open store leaves it
+                using (var store = new SqliteStore(live.File(StoreOpener.FileName)))
+                {
+                    store.SetInt("savecoinscore", 6000);
+                    foreach (var suffix in new[] { "", "-wal", "-shm" })
+                        File.Copy(live.File(StoreOpener.FileName + suffix), db + suffix);
+                }
+                Assert.True(new FileInfo(db + "-wal").Length > 0);
+                break;
+            case "a damaged file":
+                File.WriteAllBytes(db, damaged);
+                break;
+        }
+        File.WriteAllBytes(Path.Combine(disk.Path, StoreOpener.LockFileName), []); // as a played folder has it
+        disk.Fill(leave: room);
+        var before = SaveFiles.Snapshot(disk.Path);
+        var log = new DebugLog();
+
+        using (var result = StoreOpener.Open(disk.Path, Stamp, log))
+        {
+            string why = string.Join(" | ", log.Lines);
+            Assert.IsType<MemoryStore>(result.Store);
+            string full = $"Progress cannot be saved: the disk holding the data folder {disk.Path} is full";
+            string aside = db + ".damaged-" + SafeStamp;
+            string expected = (what, room) switch
+            {
+                ("progress, closed", 0) or ("progress with a journal a kill left beside it", _) => full + "; playing on with the progress found there.",
+                ("progress, closed", _) => $"Progress cannot be saved: {db} could not be opened for writing; playing on with the progress found there.",
+                ("a damaged file", 0) => full + "; the progress found there could not be read, and is left as it is.",
+                ("a damaged file", _) => $"Your saved progress was damaged and has been set aside as {aside}; no new file could be made in its place, so this session's progress is kept in memory only.",
+                _ => full + ".",
+            };
+            Assert.True(expected == result.Notice, $"{result.Notice} (log: {why})");
+            int coins = what switch { "progress, closed" => 5000, "progress with a journal a kill left beside it" => 6000, _ => 1000 };
+            Assert.Equal(coins, result.Store.GetInt("savecoinscore", 1000));
+            Assert.Equal(what.StartsWith("progress", StringComparison.Ordinal) ? 12 : 0, result.Store.GetInt("savelevel"));
+            result.Store.SetInt("savecoinscore", coins + 15);
+            Assert.Equal(coins + 15, result.Store.GetInt("savecoinscore"));
+        }
+
+        var after = SaveFiles.Snapshot(disk.Path);
+        if (what == "a damaged file" && room > 0)
+        {
+            // set aside whole, and no empty file left in its place
+            Assert.Equal(damaged, File.ReadAllBytes(db + ".damaged-" + SafeStamp));
+            Assert.False(File.Exists(db));
+            Assert.Equal(before.Length, after.Length);
+        }
+        else
+        {
+            Assert.Equal(before, after);
+        }
     }
 
     static readonly DataFolder.AppName App = new("FestivalArcher", "festival-archer");

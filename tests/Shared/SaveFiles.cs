@@ -28,6 +28,21 @@ static class SaveFiles
         catch (SqliteException) { return null; } // not created yet
     }
 
+    /// <summary>
+    /// Each entry of a folder: links and folders by what they are, files by their bytes. Empty
+    /// entries are not read, so a named pipe among them never blocks.
+    /// </summary>
+    public static string[] Snapshot(string dir) =>
+        Directory.EnumerateFileSystemEntries(dir).Order(StringComparer.Ordinal).Select(path =>
+        {
+            var info = new FileInfo(path);
+            string name = Path.GetFileName(path);
+            if (info.LinkTarget is { } target) return $"{name} -> {target}";
+            if (Directory.Exists(path)) return name + "/";
+            if (info.Length == 0) return name + " (empty)";
+            return $"{name} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))}";
+        }).ToArray();
+
     public static byte[] ForeignDatabase(string schema)
     {
         using var dir = new TempDir();

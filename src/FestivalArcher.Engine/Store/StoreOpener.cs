@@ -24,7 +24,8 @@ public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposa
 
 /// <summary>
 /// Opens the player's progress file. A damaged file is moved aside and the game starts fresh;
-/// a folder that cannot be written gives an in-memory store. Never throws.
+/// a folder that cannot be written, a full disk or a file that cannot be opened for writing
+/// gives an in-memory store holding what could be read. Never throws.
 /// </summary>
 /// <remarks>
 /// A file counts as ours when it holds our table exactly as we declare it (a TEXT primary key
@@ -37,6 +38,9 @@ public sealed record StoreOpenResult(IIntStore Store, string? Notice) : IDisposa
 /// Only one process at a time writes a data folder: the opener takes an exclusive lock on
 /// <see cref="LockFileName"/> and holds it with the store. The OS drops it when the process
 /// ends, however it ends, so a crash never leaves the folder locked.
+///
+/// Only a plain file is opened: a folder, a pipe or a device in its place (or a link to one) is
+/// never read, moved or written, and the session plays in memory.
 /// </remarks>
 public static class StoreOpener
 {
@@ -47,11 +51,14 @@ public static class StoreOpener
     const string Foreign = "a database of another program";
 
     /// <param name="timeStamp">Names the set-aside copy; the caller reads the clock.</param>
-    public static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log)
+    public static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log) => Open(dataDir, timeStamp, log, ProbeWritable);
+
+    /// <param name="probe">Throws when the folder cannot take a write: where tests stand in a full disk.</param>
+    internal static StoreOpenResult Open(string dataDir, string timeStamp, DebugLog log, Action<string> probe)
     {
         try
         {
-            return OpenCore(dataDir, timeStamp, log);
+            return OpenCore(dataDir, timeStamp, log, probe);
         }
         catch (Exception e)
         {
@@ -60,19 +67,25 @@ public static class StoreOpener
         }
     }
 
-    static StoreOpenResult OpenCore(string dataDir, string timeStamp, DebugLog log)
+    static StoreOpenResult OpenCore(string dataDir, string timeStamp, DebugLog log, Action<string> probe)
     {
         string dir;
+        string path = System.IO.Path.Combine(dataDir, FileName);
         try
         {
             dir = System.IO.Path.GetFullPath(dataDir);
             Directory.CreateDirectory(dir);
-            ProbeWritable(dir);
+            probe(dir);
+        }
+        catch (IOException e) when (IsDiskFull(e))
+        {
+            log.Log($"Data folder {dataDir} is on a full disk: {e.Message}");
+            return PlayOnInMemory(path, DiskFull(dataDir), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Log($"Data folder {dataDir} is not writable: {e.Message}");
-            return ReadOnlyFolder(dataDir, log);
+            return PlayOnInMemory(path, $"the data folder {dataDir} is not writable", log);
         }
 
         var folderLock = TakeLock(dir, log, out bool inUse);
@@ -93,9 +106,16 @@ public static class StoreOpener
     static StoreOpenResult OpenLocked(string dir, string timeStamp, DebugLog log)
     {
         string path = System.IO.Path.Combine(dir, FileName);
-        var store = TryOpen(path, log, out var damage);
+        if (PathKind.NotAFile(path) is { } what) return NotAFile(path, what, log);
+        bool[] had = Array.ConvertAll(OpenMakes, suffix => File.Exists(path + suffix));
+        var store = TryOpen(path, log, out var damage, out int error);
         if (store != null) return new StoreOpenResult(store, null);
-        if (damage == null) return CannotOpen(path);
+        if (damage == null)
+        {
+            // a disk with room for a file's name but not its pages, a lock held by another program…
+            RemoveWhatTheOpenMade(path, had);
+            return PlayOnInMemory(path, error == SqliteFull ? DiskFull(dir) : $"{path} could not be opened for writing", log);
+        }
 
         string was = damage == EmptyFile ? "was empty" : damage.StartsWith(Foreign, StringComparison.Ordinal) ? "belongs to another program" : "was damaged";
         log.Log($"Saved progress {path} is damaged: {damage}");
@@ -113,8 +133,12 @@ public static class StoreOpener
         }
         log.Log($"Saved progress set aside as {aside}");
 
-        store = TryOpen(path, log, out damage);
-        if (store == null) return CannotOpen(path);
+        store = TryOpen(path, log, out _, out _);
+        if (store == null)
+        {
+            RemoveWhatTheOpenMade(path, new bool[OpenMakes.Length]); // all of it went aside
+            return new StoreOpenResult(new MemoryStore(), $"{Subject(was, path)} {was} and has been set aside as {aside}; no new file could be made in its place, so this session's progress is kept in memory only.");
+        }
         return new StoreOpenResult(store, $"{Subject(was, path)} {was} and has been set aside as {aside}; starting fresh.");
     }
 
@@ -148,41 +172,89 @@ public static class StoreOpener
     }
 
     /// <summary>
-    /// A folder we cannot write: progress that is there and readable is played on in memory,
-    /// rather than throwing it away for a new player's.
+    /// Nothing can be saved (<paramref name="reason"/> says why): progress that is there and
+    /// readable is played on in memory, rather than thrown away for a new player's. The file
+    /// and its journals are only read.
     /// </summary>
-    static StoreOpenResult ReadOnlyFolder(string dataDir, DebugLog log)
+    static StoreOpenResult PlayOnInMemory(string path, string reason, DebugLog log)
     {
-        string path = System.IO.Path.Combine(dataDir, FileName);
-        var values = new List<KeyValuePair<string, int>>();
-        if (File.Exists(path))
-        {
-            try
-            {
-                values = ReadAll(path, ReadOnlyConnectionString(path));
-            }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-            {
-                // a WAL file wants its index written beside it, which this folder refuses: read
-                // the file alone (what a kill left in the journal, if anything, is not seen)
-                try { values = ReadAll(path, ImmutableConnectionString(path)); }
-                catch (Exception e2) when (e2 is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
-                {
-                    log.Log($"Could not read {path}: {e.Message}; {e2.Message}");
-                }
-            }
-        }
-        string notice = $"Progress cannot be saved: the data folder {dataDir} is not writable.";
-        if (values.Count > 0) notice = $"Progress cannot be saved: the data folder {dataDir} is not writable; playing on with the progress found there.";
-        return new StoreOpenResult(new MemoryStore(values), notice);
+        if (PathKind.NotAFile(path) is { } what) return NotAFile(path, what, log);
+        string notice = $"Progress cannot be saved: {reason}.";
+        if (!File.Exists(path)) return new StoreOpenResult(new MemoryStore(), notice);
+        var values = ReadWithoutWriting(path, log);
+        if (values == null) notice = $"Progress cannot be saved: {reason}; the progress found there could not be read, and is left as it is.";
+        else if (values.Count > 0) notice = $"Progress cannot be saved: {reason}; playing on with the progress found there.";
+        return new StoreOpenResult(new MemoryStore(values ?? []), notice);
     }
 
-    static List<KeyValuePair<string, int>> ReadAll(string path, string connectionString)
+    // the file, its journal and the journal's index
+    static readonly string[] OpenMakes = ["", "-wal", "-shm"];
+
+    /// <summary>
+    /// Takes back what a failed open made, so a disk too full to play on is left as it was:
+    /// only files that were not there before it, under the folder lock, holding nothing of the
+    /// player's (a new file, or an empty journal and its index beside an existing one).
+    /// </summary>
+    static void RemoveWhatTheOpenMade(string path, bool[] had)
     {
-        if (new FileInfo(path).Length == 0 || InspectReadOnly(path, connectionString) != null) return [];
+        if (had[0] && (had[1] || (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0))) return;
+        for (int i = 0; i < OpenMakes.Length; i++)
+        {
+            if (had[i]) continue;
+            try { File.Delete(path + OpenMakes[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless: an empty file is set aside, an index rebuilt */ }
+        }
+    }
+
+    static string DiskFull(string dataDir) => $"the disk holding the data folder {dataDir} is full";
+
+    /// <summary>The file's values, empty for a zero-length file, null when it is not our progress or cannot be read.</summary>
+    static List<KeyValuePair<string, int>>? ReadWithoutWriting(string path, DebugLog log)
+    {
+        try
+        {
+            // no journal with anything in it: the file alone is all of it, read touching no other file
+            if (!File.Exists(path + "-journal") && !(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0))
+                return ReadAll(path, ImmutableConnectionString(path));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+        {
+            log.Log($"Could not read {path}: {e.Message}");
+            return null;
+        }
+        try
+        {
+            return ReadAll(path, UriConnectionString(path, "readonly_shm=1"));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+        {
+            // a WAL file wants its index written beside it, which this folder refuses: read
+            // the file alone (what a kill left in the journal, if anything, is not seen)
+            try { return ReadAll(path, ImmutableConnectionString(path)); }
+            catch (Exception e2) when (e2 is SqliteException or IOException or UnauthorizedAccessException or UriFormatException)
+            {
+                log.Log($"Could not read {path}: {e.Message}; {e2.Message}");
+                return null;
+            }
+        }
+    }
+
+    static StoreOpenResult NotAFile(string path, string what, DebugLog log)
+    {
+        log.Log($"Saved progress {path} {what}; left alone");
+        return new StoreOpenResult(new MemoryStore(), $"Progress cannot be saved: {path} {what}; it is left as it is, and this session's progress is kept in memory only.");
+    }
+
+    static List<KeyValuePair<string, int>>? ReadAll(string path, string connectionString)
+    {
+        if (new FileInfo(path).Length == 0) return [];
+        if (InspectReadOnly(path, connectionString) != null) return null;
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var command = connection.CreateCommand();
+        // a database with no tables yet: a first start stopped before it made ours
+        command.CommandText = $"SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = '{SqliteStore.Table}'";
+        if (Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0) return [];
         // the same rule as the store's reads: only 32-bit integers count
         command.CommandText = $"SELECT key, value FROM {SqliteStore.Table} WHERE typeof(value) = 'integer' AND value BETWEEN {int.MinValue} AND {int.MaxValue}";
         var values = new List<KeyValuePair<string, int>>();
@@ -195,19 +267,21 @@ public static class StoreOpener
         new SqliteConnectionStringBuilder(SqliteStore.ConnectionString(path)) { Mode = SqliteOpenMode.ReadOnly }.ToString();
 
     // the URI form escapes whatever the path holds; immutable tells SQLite to touch no other file
-    static string ImmutableConnectionString(string path) =>
-        new SqliteConnectionStringBuilder { DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+    static string ImmutableConnectionString(string path) => UriConnectionString(path, "immutable=1");
 
-    static StoreOpenResult CannotOpen(string path) =>
-        new(new MemoryStore(), $"Progress cannot be saved: {path} could not be opened.");
+    // readonly_shm: the journal's index is read and never written, so reading changes no byte on disk
+    static string UriConnectionString(string path, string parameter) =>
+        new SqliteConnectionStringBuilder { DataSource = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?" + parameter, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
 
     const string ProbePrefix = ".write-probe-";
 
-    // Root and some mounts ignore permission bits, so ask the file system rather than the mode.
+    // Root and some mounts ignore permission bits, so ask the file system rather than the mode;
+    // a byte, not only a name, because a full disk still makes empty files.
     static void ProbeWritable(string dir)
     {
         string probe = System.IO.Path.Combine(dir, ProbePrefix + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            stream.WriteByte(0);
         // A start killed while its probe was open leaves it behind: clear those of earlier starts.
         foreach (var stale in Directory.EnumerateFiles(dir, ProbePrefix + "*"))
         {
@@ -218,12 +292,13 @@ public static class StoreOpener
 
     /// <summary>
     /// A working store, or null with <paramref name="damage"/> saying why the file is not
-    /// usable as ours; null with no damage means some other failure (permissions, a folder in
-    /// the file's place), which moving the file would not cure.
+    /// usable as ours; null with no damage means some other failure (permissions, a full disk),
+    /// which moving the file would not cure.
     /// </summary>
-    static SqliteStore? TryOpen(string path, DebugLog log, out string? damage)
+    static SqliteStore? TryOpen(string path, DebugLog log, out string? damage, out int error)
     {
         damage = null;
+        error = 0;
         try
         {
             damage = Inspect(path);
@@ -241,9 +316,16 @@ public static class StoreOpener
         catch (SqliteException e)
         {
             log.Log($"Could not open {path}: SQLite error {e.SqliteErrorCode}: {e.Message}");
+            error = e.SqliteErrorCode & 0xFF;
             return null;
         }
     }
+
+    const int SqliteFull = 13;
+
+    // ENOSPC as .NET reports it on Linux and macOS; ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows
+    static bool IsDiskFull(IOException e) =>
+        OperatingSystem.IsWindows() ? e.HResult is unchecked((int)0x80070070) or unchecked((int)0x80070027) : e.HResult == 28;
 
     // SQLITE_READONLY_ROLLBACK and SQLITE_READONLY_RECOVERY: only a writer may replay the journal.
     const int ReadOnlyRollback = 776, ReadOnlyRecovery = 264;
