@@ -98,6 +98,27 @@ public class PurchaseKillTests(ITestOutputHelper output)
         Assert.True(outcomes.Select(o => o.step).Distinct().Count() >= 2, "every kill found the same progress: " + outcomes[0].found);
     }
 
+    /// <summary>Still running: there, and not a zombie waiting for its tracer.</summary>
+    static bool Running(int pid)
+    {
+        try { return !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal); }
+        catch (IOException) { return false; }
+    }
+
+    /// <summary>The process that the tracer started, or 0 once there is none.</summary>
+    static int GameUnder(int tracer)
+    {
+        try
+        {
+            foreach (var task in Directory.EnumerateFiles($"/proc/{tracer}/task", "children", SearchOption.AllDirectories))
+                foreach (var child in File.ReadAllText(task).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    return int.Parse(child, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
     async Task<(int? step, string found)> KillOnce(Case c, int delayMs)
     {
         using var dir = new TempDir();
@@ -124,13 +145,22 @@ public class PurchaseKillTests(ITestOutputHelper output)
                 Assert.Fail("the game printed nothing: " + await stderr);
             var stdout = p.StandardOutput.ReadToEndAsync();
             await Task.Delay(delayMs, timeout.Token);
-            bool early = p.HasExited;
-            p.Kill(entireProcessTree: true); // no shutdown, no dispose: as a crash would leave it
+            // the game itself first: a tracer killed first lets its tracee run on, still writing
+            int game = GameUnder(p.Id);
+            bool early = p.HasExited || game == 0;
+            if (game != 0)
+            {
+                using var g = Process.GetProcessById(game);
+                g.Kill(); // no shutdown, no dispose: as a crash would leave it
+                while (Running(game)) await Task.Delay(5, timeout.Token);
+            }
+            p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync(timeout.Token);
             if (early) Assert.Fail("the game ended before it was killed: " + await stdout);
         }
 
-        var values = c.Keys.ToDictionary(k => k, k => SaveFiles.ReadCommitted(db, k) ?? 0);
+        var read = SaveFiles.ReadAllCommitted(db);
+        var values = c.Keys.ToDictionary(k => k, k => read.GetValueOrDefault(k));
         return (c.Step(values), string.Join(", ", values.Select(kv => $"{kv.Key} {kv.Value}")));
     }
 }

@@ -196,7 +196,7 @@ public class ScriptRunnerTests
 
     [Theory]
     [InlineData(true, "'play' is covered by the blocking panel 'Overlay/Dialog'")]
-    [InlineData(false, "the press at (640, 360) did not reach the button ('Overlay/Decoy' is there)")]
+    [InlineData(false, "the press at {play} did not reach the button ('Overlay/Decoy' is there)")]
     public void A_press_on_a_covered_button_fails_as_it_would_for_a_player(bool blockingPanel, string found)
     {
         var host = Menu();
@@ -206,6 +206,9 @@ public class ScriptRunnerTests
         if (blockingPanel) scene.Create("Dialog", overlay).AddComponent(new Panel { BlocksInput = true, Size = new(600, 400) });
         else scene.Create("Decoy", overlay).AddComponent(new Button { Id = "decoy", Size = new(400, 100) });
 
+        scene.Ui.Arrange();
+        var at = scene.Ui.RectOf(scene.Ui.FindById("play")!).Center;
+        found = found.Replace("{play}", FormattableString.Invariant($"({at.X:0.#}, {at.Y:0.#})"));
         var (result, output) = Run(host, "press play\nexpect log play\n");
 
         Assert.Contains("line 1: press play: " + found, output);

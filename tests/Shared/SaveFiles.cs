@@ -43,6 +43,19 @@ static class SaveFiles
             return $"{name} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))}";
         }).ToArray();
 
+    /// <summary>Every integer the file holds, read in one snapshot; empty when there is no file yet.</summary>
+    public static Dictionary<string, int> ReadAllCommitted(string db)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!File.Exists(db)) return values;
+        using var c = OpenReadOnly(db);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT key, value FROM {SqliteStore.Table} WHERE typeof(value) = 'integer'";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) values[reader.GetString(0)] = (int)reader.GetInt64(1);
+        return values;
+    }
+
     public static byte[] ForeignDatabase(string schema)
     {
         using var dir = new TempDir();
