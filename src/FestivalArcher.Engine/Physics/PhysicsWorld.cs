@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         scratch[0].RemoveShape(second, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
         GiveContactRoom(world);
+        // an upgrade of the library that renamed one would otherwise bring its growth back in fights unseen
+        ReportLibraryFaults(scene.Log, LibraryCollections);
     }
 
     /// <summary>Bodies, each with a volume, whose removal at once the physics library's pools are grown for.</summary>
