@@ -103,6 +103,38 @@ public sealed class ControlsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_change_that_cannot_be_saved_says_it_holds_only_until_the_game_is_closed()
+    {
+        // a sound folder: a check finds nothing wrong and writes nothing
+        Assert.Null(Make().CheckSaving());
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+
+        Directory.CreateDirectory(FilePath); // a folder where the key file goes
+        var c = Make();
+        c.Load();
+        Assert.Null(c.SaveProblem);
+        // known before any change is made
+        Assert.Equal("bindings.json is a folder, not a file", c.CheckSaving());
+        const string Unsaved = ". Not saved, bindings.json is a folder, not a file: this holds only until the game is closed";
+
+        Assert.Equal("Shoot: K" + Unsaved, c.Rebind(GameActions.Shoot, Key.K).Line);
+        Assert.Equal("Laser shot: B; Buy (shop) takes L" + Unsaved, c.Rebind(GameActions.Laser, Key.B).Line);
+        Assert.Equal("bindings.json is a folder, not a file", c.SaveProblem);
+        // what is refused was never going to be saved, and says nothing of it
+        Assert.Equal("M is the window's own key (mute); choose another", c.Rebind(GameActions.Shoot, Key.M).Line);
+        Assert.Equal("Every key is back to its default" + Unsaved, c.Defaults());
+
+        // the change works for this run, and the folder is left as it was
+        c.Rebind(GameActions.Shoot, Key.K);
+        Assert.Equal("K", Slot(c, GameActions.Shoot, BindingKind.Key));
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(folder));
+        var next = Make();
+        next.Load();
+        Assert.Equal("Space", Slot(next, GameActions.Shoot, BindingKind.Key));
+    }
+
     static int Code(Key k) => InputBinding.Of(k).Code;
 
     public static TheoryData<string, string, string, string> Hostile() => new()

@@ -23,7 +23,10 @@ public sealed class BindingsFile
     public string Path { get; }
     /// <summary>Keys the host keeps for itself, with what they do ("mute"); they cannot be bound.</summary>
     public IReadOnlyDictionary<Key, string> HostKeys { get; }
-    /// <summary>Read only (a script's run): changes stay in memory.</summary>
+    /// <summary>
+    /// Read only (a script's run): changes stay in memory, and a save only checks that it could be
+    /// made, so the run says what the player would be told.
+    /// </summary>
     public bool ReadOnly { get; init; }
 
     /// <summary>The codes by action name; null when there is no file, or (with a debug line) when it is not one.</summary>
@@ -32,14 +35,14 @@ public sealed class BindingsFile
         ArgumentNullException.ThrowIfNull(log);
         try
         {
-            var info = new FileInfo(Path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxBytes)
+            var content = DataFile.Read(Path, MaxBytes);
+            if (content.Missing) return null;
+            if (content.Refused is { } why)
             {
-                log.Log($"Bindings file {Path} is too large to be one; using the default keys");
+                log.Log($"Bindings file {Path} {why}; using the default keys");
                 return null;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(SettingsFile.Json(content.Bytes!), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Log($"Bindings file {Path} holds no bindings; using the default keys");
@@ -69,14 +72,20 @@ public sealed class BindingsFile
         }
     }
 
-    /// <summary>Write the actions' bindings (temp file, then rename); false and a debug line on failure.</summary>
-    public bool Write(ActionMap map, IEnumerable<InputAction> actions, DebugLog log)
+    /// <summary>
+    /// Write the actions' bindings (temp file, then rename; see <see cref="SettingsFile.Save{T}(string, T, DebugLog?, out string?, bool)"/>):
+    /// null when they are saved, else why not, for the player ("bindings.json is read-only"), with a
+    /// debug line. A <see cref="ReadOnly"/> file checks what a save would meet and writes nothing.
+    /// </summary>
+    public string? Write(ActionMap map, IEnumerable<InputAction> actions, DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(actions);
-        if (ReadOnly) return true;
         var table = new Dictionary<string, int[]>(StringComparer.Ordinal);
         foreach (var a in actions) table[a.Name] = map.BindingsOf(a).Select(b => b.Code).ToArray();
-        return SettingsFile.Save(Path, table, log);
+        return SettingsFile.Save(Path, table, log, out string? problem, checkOnly: ReadOnly) ? null : problem;
     }
+
+    /// <summary>What a <see cref="Write"/> now would meet, found without writing the file (and without a debug line): null when it would save.</summary>
+    public string? Check() => SettingsFile.Save(Path, 0, null, out string? problem, checkOnly: true) ? null : problem;
 }

@@ -292,6 +292,19 @@ public sealed class UiSystem
     public bool IsShown(string id) => FindById(id) is { } w && IsShown(w);
 
     /// <summary>
+    /// Into <paramref name="into"/> (cleared first), the window rectangles of the shown widgets that
+    /// the host's overlays keep off (<see cref="Widget.KeepClear"/>).
+    /// </summary>
+    public void KeepClearRects(List<RectF> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        EnsureDrawList();
+        for (int i = 0; i < drawList.Count; i++)
+            if (drawList[i].KeepClear && IsShownInList(drawList[i])) into.Add(RectOf(drawList[i]));
+    }
+
+    /// <summary>
     /// Click a shown button as the pointer would, at its centre: down, <paramref name="step"/>, up,
     /// <paramref name="step"/> (a scene frame, or a host's whole frame). False, and nothing pressed,
     /// when the button is missing or hidden.
@@ -437,4 +450,7 @@ public readonly record struct RectF(float X, float Y, float W, float H)
 {
     public Vector2 Center => new(X + W / 2, Y + H / 2);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public float Bottom => Y + H;
+    /// <summary>The two share some area (touching edges do not count).</summary>
+    public bool Overlaps(RectF o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
 }

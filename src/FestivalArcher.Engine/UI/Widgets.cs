@@ -34,6 +34,11 @@ public abstract class Widget : Component
 
     /// <summary>Stable id for scripts and tests; empty when none.</summary>
     public string Id = "";
+    /// <summary>
+    /// What the host draws over the game (its notices) keeps off this widget while it is shown: a
+    /// line the player must read where he is looking, such as the options screen's status line.
+    /// </summary>
+    public bool KeepClear;
     public Anchor Anchor { get => anchor; set => Set(ref anchor, value); }
     public Vector2 Offset { get => offset; set => Set(ref offset, value); }
     public Vector2 Size { get => size; set => Set(ref size, value); }

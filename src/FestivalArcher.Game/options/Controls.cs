@@ -172,16 +172,35 @@ public sealed class Controls
 
         string walks = string.Join("", map.ConflictsWith(to, action).Where(c => !Rebindable.Contains(c.Action))
             .Select(c => c.Action).Distinct().Select(a => $" ({Name(to)} also means {Title(a).ToLowerInvariant()})"));
-        if (taken.Count == 0) return new(RebindOutcome.Bound, $"{Title(action)}: {Name(to)}{walks}");
-        return new(RebindOutcome.Swapped, $"{Title(action)}: {Name(to)}; {Title(taken[0].Action)} takes {Name(old)}{walks}");
+        if (taken.Count == 0) return new(RebindOutcome.Bound, Saved($"{Title(action)}: {Name(to)}{walks}"));
+        return new(RebindOutcome.Swapped, Saved($"{Title(action)}: {Name(to)}; {Title(taken[0].Action)} takes {Name(old)}{walks}"));
     }
 
-    /// <summary>Every action back to its default keys, and saved.</summary>
-    public void Defaults()
+    /// <summary>Every action back to its default keys, and saved: the line to show for it.</summary>
+    public string Defaults()
     {
         map.ResetAll();
         Save();
+        return Saved("Every key is back to its default");
     }
+
+    /// <summary>
+    /// Why the last change of the keys was not saved (the file is read-only, a named pipe, a folder;
+    /// the folder is not writable), for the player; null when it was, or none was made.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// Whether a change could be saved now, found without saving one (a folder's write is tried, the
+    /// key file is left alone): <see cref="SaveProblem"/> after it.
+    /// </summary>
+    public string? CheckSaving() => SaveProblem = file?.Check();
+
+    /// <summary>A change's line, told when it holds only until the game is closed.</summary>
+    string Saved(string line) => SaveProblem == null ? line : $"{line}. {Unsaved(SaveProblem)}";
+
+    /// <summary>What the status line adds to a change that could not be saved.</summary>
+    public static string Unsaved(string problem) => $"Not saved, {problem}: this holds only until the game is closed";
 
     /// <summary>The slot's bindings (for the pad, with the trigger axes that read the same buttons) become the one given.</summary>
     void ReplaceSlot(InputAction action, InputBinding to)
@@ -223,7 +242,7 @@ public sealed class Controls
 
     static bool IsTriggerAxis(InputBinding b) => b.Kind == BindingKind.Axis && b.Axis is InputAxis.PadLeftTrigger or InputAxis.PadRightTrigger;
 
-    void Save() => file?.Write(map, Rebindable, log);
+    void Save() => SaveProblem = file?.Write(map, Rebindable, log);
 
     // ---- loading ----
 

@@ -44,7 +44,10 @@ public static class OptionsBuilder
             new Vector2(-330, 220), new Vector2(500, 26), 16, new Rgba(200, 190, 220));
         Text(root, "options-look", "Look: " + controls.AllText(GameActions.LookHorizontal) + ", or drag the view",
             new Vector2(-330, 246), new Vector2(500, 26), 16, new Rgba(200, 190, 220));
-        screen.status = Text(root, "options-status", "", new Vector2(0, 295), new Vector2(1100, 32), 20, Gold);
+        // below the keys table (which ends at 290) and inside the card's edge (330)
+        screen.status = Text(root, "options-status", "", new Vector2(0, 307), new Vector2(1100, 28), 20, Gold);
+        // what a change did, and whether it was saved: the host's notices keep off it
+        screen.status.KeepClear = true;
 
         // ---- the keys, on the right: one row per action, its key and its pad button ----
         Text(root, "options-keys-key", "Key", new Vector2(340, -268), new Vector2(130, 26), 18, Gold);

@@ -30,7 +30,8 @@ public sealed class OptionsScreen : Component, IUpdate
     public void Open()
     {
         Owner.SetActive(true);
-        status.Text = "";
+        // the player knows before he changes a key that it will not be kept
+        status.Text = controls.CheckSaving() is { } problem ? NotSaving(problem) : "";
         Refresh();
     }
 
@@ -128,8 +129,7 @@ public sealed class OptionsScreen : Component, IUpdate
     public void Defaults()
     {
         Cancel(null);
-        controls.Defaults();
-        status.Text = "Every key is back to its default";
+        status.Text = controls.Defaults();
         shownVersion = -1;
     }
 
@@ -173,6 +173,9 @@ public sealed class OptionsScreen : Component, IUpdate
             pad.Text = controls.SlotText(action, BindingKind.PadButton);
         }
     }
+
+    /// <summary>The status line on opening the screen when the keys cannot be saved.</summary>
+    public static string NotSaving(string problem) => "Keys changed here are not saved: " + problem + "; a change holds only until the game is closed";
 
     static string Percent(float v) => MathF.Round(v * 100).ToString(CultureInfo.InvariantCulture) + "%";
 }

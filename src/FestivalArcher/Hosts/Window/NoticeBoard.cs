@@ -7,8 +7,10 @@ namespace FestivalArcher.Hosts.Window;
 
 /// <summary>
 /// The scene's notices for the player (a damaged save set aside, progress kept in memory only),
-/// as a strip along the bottom of the window. Each shows for <see cref="ShowSeconds"/> and fades;
-/// a click or tap on the strip dismisses them all, and that press never reaches the game.
+/// as a strip along the bottom of the window, or along the top while the bottom would cover a line
+/// that must stay clear (<see cref="Widget.KeepClear"/>: the options' status line). Each shows for
+/// <see cref="ShowSeconds"/> and fades; a click or tap on the strip dismisses them all, and that
+/// press never reaches the game.
 /// </summary>
 internal sealed class NoticeBoard
 {
@@ -73,16 +75,43 @@ internal sealed class NoticeBoard
         return claiming;
     }
 
-    public void Draw(Vector2 screen, float scale)
+    /// <summary>Where the strip was drawn last (empty when none showed).</summary>
+    internal RectF Strip => stripShown ? strip : default;
+
+    /// <summary>
+    /// The strip for <paramref name="lines"/> notices: along the bottom, or along the top when the
+    /// bottom would cover one of <paramref name="keepClear"/> and the top would not.
+    /// </summary>
+    internal static RectF Layout(Vector2 screen, float scale, int lines, List<RectF> keepClear)
+    {
+        var (size, lineH, pad) = Metrics(scale);
+        float h = lineH * lines + size + 2 * pad;
+        var bottom = new RectF(0, screen.Y - h, screen.X, h);
+        if (!OverlapsAny(bottom, keepClear)) return bottom;
+        var top = new RectF(0, 0, screen.X, h);
+        return OverlapsAny(top, keepClear) ? bottom : top;
+    }
+
+    static (float Size, float LineH, float Pad) Metrics(float scale)
+    {
+        float size = 22 * MathF.Max(scale, 0.6f);
+        return (size, size * 1.5f, 8 * scale);
+    }
+
+    static bool OverlapsAny(RectF r, List<RectF> rects)
+    {
+        for (int i = 0; i < rects.Count; i++)
+            if (r.Overlaps(rects[i])) return true;
+        return false;
+    }
+
+    public void Draw(Vector2 screen, float scale, List<RectF> keepClear)
     {
         int n = Showing;
         stripShown = n > 0;
         if (n == 0) return;
-        float size = 22 * MathF.Max(scale, 0.6f);
-        float lineH = size * 1.5f;
-        float pad = 8 * scale;
-        float h = lineH * n + size + 2 * pad;
-        strip = new RectF(0, screen.Y - h, screen.X, h);
+        var (size, lineH, pad) = Metrics(scale);
+        strip = Layout(screen, scale, n, keepClear);
 
         float alpha = 0;
         for (int i = 0; i < seen; i++) alpha = MathF.Max(alpha, Math.Clamp(remaining[i] / FadeSeconds, 0, 1));

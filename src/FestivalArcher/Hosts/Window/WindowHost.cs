@@ -30,6 +30,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     readonly FrozenView frozen = new();
     readonly DebugOverlay debug = new();
     readonly NoticeBoard notices;
+    readonly List<RectF> keepClear = new();
     readonly InputMapper input = new();
     readonly Presenter presenter = new();
     int targetFps = 60;
@@ -252,7 +253,9 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         var size = Scene.Ui.ScreenSize;
         int kept = frozen.Draw(renderer, ui, Scene, size, UiPainter.CoverEnd(Scene.Ui, FrozenView.CoverAlpha));
         ui.Draw(Scene, Scene.Input.PointerPosition, kept);
-        notices.Draw(size, Scene.Ui.Scale);
+        // the lines the player must read stay clear of the notices; only looked for while one shows
+        if (notices.Showing > 0) Scene.Ui.KeepClearRects(keepClear);
+        notices.Draw(size, Scene.Ui.Scale, keepClear);
         debug.Draw(Scene, renderer, text, realSeconds, Scene.Ui.Scale);
         if (Paused)
         {
