@@ -91,9 +91,26 @@ public sealed class AdNetwork
 
     T Register<T>(T ad) where T : Ad
     {
-        if (OnMain) { Keep(ads, ad); Record(AdCallKind.Create, ad); }
-        else scene.MainThread.Post(() => { Keep(ads, ad); Record(AdCallKind.Create, ad); });
+        if (OnMain) { Keep(ads, ad); Record(AdCallKind.Create, ad); ReserveBands(); }
+        else scene.MainThread.Post(() => { Keep(ads, ad); Record(AdCallKind.Create, ad); ReserveBands(); });
         return ad;
+    }
+
+    /// <summary>
+    /// Every banner that exists keeps its band clear of the screens, loaded or not, so nothing
+    /// moves when one fills or is made again.
+    /// </summary>
+    void ReserveBands()
+    {
+        float top = 0, bottom = 0;
+        foreach (var ad in ads)
+        {
+            if (ad is not BannerView b || b.IsDestroyed) continue;
+            if (b.Position == AdPosition.Bottom) bottom = Math.Max(bottom, AdOverlay.BandOf(b));
+            else top = Math.Max(top, AdOverlay.BandOf(b));
+        }
+        scene.Ui.ReservedTop = top;
+        scene.Ui.ReservedBottom = bottom;
     }
 
     void Record(AdCallKind kind, Ad ad) => Keep(requests, new AdCall(kind, ad.Format, ad.Id, ad.UnitId));
@@ -190,7 +207,11 @@ public sealed class AdNetwork
             showing = null;
             overlay.HideFullScreen();
         }
-        if (ad is BannerView banner) overlay.RemoveBanner(banner);
+        if (ad is BannerView banner)
+        {
+            overlay.RemoveBanner(banner);
+            ReserveBands();
+        }
     }
 
     // ---------------- what the player and tests do ----------------

@@ -9,7 +9,10 @@ namespace FestivalArcher.Engine;
 /// </summary>
 internal sealed class AdOverlay
 {
-    const float SmartBannerHeight = 64;
+    internal const float SmartBannerHeight = 64;
+
+    /// <summary>The band a banner of this size takes along its edge, in reference pixels.</summary>
+    internal static float BandOf(BannerView banner) => banner.Size.IsFullWidth ? SmartBannerHeight : banner.Size.Height;
 
     // warm colours, readable on any scene behind
     static readonly Rgba StripColor = new(255, 200, 90);
@@ -50,7 +53,7 @@ internal sealed class AdOverlay
             if (root == null || root.Destroyed || root.Scene != scene)
             {
                 root = scene.Create(AdNetwork.OverlayName);
-                root.AddComponent(new Canvas { SortOrder = sortOrder });
+                root.AddComponent(new Canvas { SortOrder = sortOrder, OverWholeWindow = true });
                 // first child, so drawn first: the full-screen panel always comes after it
                 banners = scene.Create("Banners", root);
                 fullScreen = null;
@@ -108,7 +111,7 @@ internal sealed class AdOverlay
         if (panel == null) return;
         var ui = scene.Ui;
         var size = banner.Size.IsFullWidth
-            ? new Vector2(ui.ScreenSize.X / Math.Max(1e-3f, ui.Scale), SmartBannerHeight)
+            ? new Vector2(ui.ScreenSize.X / Math.Max(1e-3f, ui.WindowScale), SmartBannerHeight)
             : new Vector2(banner.Size.Width, banner.Size.Height);
         panel.Size = size;
         panel.Offset = new Vector2(0, banner.Position == AdPosition.Bottom ? -size.Y / 2 : size.Y / 2);

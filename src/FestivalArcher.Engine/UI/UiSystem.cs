@@ -31,7 +31,48 @@ public sealed class UiSystem
 
     /// <summary>Window size in pixels; the host sets it.</summary>
     public Vector2 ScreenSize { get; set; } = ReferenceSize;
-    public float Scale => Math.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y);
+
+    /// <summary>The reference size fitted to the whole window: what the bands and a canvas over the whole window are measured in.</summary>
+    public float WindowScale => Math.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y);
+
+    float reservedTop, reservedBottom;
+
+    /// <summary>
+    /// Bands along the window's top and bottom, in reference pixels at <see cref="WindowScale"/>,
+    /// that no screen lays anything in (a banner's); 0 for none.
+    /// </summary>
+    public float ReservedTop
+    {
+        get => reservedTop;
+        set { value = float.IsFinite(value) ? Math.Clamp(value, 0, ReferenceSize.Y / 4) : 0; if (value != reservedTop) { reservedTop = value; Restructured(); } }
+    }
+
+    /// <inheritdoc cref="ReservedTop"/>
+    public float ReservedBottom
+    {
+        get => reservedBottom;
+        set { value = float.IsFinite(value) ? Math.Clamp(value, 0, ReferenceSize.Y / 4) : 0; if (value != reservedBottom) { reservedBottom = value; Restructured(); } }
+    }
+
+    /// <summary>The window less its reserved bands, in window pixels: where every screen lays itself out.</summary>
+    public RectF SafeArea
+    {
+        get
+        {
+            float k = WindowScale, top = reservedTop * k;
+            return new RectF(0, top, ScreenSize.X, Math.Max(1, ScreenSize.Y - top - reservedBottom * k));
+        }
+    }
+
+    /// <summary>The reference size fitted into the <see cref="SafeArea"/>: what the screens' offsets and sizes are multiplied by.</summary>
+    public float Scale
+    {
+        get
+        {
+            var safe = SafeArea;
+            return Math.Min(safe.W / ReferenceSize.X, safe.H / ReferenceSize.Y);
+        }
+    }
 
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     float uiScale = 1f;
@@ -234,6 +275,27 @@ public sealed class UiSystem
     }
 
     /// <summary>The widget's rectangle in window pixels.</summary>
+    static Widget? ParentWidget(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            var pw = p.GetComponent<Widget>();
+            if (pw != null) return pw;
+        }
+        return null;
+    }
+
+    /// <summary>Stretched over the whole window from no widget: drawn under the bands too.</summary>
+    static bool IsBackdrop(Widget w) => w.Anchor == Anchor.Stretch && ParentWidget(w.Owner) == null;
+
+    /// <summary>Under a canvas that lays itself over the whole window, bands and all (the ads' own).</summary>
+    static bool OverWholeWindow(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        return root.GetComponent<Canvas>() is { OverWholeWindow: true };
+    }
+
     public RectF RectOf(Widget w)
     {
         if (w.WorldAnchor != null)
@@ -243,15 +305,12 @@ public sealed class UiSystem
             var c = TryWorldPoint(w, out var at) ? at + w.Offset * s : new Vector2(-1e5f, -1e5f);
             return new RectF(c.X - w.Size.X * s / 2, c.Y - w.Size.Y * s / 2, w.Size.X * s, w.Size.Y * s);
         }
-        RectF parentRect = new(0, 0, ScreenSize.X, ScreenSize.Y);
-        var p = w.Owner.Parent;
-        while (p != null)
-        {
-            var pw = p.GetComponent<Widget>();
-            if (pw != null) { parentRect = RectOf(pw); break; }
-            p = p.Parent;
-        }
-        float k = Scale;
+        bool window = OverWholeWindow(w.Owner);
+        float k = window ? WindowScale : Scale;
+        var pw = ParentWidget(w.Owner);
+        // a backdrop over the whole window lays what it holds out in the safe area, as the screen does
+        RectF parentRect = pw != null ? (window || !IsBackdrop(pw) ? RectOf(pw) : SafeArea)
+            : window || w.Anchor == Anchor.Stretch ? new RectF(0, 0, ScreenSize.X, ScreenSize.Y) : SafeArea;
         if (w.Anchor == Anchor.Stretch)
             return new RectF(parentRect.X + w.Offset.X * k, parentRect.Y + w.Offset.Y * k, parentRect.W - 2 * w.Offset.X * k, parentRect.H - 2 * w.Offset.Y * k);
         var (ax, ay) = w.Anchor switch

@@ -17,6 +17,9 @@ public sealed class Canvas : Component
         set { if (sortOrder == value) return; sortOrder = value; Owner?.Scene?.Ui.Restructured(); }
     }
 
+    /// <summary>Lays its widgets out over the whole window and not in the safe area: what fills the reserved bands (a banner).</summary>
+    public bool OverWholeWindow;
+
     protected internal override void EngineAttached() => Owner.Scene?.Ui.Restructured();
     protected internal override void EngineDetached() => Owner.Scene?.Ui.Restructured();
 }
