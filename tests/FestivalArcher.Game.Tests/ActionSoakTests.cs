@@ -137,20 +137,25 @@ public class ActionSoakTests(ITestOutputHelper output)
             foreach (var e in a.Enemies)
                 Assert.True(Math.Abs(e.Position.X) < 200 && Math.Abs(e.Position.Z) < 200, $"frame {f}: {e.Name} at {e.Position}");
 
-            // on the title, where every arrow and coin of the arena is gone: a sample in a fight
-            // would weigh its arrows (a kilobyte or two each), not a leak
+            // on the title, where every arrow and coin of the arena is gone, once the stuck arrows'
+            // delayed destruction has let go of them: a sample in a fight would weigh its arrows
+            // (three kilobytes or so each), not a leak
             if (f >= warmUp + samples.Count * every && !a.Running)
-                samples.Add((f, GC.GetTotalMemory(forceFullCollection: true)));
+            {
+                rig.Run(Arrowmove_actionmode.StuckSeconds);
+                samples.Add((f, GameHeap.Measure(scene, rig.Parts)));
+            }
         });
 
         clock.Stop();
-        // judged by the floor of each end's samples: a leak lifts it, a passing allocation lifts one sample
+        // judged by the floor of each end's samples: a leak lifts it, something held for a moment lifts one sample
         long first = samples.Take(5).Min(s => s.bytes), last = samples.TakeLast(5).Min(s => s.bytes);
-        foreach (var (frame, bytes) in samples) output.WriteLine($"frame {frame,7}: {bytes / 1024.0:0} KiB managed");
+        foreach (var (frame, bytes) in samples) output.WriteLine($"frame {frame,7}: {bytes / 1024.0:0} KiB held by the game");
         output.WriteLine($"{driver.Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s; {driver.Entries} entries, {deaths} deaths, {driver.Retries} retries, {kills} kills, {coinsCollected} coins picked up, {driver.Shots} shots by finger, at most {maxArrows} arrows");
 
         Assert.True(samples.Count >= 12, $"only {samples.Count} memory samples");
-        Assert.True(last - first < 32 * 1024, $"managed memory grew {(last - first) / 1024} KiB after the warm-up");
+        // this run's floor moves by some 8 KiB (the physics library's sets taking room), the same on any machine
+        Assert.True(last - first < 32 * 1024, $"the game's memory grew {(last - first) / 1024} KiB after the warm-up");
         // the run played the mode, not one screen of it
         Assert.True(driver.Entries > 5 && deaths > 3 && driver.Retries > 3 && kills > 3, "the run stayed away from the fight");
     }

@@ -81,24 +81,23 @@ public class SceneSoakTests(ITestOutputHelper output)
             record = r;
 
             if (f >= warmUp + samples.Count * every)
-                samples.Add((f, GC.GetTotalMemory(forceFullCollection: true)));
+                samples.Add((f, GameHeap.Measure(scene, rig.Parts)));
         });
 
         clock.Stop();
-        // a leak lifts the floor; a sample caught beside a passing allocation (the ad network's
-        // worker, the test host) lifts only itself, so each end is judged by its lowest samples.
+        // a leak lifts the floor; a sample caught while the game holds something for a moment (an
+        // overlay, a level's stuck arrows) lifts only itself, so each end is judged by its lowest samples.
         // A first visit after the warm-up (a screen or the arena the driver had not reached yet)
         // lifts the floor once and then it stays flat, so the floor is judged over the second half
         int from = Math.Max(0, samples.Count / 2 - 1);
         long first = samples.Skip(from).Take(3).Min(s => s.bytes), last = samples.TakeLast(3).Min(s => s.bytes), peak = samples.Max(s => s.bytes);
-        foreach (var (frame, bytes) in samples) output.WriteLine($"frame {frame,7}: {bytes / 1024.0:0} KiB managed");
+        foreach (var (frame, bytes) in samples) output.WriteLine($"frame {frame,7}: {bytes / 1024.0:0} KiB held by the game");
         output.WriteLine($"peak {peak / 1024.0:0} KiB, growth of the floor {(last - first) / 1024.0:0} KiB from frames {samples[from].frame}-{samples[from + 2].frame} to {samples[^3].frame}-{samples[^1].frame}");
         output.WriteLine($"{driver.Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s; {wins} wins, {losses} losses, {raises} unlocks; at most {maxArrows} arrows ({maxFlying} in flight); {overlays} full-screen ads; {driver.Pressed.Count} controls pressed: {string.Join(", ", driver.Pressed.Order(StringComparer.Ordinal))}");
         output.WriteLine($"{Raavanblast.coinscore} coins, records {Characterpositioning.maxLevelUnlocked}/{Playmanager.maxLevelUnlocked}");
 
         Assert.True(samples.Count >= 9, $"only {samples.Count} memory samples");
-        // the same rate of growth as before over half the frames
-        Assert.True(last - first < MaxGrowthBytes / 2, $"managed memory grew {(last - first) / 1024} KiB over the run's second half");
+        Assert.True(last - first < MaxGrowthBytes, $"the game's memory grew {(last - first) / 1024} KiB over the run's second half");
         Assert.True(overlays > 3, $"only {overlays} full-screen ads came up");
         Assert.True(wins > 3 && raises > 0, $"{wins} wins and {raises} unlocks: the run stayed away from the levels");
         foreach (var id in new[] { "play", "shoot", "laser", "menu", "ad-close", "laser-buy", "watch-ad" })
@@ -114,11 +113,11 @@ public class SceneSoakTests(ITestOutputHelper output)
     const int MaxArrows = 32;
 
     /// <summary>
-    /// Single samples after full collections vary by up to about 50 KiB under a loaded machine, the
-    /// lowest of three by about 16 KiB; an ad record that kept every ad of every level start grew
-    /// 50 KiB over these frames.
+    /// Over the run's second half. The game's weight is the same on any machine for one seed, and
+    /// there this run's floor moves by a KiB at most; ad records that kept every ad and every call
+    /// (no trim at their limit) grew it 13 KiB.
     /// </summary>
-    const long MaxGrowthBytes = 32 * 1024;
+    const long MaxGrowthBytes = 8 * 1024;
 }
 
 /// <summary>The real scene in steady play costs the garbage collector nothing.</summary>

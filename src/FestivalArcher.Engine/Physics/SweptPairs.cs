@@ -79,7 +79,9 @@ public sealed partial class PhysicsWorld
             if (c.listed) { sweepOrder[w] = c; sweepLow[w] = sweepLow[i]; sweepHigh[w] = sweepHigh[i]; w++; }
             else c.inSweep = false;
         }
+        // the entries too: a stale one would keep a destroyed volume's body, and its object, alive
         Array.Clear(sweepOrder, w, sweepCount - w);
+        Array.Clear(sweepEntries, w, sweepCount - w);
         sweepCount = w;
         for (int i = 0; i < volumes.Count; i++)
         {
