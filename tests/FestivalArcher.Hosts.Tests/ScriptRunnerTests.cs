@@ -206,10 +206,10 @@ public class ScriptRunnerTests
         if (blockingPanel) scene.Create("Dialog", overlay).AddComponent(new Panel { BlocksInput = true, Size = new(600, 400) });
         else scene.Create("Decoy", overlay).AddComponent(new Button { Id = "decoy", Size = new(400, 100) });
 
-        scene.Ui.Arrange();
+        var (result, output) = Run(host, "press play\nexpect log play\n");
+        // where Play stands once the scene runs (the banner's band moves the screens down)
         var at = scene.Ui.RectOf(scene.Ui.FindById("play")!).Center;
         found = found.Replace("{play}", FormattableString.Invariant($"({at.X:0.#}, {at.Y:0.#})"));
-        var (result, output) = Run(host, "press play\nexpect log play\n");
 
         Assert.Contains("line 1: press play: " + found, output);
         Assert.Equal(1, result.LinesRun);
