@@ -19,6 +19,7 @@ public class ActionArtTests
         public Arena()
         {
             Scene.Input.Actions.Add(GameActions.All);
+            Scene.Input.Actions.Add(ArenaActions.All);
             GameStatics.Reset();
             var world = Scene.Create("World");
             Ground = ArenaArt.Build(world);

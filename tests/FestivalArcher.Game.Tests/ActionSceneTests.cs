@@ -47,10 +47,10 @@ public class ActionSceneTests
         var (rig, a) = Entered();
         var input = rig.Scene.Input;
         input.SetKey(Key.W, true);
-        rig.Key(GameActions.Fire);
+        rig.Key(ArenaActions.Fire);
         rig.Run(0.4f);
         Assert.Equal(1, rig.Scene.CountWithTag(ContactNames.Arrow));
-        rig.Key(GameActions.Fire); // still drawing when the mode is left
+        rig.Key(ArenaActions.Fire); // still drawing when the mode is left
         if (way.Contains("game", StringComparison.Ordinal))
         {
             for (int i = 0; i < 10; i++) a.Character.OnCollisionBegan(new Contact(new SceneObject(ActionNames.Enemyhand), null!, null!, default));
@@ -144,7 +144,7 @@ public class ActionSceneTests
         rig.Scene.Input.SetKey(Key.W, true);
         for (int i = 0; i < 3; i++)
         {
-            rig.Key(GameActions.Fire);
+            rig.Key(ArenaActions.Fire);
             rig.Run(0.3f);
         }
 

@@ -42,6 +42,7 @@ internal sealed class ArcherRig
         GameStatics.Reset();
         Scene = new Scene();
         Scene.Input.Actions.Add(GameActions.All);
+        Scene.Input.Actions.Add(ArenaActions.All);
         if (store != null) Scene.Store = store;
         var floor = Scene.Create("floor");
         floor.Tag = ActionNames.Envcolliders;

@@ -1,3 +1,4 @@
+using FestivalArcher.Game.ActionMode;
 using FestivalArcher.Engine;
 using FestivalArcher.Game.Options;
 
@@ -18,22 +19,26 @@ public sealed class ControlsTests : IDisposable
 
     string FilePath => Path.Combine(folder, BindingsFile.FileName);
 
+    /// <summary>The game's table and the action mode's own, as the scene holds them.</summary>
+    static readonly InputAction[] Table = [.. GameActions.All, .. ArenaActions.All];
+    static readonly InputAction[] Rebindable = [.. Table.Where(a => a.Kind == ActionKind.Button)];
+
     Controls Make()
     {
         var map = new ActionMap();
-        map.Add(GameActions.All);
+        map.Add(Table);
         return new Controls(map, log, new BindingsFile(FilePath, HostKeys));
     }
 
     /// <summary>No two rebindable actions share a key or button, and each keeps a key where its defaults have one.</summary>
     static void AssertSound(ActionMap map)
     {
-        foreach (var a in Controls.Rebindable)
+        foreach (var a in Rebindable)
         {
             if (a.DefaultKey != Key.None) Assert.Contains(map.BindingsOf(a), b => b.Kind == BindingKind.Key);
             Assert.NotEmpty(map.BindingsOf(a));
             foreach (var b in map.BindingsOf(a))
-                Assert.DoesNotContain(map.ConflictsWith(b, a), c => Controls.Rebindable.Contains(c.Action));
+                Assert.DoesNotContain(map.ConflictsWith(b, a), c => Rebindable.Contains(c.Action));
         }
     }
 
@@ -82,7 +87,7 @@ public sealed class ControlsTests : IDisposable
         // what changed was saved at once; what was refused left no file
         var again = Make();
         again.Load();
-        foreach (var a in Controls.Rebindable) Assert.Equal(c.Map.BindingsOf(a), again.Map.BindingsOf(a));
+        foreach (var a in Rebindable) Assert.Equal(c.Map.BindingsOf(a), again.Map.BindingsOf(a));
         Assert.Equal(outcome is RebindOutcome.Bound or RebindOutcome.Swapped, File.Exists(FilePath));
     }
 
@@ -92,11 +97,11 @@ public sealed class ControlsTests : IDisposable
         var c = Make();
         c.Rebind(GameActions.Shoot, Key.Enter);
         c.Rebind(GameActions.Back, Key.Backspace);
-        c.Rebind(GameActions.Crouch, PadButton.Start);
+        c.Rebind(ArenaActions.Crouch, PadButton.Start);
         c.Defaults();
         var again = Make();
         again.Load();
-        foreach (var a in Controls.Rebindable)
+        foreach (var a in Rebindable)
         {
             Assert.Equal(a.Defaults, c.Map.BindingsOf(a));
             Assert.Equal(a.Defaults, again.Map.BindingsOf(a));
@@ -151,7 +156,7 @@ public sealed class ControlsTests : IDisposable
         { "only a pad button where a key belongs", $$"""{ "shoot": [{{InputBinding.Of(PadButton.FaceUp).Code}}] }""", "Space", "Bindings file: 'shoot' holds" },
         { "the window's mute key", $$"""{ "shoot": [{{Code(Key.M)}}] }""", "Space", "Bindings file: 'shoot' holds" },
         { "two actions on one key", $$"""{ "laser": [{{Code(Key.K)}}], "shoot": [{{Code(Key.K)}}] }""", "Space", "Bindings file: shoot and laser share K" },
-        { "every action on one key", "{" + string.Join(",", Controls.Rebindable.Select(a => $"\"{a.Name}\": [{Code(Key.K)}]")) + "}", "Space", "Bindings file: " },
+        { "every action on one key", "{" + string.Join(",", Rebindable.Select(a => $"\"{a.Name}\": [{Code(Key.K)}]")) + "}", "Space", "Bindings file: " },
         { "a thousand bindings", $$"""{ "shoot": [{{string.Join(",", Enumerable.Repeat(Code(Key.K), 1000))}}] }""", "Space", "Bindings file: 'shoot' holds" },
     };
 

@@ -220,7 +220,7 @@ public class DataFolderFileTests
         scene.Ui.KeepClearRects(clear);
         Assert.Equal([status], clear);
         // nor does the keys table cover it
-        foreach (var a in Controls.Rebindable)
+        foreach (var a in scene.Input.Actions.Actions.Where(a => a.Kind == ActionKind.Button))
             foreach (var id in new[] { "options-name-", "options-key-", "options-pad-" })
             {
                 var row = scene.Ui.RectOf(scene.Ui.FindById<Widget>(id + a.Name)!);

@@ -128,6 +128,18 @@ public sealed class InputAction
         this.context = context;
         return this;
     }
+
+    /// <summary>What the player is shown the action as (the options screen, the controls card); the name until one is given.</summary>
+    public string Title => title ?? Name;
+    string? title;
+
+    /// <summary>This action, shown to the player as <paramref name="title"/>.</summary>
+    public InputAction Titled(string title)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(title);
+        this.title = title;
+        return this;
+    }
     public IReadOnlyList<InputBinding> Defaults { get; }
     /// <summary>A process-wide number, so a map finds its state for this action without hashing.</summary>
     internal int Id { get; }

@@ -9,7 +9,7 @@ namespace FestivalArcher.Game.ActionMode;
 /// </summary>
 public sealed class ActionParts : IScenePart
 {
-    static readonly string[] ArenaContexts = [GameActions.Contexts.Arena, GameActions.Contexts.Menus];
+    static readonly string[] ArenaContexts = [ArenaActions.Context, GameActions.Contexts.Menus];
 
     /// <summary>Everything of the mode in the world; active only while it runs.</summary>
     public SceneObject Root { get; internal set; } = null!;

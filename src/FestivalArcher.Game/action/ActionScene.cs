@@ -17,6 +17,7 @@ internal static class ActionScene
     public static ActionParts Build(GameSceneParts scene)
     {
         var world = scene.Scene;
+        world.Input.Actions.Add(ArenaActions.All);
         var a = new ActionParts();
         a.Root = world.Create("ActionMode");
         a.Arena = ArenaArt.Build(a.Root);
@@ -158,8 +159,8 @@ internal static class ActionScene
 
         a.Controls = ScreensBuilder.Group(hud, "mobilectrl");
         a.Stick = ScreensBuilder.Group(a.Controls, "Joystick").AddComponent(new Joystick { Id = "joystick", Anchor = Anchor.BottomLeft, Offset = new Vector2(180, -170) });
-        ScreensBuilder.Btn(s, a.Controls, "action-shoot", "Shoot", new Vector2(500, 225), new Vector2(200, 120), GameActions.Fire, ShootRed, 34);
-        ScreensBuilder.Btn(s, a.Controls, "action-jump", "Jump", new Vector2(310, 265), new Vector2(150, 80), GameActions.Jump, JumpTeal);
+        ScreensBuilder.Btn(s, a.Controls, "action-shoot", "Shoot", new Vector2(500, 225), new Vector2(200, 120), ArenaActions.Fire, ShootRed, 34);
+        ScreensBuilder.Btn(s, a.Controls, "action-jump", "Jump", new Vector2(310, 265), new Vector2(150, 80), ArenaActions.Jump, JumpTeal);
 
         // the death's panel: a card low in the middle, the fallen archer above it
         a.Gameover = ScreensBuilder.Group(a.Canvas, "ActionGameover", active: false);

@@ -31,7 +31,7 @@ public sealed class ArcherInput : Component, IStart, IUpdate, IFixedUpdate
     public void Update()
     {
         // latched here, consumed by the next step: a frame may run no step at all
-        if (Scene.Input.GetActionDown(GameActions.Jump)) Jump();
+        if (Scene.Input.GetActionDown(ArenaActions.Jump)) Jump();
     }
 
     public void FixedUpdate()
@@ -50,7 +50,7 @@ public sealed class ArcherInput : Component, IStart, IUpdate, IFixedUpdate
         }
         var input = Scene.Input;
         var move = CameraRelative(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
-        bool crouch = input.GetAction(GameActions.Crouch);
+        bool crouch = input.GetAction(ArenaActions.Crouch);
         character.Move(move, crouch, jumpLatched);
         jumpLatched = false;
     }

@@ -29,8 +29,24 @@ public sealed class Controls
         this.file = file;
     }
 
-    /// <summary>The actions the player can rebind: every button action of the table (the walk and look axes stay as they are).</summary>
-    public static IReadOnlyList<InputAction> Rebindable { get; } = GameActions.All.Where(a => a.Kind == ActionKind.Button).ToArray();
+    /// <summary>
+    /// The actions the player can rebind: every button action of the table, the modes' own
+    /// included (the walk and look axes stay as they are).
+    /// </summary>
+    public IReadOnlyList<InputAction> Rebindable
+    {
+        get
+        {
+            if (rebindable == null || rebindableFrom != map.Actions.Count)
+            {
+                rebindable = map.Actions.Where(a => a.Kind == ActionKind.Button).ToArray();
+                rebindableFrom = map.Actions.Count;
+            }
+            return rebindable;
+        }
+    }
+    InputAction[]? rebindable;
+    int rebindableFrom;
 
     public IReadOnlyDictionary<Key, string> HostKeys => file?.HostKeys ?? NoKeys;
     static readonly Dictionary<Key, string> NoKeys = new();
@@ -39,46 +55,6 @@ public sealed class Controls
 
     // ---- names on screen ----
 
-    public static string Title(InputAction a) => a.Name switch
-    {
-        "shoot" => "Shoot",
-        "laser" => "Laser shot",
-        "confirm" => "Confirm",
-        "back" => "Back / pause",
-        "pause" => "Pause",
-        "to-menu" => "To the menu",
-        "quit" => "Quit",
-        "buy" => "Buy (shop)",
-        "watch-ad" => "Watch an ad",
-        "dismiss" => "Dismiss a hint",
-        "grid-left" => "Menu left",
-        "grid-right" => "Menu right",
-        "grid-up" => "Menu up",
-        "grid-down" => "Menu down",
-        "help" => "Controls card",
-        "options" => "Options",
-        "wardrobe" => "Wardrobe",
-        "info" => "Information pages",
-        "Horizontal" => "Walk left / right",
-        "Vertical" => "Walk back / forward",
-        "look-horizontal" => "Look left / right",
-        "look-vertical" => "Look down / up",
-        "jump" => "Jump",
-        "crouch" => "Crouch",
-        "fire" => "Shoot (action mode)",
-        "walk-forward" => "Fair: walk forward",
-        "walk-backward" => "Fair: walk back",
-        "turn-right" => "Fair: turn right",
-        "turn-left" => "Fair: turn left",
-        "visit-stall" => "Visit the stall",
-        "back-to-range" => "Back to the range",
-        "buy-samosa" => "Buy a samosa",
-        "buy-ghuziya" => "Buy a ghuziya",
-        "collect-coins" => "Collect the bonus",
-        "swipe-off" => "Swipe off",
-        "swipe-on" => "Swipe on",
-        _ => a.Name,
-    };
 
     public static string Name(Key k) => k is >= Key.D0 and <= Key.D9 ? ((char)('0' + (k - Key.D0))).ToString() : k.ToString();
 
@@ -150,17 +126,17 @@ public sealed class Controls
         var mine = map.BindingsOf(action);
         var old = mine.FirstOrDefault(b => b.Kind == to.Kind);
         if (old == to && mine.Count(b => b.Kind == to.Kind) == 1)
-            return new(RebindOutcome.Unchanged, $"{Title(action)} already uses {Name(to)}");
+            return new(RebindOutcome.Unchanged, $"{action.Title} already uses {Name(to)}");
 
         var taken = map.ConflictsWith(to, action).Where(c => Rebindable.Contains(c.Action)).ToList();
         if (taken.Count > 0 && old.Kind == BindingKind.None)
-            return new(RebindOutcome.Refused, $"{Name(to)} is {Title(taken[0].Action)}'s, and {Title(action)} has no {(to.Kind == BindingKind.Key ? "key" : "pad button")} to give in exchange");
+            return new(RebindOutcome.Refused, $"{Name(to)} is {taken[0].Action.Title}'s, and {action.Title} has no {(to.Kind == BindingKind.Key ? "key" : "pad button")} to give in exchange");
 
         // the old key goes to the other action only where nothing else that meets it holds it
         foreach (var (other, _) in taken)
             foreach (var (third, _) in map.ConflictsWith(old, other))
                 if (third != action && Rebindable.Contains(third))
-                    return new(RebindOutcome.Refused, $"{Name(to)} is {Title(other)}'s, and {Name(old)} would clash with {Title(third)} there; choose another");
+                    return new(RebindOutcome.Refused, $"{Name(to)} is {other.Title}'s, and {Name(old)} would clash with {third.Title} there; choose another");
 
         foreach (var (other, index) in taken)
         {
@@ -171,9 +147,9 @@ public sealed class Controls
         Save();
 
         string walks = string.Join("", map.ConflictsWith(to, action).Where(c => !Rebindable.Contains(c.Action))
-            .Select(c => c.Action).Distinct().Select(a => $" ({Name(to)} also means {Title(a).ToLowerInvariant()})"));
-        if (taken.Count == 0) return new(RebindOutcome.Bound, Saved($"{Title(action)}: {Name(to)}{walks}"));
-        return new(RebindOutcome.Swapped, Saved($"{Title(action)}: {Name(to)}; {Title(taken[0].Action)} takes {Name(old)}{walks}"));
+            .Select(c => c.Action).Distinct().Select(a => $" ({Name(to)} also means {a.Title.ToLowerInvariant()})"));
+        if (taken.Count == 0) return new(RebindOutcome.Bound, Saved($"{action.Title}: {Name(to)}{walks}"));
+        return new(RebindOutcome.Swapped, Saved($"{action.Title}: {Name(to)}; {taken[0].Action.Title} takes {Name(old)}{walks}"));
     }
 
     /// <summary>Every action back to its default keys, and saved: the line to show for it.</summary>

@@ -37,7 +37,7 @@ public sealed class ControlsCard : Component, IUpdate
         {
             bool used = i < actions.Length;
             lines[i].Owner.SetActive(used);
-            if (used) lines[i].Text = Controls.Title(actions[i]) + ": " + controls.AllText(actions[i]);
+            if (used) lines[i].Text = actions[i].Title + ": " + controls.AllText(actions[i]);
         }
         card.SetActive(true);
     }

@@ -58,14 +58,14 @@ public static class OptionsBuilder
         focus.Add(screen.fullscreen);
         focus.Add(screen.size, screen.StepSize);
         focus.Add(screen.scale, dir => screen.StepScale(dir, wrap: false));
-        var rebindable = Controls.Rebindable;
+        var rebindable = controls.Rebindable;
         for (int i = 0; i < rebindable.Count; i++)
         {
             var a = rebindable[i];
             // every action on the card: the rows shrink as the table grows
             float step = Math.Min(29f, 540f / rebindable.Count), rowH = step - 2, font = Math.Min(18f, step * 0.7f);
             float y = -250 + step / 2 + i * step;
-            var name = Text(root, "options-name-" + a.Name, Controls.Title(a), new Vector2(150, y), new Vector2(240, rowH), font, Rgba.White);
+            var name = Text(root, "options-name-" + a.Name, a.Title, new Vector2(150, y), new Vector2(240, rowH), font, Rgba.White);
             name.Align = TextAlign.Left;
             var key = Btn(p, root, "options-key-" + a.Name, new Vector2(340, y), new Vector2(130, rowH), () => screen.Listen(a, BindingKind.Key), font: font - 1, color: Row);
             var pad = Btn(p, root, "options-pad-" + a.Name, new Vector2(490, y), new Vector2(160, rowH), () => screen.Listen(a, BindingKind.PadButton), font: font - 1, color: Row);

@@ -61,13 +61,13 @@ public sealed class OptionsScreen : Component, IUpdate
         var map = Scene.Input.Actions;
         if (got == InputBinding.Of(Key.Escape) || (kind == BindingKind.Key && got.Kind == BindingKind.PadButton))
         {
-            Cancel("Rebinding cancelled; " + Controls.Title(action) + " keeps " + controls.SlotText(action, kind));
+            Cancel("Rebinding cancelled; " + action.Title + " keeps " + controls.SlotText(action, kind));
             return;
         }
         if (got.Kind != kind)
         {
             // a key on a pad row: go on listening for a button
-            status.Text = "Press a pad button for " + Controls.Title(action) + "; Escape cancels";
+            status.Text = "Press a pad button for " + action.Title + "; Escape cancels";
             map.BeginCapture();
             return;
         }
@@ -85,7 +85,7 @@ public sealed class OptionsScreen : Component, IUpdate
         Scene.Input.Actions.BeginCapture();
         var (key, pad) = rows[action];
         (kind == BindingKind.Key ? key : pad).Text = "press...";
-        status.Text = (kind == BindingKind.Key ? "Press the new key for " : "Press the new pad button for ") + Controls.Title(action) + "; Escape cancels";
+        status.Text = (kind == BindingKind.Key ? "Press the new key for " : "Press the new pad button for ") + action.Title + "; Escape cancels";
     }
 
     /// <summary>Stop listening, with <paramref name="line"/> on the status line when given.</summary>

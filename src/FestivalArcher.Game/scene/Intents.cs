@@ -16,72 +16,67 @@ public static class GameActions
     /// </summary>
     public static class Contexts
     {
-        public const string Menus = "menus", Level = "level", Arena = "arena";
+        public const string Menus = "menus", Level = "level";
     }
 
     public static readonly InputAction Shoot = InputAction.Button("shoot", Key.Space,
-        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger).In(Contexts.Level);
-    public static readonly InputAction Laser = InputAction.Button("laser", Key.L).In(Contexts.Level);
+        PadButton.LeftTrigger, PadButton.RightTrigger, InputAxis.PadLeftTrigger, InputAxis.PadRightTrigger).In(Contexts.Level).Titled("Shoot");
+    public static readonly InputAction Laser = InputAction.Button("laser", Key.L).In(Contexts.Level).Titled("Laser shot");
     /// <summary>Play, next level, replay, and closing a message.</summary>
-    public static readonly InputAction Confirm = InputAction.Button("confirm", Key.Enter, PadButton.FaceDown);
+    public static readonly InputAction Confirm = InputAction.Button("confirm", Key.Enter, PadButton.FaceDown).Titled("Confirm");
     /// <summary>Closes the topmost panel, else one screen back; in a level it pauses.</summary>
-    public static readonly InputAction Back = InputAction.Button("back", Key.Escape, PadButton.FaceRight);
-    public static readonly InputAction Pause = InputAction.Button("pause", Key.P);
+    public static readonly InputAction Back = InputAction.Button("back", Key.Escape, PadButton.FaceRight).Titled("Back / pause");
+    public static readonly InputAction Pause = InputAction.Button("pause", Key.P).Titled("Pause");
     /// <summary>Leave: from the level, a result or the pause to the title menu; from the level select or the shop, back.</summary>
-    public static readonly InputAction ToMenu = InputAction.Button("to-menu", Key.Backspace);
-    public static readonly InputAction Quit = InputAction.Button("quit", Key.Q).In(Contexts.Menus);
-    public static readonly InputAction Buy = InputAction.Button("buy", Key.B, PadButton.FaceLeft).In(Contexts.Level);
-    public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W).In(Contexts.Level);
-    public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X).In(Contexts.Level);
+    public static readonly InputAction ToMenu = InputAction.Button("to-menu", Key.Backspace).Titled("To the menu");
+    public static readonly InputAction Quit = InputAction.Button("quit", Key.Q).In(Contexts.Menus).Titled("Quit");
+    public static readonly InputAction Buy = InputAction.Button("buy", Key.B, PadButton.FaceLeft).In(Contexts.Level).Titled("Buy (shop)");
+    public static readonly InputAction WatchAd = InputAction.Button("watch-ad", Key.W).In(Contexts.Level).Titled("Watch an ad");
+    public static readonly InputAction Dismiss = InputAction.Button("dismiss", Key.X).In(Contexts.Level).Titled("Dismiss a hint");
     /// <summary>
     /// Moving the focus on the level grid, the options screen and the lists of the information
     /// pages (Confirm works what is focused); left and right also browse the wardrobe and the
     /// more-games carousel.
     /// </summary>
-    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft, PadButton.LeftBumper).In(Contexts.Menus);
-    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight, PadButton.RightBumper).In(Contexts.Menus);
-    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp).In(Contexts.Menus);
-    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown).In(Contexts.Menus);
+    public static readonly InputAction GridLeft = InputAction.Button("grid-left", Key.Left, PadButton.DpadLeft, PadButton.LeftBumper).In(Contexts.Menus).Titled("Menu left");
+    public static readonly InputAction GridRight = InputAction.Button("grid-right", Key.Right, PadButton.DpadRight, PadButton.RightBumper).In(Contexts.Menus).Titled("Menu right");
+    public static readonly InputAction GridUp = InputAction.Button("grid-up", Key.Up, PadButton.DpadUp).In(Contexts.Menus).Titled("Menu up");
+    public static readonly InputAction GridDown = InputAction.Button("grid-down", Key.Down, PadButton.DpadDown).In(Contexts.Menus).Titled("Menu down");
     /// <summary>The controls card of the screen on show.</summary>
-    public static readonly InputAction Help = InputAction.Button("help", Key.F1, PadButton.Select);
+    public static readonly InputAction Help = InputAction.Button("help", Key.F1, PadButton.Select).Titled("Controls card");
     /// <summary>The options screen, from the title menu and the pause.</summary>
-    public static readonly InputAction OpenOptions = InputAction.Button("options", Key.O, PadButton.Start);
+    public static readonly InputAction OpenOptions = InputAction.Button("options", Key.O, PadButton.Start).Titled("Options");
     /// <summary>The title menu's way to the wardrobe and to the information pages.</summary>
-    public static readonly InputAction Wardrobe = InputAction.Button("wardrobe", Key.W, PadButton.FaceLeft).In(Contexts.Menus);
-    public static readonly InputAction Info = InputAction.Button("info", Key.I, PadButton.FaceUp).In(Contexts.Menus);
+    public static readonly InputAction Wardrobe = InputAction.Button("wardrobe", Key.W, PadButton.FaceLeft).In(Contexts.Menus).Titled("Wardrobe");
+    public static readonly InputAction Info = InputAction.Button("info", Key.I, PadButton.FaceUp).In(Contexts.Menus).Titled("Information pages");
     /// <summary>Walking: the on-screen stick, the left stick, the arrows and WASD.</summary>
     public static readonly InputAction Horizontal = InputAction.Axis("Horizontal",
-        InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D));
+        InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D)).Titled("Walk left / right");
     public static readonly InputAction Vertical = InputAction.Axis("Vertical",
-        InputAxis.ScreenStickY, InputAxis.PadLeftY, InputBinding.Pair(Key.Down, Key.Up), InputBinding.Pair(Key.S, Key.W));
+        InputAxis.ScreenStickY, InputAxis.PadLeftY, InputBinding.Pair(Key.Down, Key.Up), InputBinding.Pair(Key.S, Key.W)).Titled("Walk back / forward");
     /// <summary>Turning the camera with the right stick or comma and period (a drag on the screen does it too).</summary>
-    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX, InputBinding.Pair(Key.Comma, Key.Period));
-    public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY);
-    /// <summary>The arena's moves: jump, crouch, and a shot of the bow (F or a trigger, as Space jumps there).</summary>
-    public static readonly InputAction Jump = InputAction.Button("jump", Key.Space, PadButton.FaceUp).In(Contexts.Arena);
-    public static readonly InputAction Crouch = InputAction.Button("crouch", Key.C, PadButton.FaceLeft).In(Contexts.Arena);
-    public static readonly InputAction Fire = InputAction.Button("fire", Key.F,
-        PadButton.RightTrigger, PadButton.LeftTrigger, InputAxis.PadRightTrigger, InputAxis.PadLeftTrigger).In(Contexts.Arena);
+    public static readonly InputAction LookHorizontal = InputAction.Axis("look-horizontal", InputAxis.PadRightX, InputBinding.Pair(Key.Comma, Key.Period)).Titled("Look left / right");
+    public static readonly InputAction LookVertical = InputAction.Axis("look-vertical", InputAxis.PadRightY).Titled("Look down / up");
     /// <summary>
     /// The fair walk's hold buttons: the arrows, S, A and D, and the left stick pushed past half
     /// way. W is the laser shop's, so forward has only the up arrow.
     /// </summary>
-    public static readonly InputAction WalkForward = InputAction.Button("walk-forward", Key.Up, InputAxis.PadLeftY).In(Contexts.Level);
-    public static readonly InputAction WalkBackward = InputAction.Button("walk-backward", Key.Down, Key.S, InputBinding.Of(InputAxis.PadLeftY, inverted: true)).In(Contexts.Level);
-    public static readonly InputAction TurnRight = InputAction.Button("turn-right", Key.Right, Key.D, InputAxis.PadLeftX).In(Contexts.Level);
-    public static readonly InputAction TurnLeft = InputAction.Button("turn-left", Key.Left, Key.A, InputBinding.Of(InputAxis.PadLeftX, inverted: true)).In(Contexts.Level);
-    public static readonly InputAction VisitStall = InputAction.Button("visit-stall", Key.V, PadButton.DpadUp).In(Contexts.Level);
-    public static readonly InputAction BackToRange = InputAction.Button("back-to-range", Key.R, PadButton.DpadDown).In(Contexts.Level);
-    public static readonly InputAction BuySamosa = InputAction.Button("buy-samosa", Key.D1).In(Contexts.Level);
-    public static readonly InputAction BuyGhuziya = InputAction.Button("buy-ghuziya", Key.D2).In(Contexts.Level);
-    public static readonly InputAction CollectCoins = InputAction.Button("collect-coins", Key.G).In(Contexts.Level);
-    public static readonly InputAction SwipeOff = InputAction.Button("swipe-off", Key.Z).In(Contexts.Level);
-    public static readonly InputAction SwipeOn = InputAction.Button("swipe-on", Key.N).In(Contexts.Level);
+    public static readonly InputAction WalkForward = InputAction.Button("walk-forward", Key.Up, InputAxis.PadLeftY).In(Contexts.Level).Titled("Fair: walk forward");
+    public static readonly InputAction WalkBackward = InputAction.Button("walk-backward", Key.Down, Key.S, InputBinding.Of(InputAxis.PadLeftY, inverted: true)).In(Contexts.Level).Titled("Fair: walk back");
+    public static readonly InputAction TurnRight = InputAction.Button("turn-right", Key.Right, Key.D, InputAxis.PadLeftX).In(Contexts.Level).Titled("Fair: turn right");
+    public static readonly InputAction TurnLeft = InputAction.Button("turn-left", Key.Left, Key.A, InputBinding.Of(InputAxis.PadLeftX, inverted: true)).In(Contexts.Level).Titled("Fair: turn left");
+    public static readonly InputAction VisitStall = InputAction.Button("visit-stall", Key.V, PadButton.DpadUp).In(Contexts.Level).Titled("Visit the stall");
+    public static readonly InputAction BackToRange = InputAction.Button("back-to-range", Key.R, PadButton.DpadDown).In(Contexts.Level).Titled("Back to the range");
+    public static readonly InputAction BuySamosa = InputAction.Button("buy-samosa", Key.D1).In(Contexts.Level).Titled("Buy a samosa");
+    public static readonly InputAction BuyGhuziya = InputAction.Button("buy-ghuziya", Key.D2).In(Contexts.Level).Titled("Buy a ghuziya");
+    public static readonly InputAction CollectCoins = InputAction.Button("collect-coins", Key.G).In(Contexts.Level).Titled("Collect the bonus");
+    public static readonly InputAction SwipeOff = InputAction.Button("swipe-off", Key.Z).In(Contexts.Level).Titled("Swipe off");
+    public static readonly InputAction SwipeOn = InputAction.Button("swipe-on", Key.N).In(Contexts.Level).Titled("Swipe on");
 
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical, Jump, Crouch, Fire,
+        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical,
         WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
     ];
 }

@@ -24,8 +24,8 @@ internal static class ScreensBuilder
 
     public const int GridColumns = 16;
     /// <summary>The title column's spacing and its centre below the title (offset from the screen centre, reference pixels).</summary>
-    static readonly float TitleStep = 76;
-    static readonly Vector2 TitleColumnCentre = new(0, 140);
+    static readonly float TitleStep = 84;
+    static readonly Vector2 TitleColumnCentre = new(0, 150);
     /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
     public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
 
