@@ -187,8 +187,8 @@ public sealed class UiSystem
         get { EnsureDrawList(); return drawList; }
     }
 
-    /// <summary>The list as last built, not checked again: for a host drawing right after reading <see cref="DrawList"/>.</summary>
-    internal List<Widget> BuiltDrawList => drawList;
+    /// <summary>The list as last built, not checked again: public for the window host, which paints right after reading <see cref="DrawList"/>.</summary>
+    public IReadOnlyList<Widget> BuiltDrawList => drawList;
 
     /// <summary>Times the draw list was built; a steady frame builds it none.</summary>
     public int DrawListBuilds { get; private set; }
@@ -331,8 +331,8 @@ public sealed class UiSystem
         return IsShownInList(w);
     }
 
-    /// <summary>As <see cref="IsShown(Widget)"/> against the draw list already built this frame (the painter's).</summary>
-    internal bool IsShownInDrawList(Widget w) => IsShownInList(w);
+    /// <summary>As <see cref="IsShown(Widget)"/> against the draw list already built this frame: public for the window host's painter.</summary>
+    public bool IsShownInDrawList(Widget w) => IsShownInList(w);
 
     bool IsShownInList(Widget w)
     {

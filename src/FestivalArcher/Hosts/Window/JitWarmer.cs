@@ -58,6 +58,7 @@ internal static class JitWarmer
         // over value arrays (particles' positions and colours)
         var closed = new HashSet<Type>();
         var elements = new HashSet<Type>();
+        var shapes = new List<Type>();
         foreach (var assembly in assemblies)
             foreach (var type in TypesOf(assembly))
             {
@@ -66,10 +67,11 @@ internal static class JitWarmer
                 foreach (var method in type.GetMethods(All)) Prepare(method);
                 foreach (var ctor in type.GetConstructors(All)) Prepare(ctor);
                 foreach (var field in type.GetFields(All)) Collect(field.FieldType, closed, elements);
+                if (IsEngineShape(type)) shapes.Add(type);
             }
         foreach (var type in closed) PrepareAll(type);
         foreach (var element in elements) PrepareSpans(element);
-        PrepareNarrowPhase();
+        foreach (var shape in shapes) PrepareNarrowPhase(shape);
         Volatile.Write(ref done, true);
     }
 
@@ -116,15 +118,21 @@ internal static class JitWarmer
     }
 
     /// <summary>
+    /// A value type of the engine's that the physics library's tests take as their shape: the
+    /// engine's own volume, found among its types so that it need not be public.
+    /// </summary>
+    static bool IsEngineShape(Type type) =>
+        type.IsValueType && type.Assembly == typeof(Engine.Scene).Assembly && typeof(Jitter2.Collision.ISupportMappable).IsAssignableFrom(type);
+
+    /// <summary>
     /// The physics library's overlap and sweep tests are generic over the shape; the engine gives
     /// them its own volume, so each is a copy of its own, the sweep a large one (5-10 ms at the
     /// arrow's first touch of a trigger).
     /// </summary>
-    static void PrepareNarrowPhase()
+    static void PrepareNarrowPhase(Type shape)
     {
-        var volume = typeof(Engine.VolumePrimitive);
         foreach (var method in typeof(Jitter2.Collision.NarrowPhase).GetMethods(All))
-            if (method.IsGenericMethodDefinition) PrepareGeneric(method, volume);
+            if (method.IsGenericMethodDefinition) PrepareGeneric(method, shape);
     }
 
     static void PrepareGeneric(MethodInfo definition, Type argument)
