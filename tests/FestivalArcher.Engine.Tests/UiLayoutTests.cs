@@ -26,6 +26,33 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_stack_lays_children_of_their_own_sizes_end_to_end_closes_a_hidden_ones_gap_and_fits_its_card()
+    {
+        var (scene, box) = Canvas();
+        var a = scene.Create("a", box).AddComponent(new Panel { Size = new Vector2(200, 80) });
+        var b = scene.Create("b", box).AddComponent(new Panel { Size = new Vector2(100, 40) });
+        var c = scene.Create("c", box).AddComponent(new Panel { Size = new Vector2(300, 20) });
+        var stack = box.AddComponent(new StackLayout { Spacing = 10, Align = StackAlign.Start, FitOwner = true, Padding = new Vector2(16, 8) });
+        scene.Frame(1 / 60f);
+
+        // 80 + 10 + 40 + 10 + 20 = 160 tall, centred: a from -80 to 0, b from 10 to 50, c from 60 to 80; left edges flush
+        Assert.Equal([new(-50, -40), new(-100, 30), new(0, 70)], new[] { a.Offset, b.Offset, c.Offset });
+        Assert.Equal(new Vector2(300 + 32, 160 + 16), box.GetComponent<Panel>()!.Size);
+        Assert.Equal(new Vector2(300, 160), stack.ContentSize);
+
+        b.Owner.SetActive(false);
+        c.Size = new Vector2(300, 40);
+        scene.Frame(1 / 60f);
+        // a and c alone: 80 + 10 + 40 = 130
+        Assert.Equal([new(-50, -25), new(0, 45)], new[] { a.Offset, c.Offset });
+        Assert.Equal(new Vector2(332, 146), box.GetComponent<Panel>()!.Size);
+
+        int arranged = stack.Arranges;
+        for (int i = 0; i < 5; i++) scene.Frame(1 / 60f);
+        Assert.Equal(arranged, stack.Arranges); // a steady screen places nothing again
+    }
+
+    [Fact]
     public void A_grid_fills_rows_centred_on_its_origin_and_centres_a_short_last_row()
     {
         var (scene, box) = Canvas();

@@ -10,7 +10,7 @@ namespace FestivalArcher.Engine;
 /// size; its offset is the layout's. The UI arranges every layout before it routes input and
 /// before the host draws.
 /// </summary>
-public sealed class GridLayout : Component
+public sealed class GridLayout : UiLayout
 {
     public int Columns = 1;
     /// <summary>The distance between the centres of neighbouring cells, in reference pixels.</summary>
@@ -23,8 +23,6 @@ public sealed class GridLayout : Component
     /// <summary>A row of cells <paramref name="step"/> apart.</summary>
     public static GridLayout Row(float step, Vector2 origin = default) => new() { Columns = int.MaxValue, Step = new Vector2(step, 0), Origin = origin };
 
-    /// <summary>Times the cells were worked out; a steady frame adds none.</summary>
-    public int Arranges { get; private set; }
 
     /// <summary>How many children take a cell now.</summary>
     public int Count
@@ -43,7 +41,7 @@ public sealed class GridLayout : Component
     Vector2 arrangedStep, arrangedOrigin;
 
     /// <summary>Arrange again only when a child was shown, hidden, added or moved, or a field changed.</summary>
-    internal void ArrangeIfChanged(int uiVersion)
+    internal override void ArrangeIfChanged(int uiVersion)
     {
         if (arrangedAt == uiVersion && arrangedColumns == Columns && arrangedStep == Step && arrangedOrigin == Origin) return;
         Arrange();
@@ -51,7 +49,7 @@ public sealed class GridLayout : Component
     }
 
     /// <summary>Give each active child's widget the offset of its cell.</summary>
-    public void Arrange()
+    public override void Arrange()
     {
         arrangedColumns = Columns;
         arrangedStep = Step;
@@ -73,7 +71,4 @@ public sealed class GridLayout : Component
             cell++;
         }
     }
-
-    protected internal override void EngineAttached() => Owner.Scene?.Ui.RegisterLayout(this);
-    protected internal override void EngineDetached() => Owner.Scene?.Ui.UnregisterLayout(this);
 }

@@ -20,7 +20,7 @@ public sealed class UiSystem
     readonly bool[] blocked = new bool[InputState.MaxPointers];
     readonly List<(Button Button, InputAction Action)> keyHolds = new();
     readonly List<Button> keyHits = new();
-    readonly List<GridLayout> layouts = new();
+    readonly List<UiLayout> layouts = new();
     // what the draw list was built from: the tree's version, the canvases' orders, whether each
     // world-anchored widget met could be seen
     int version, builtVersion = -1;
@@ -161,20 +161,21 @@ public sealed class UiSystem
         if (n != 0) for (var p = o.Parent; p != null; p = p.Parent) p.widgetsBelow += n;
     }
 
-    internal void RegisterLayout(GridLayout l) => layouts.Add(l);
-    internal void UnregisterLayout(GridLayout l) => layouts.RemoveSame(l);
+    internal void RegisterLayout(UiLayout l) => layouts.Add(l);
+    internal void UnregisterLayout(UiLayout l) => layouts.RemoveSame(l);
 
     /// <summary>Every shown layout places its children; an unchanged one changes nothing.</summary>
     public void Arrange()
     {
-        for (int i = 0; i < layouts.Count; i++)
+        // made later is usually deeper: inner layouts place (and size) their own first
+        for (int i = layouts.Count - 1; i >= 0; i--)
             if (layouts[i].IsActiveAndEnabled) layouts[i].Arrange();
     }
 
     /// <summary>The shown layouts whose children or cells changed since they last placed them.</summary>
     void ArrangeChanged()
     {
-        for (int i = 0; i < layouts.Count; i++)
+        for (int i = layouts.Count - 1; i >= 0; i--)
             if (layouts[i].IsActiveAndEnabled) layouts[i].ArrangeIfChanged(version);
     }
 

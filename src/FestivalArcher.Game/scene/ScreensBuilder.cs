@@ -23,9 +23,9 @@ internal static class ScreensBuilder
     static readonly Rgba OpenFace = new(214, 92, 44);
 
     public const int GridColumns = 16;
-    /// <summary>The title column's spacing and its centre below the title (offset from the screen centre, reference pixels).</summary>
-    static readonly float TitleStep = 84;
-    static readonly Vector2 TitleColumnCentre = new(0, 150);
+    /// <summary>The gap between the title's entries and where their column is centred, below the title (reference pixels).</summary>
+    const float TitleGap = 12;
+    static readonly Vector2 TitleColumnCentre = new(0, 130);
     /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
     public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
 
@@ -51,7 +51,7 @@ internal static class ScreensBuilder
         // one column: Play, each mode's own entry (added by its part), then the settings, which the wiring moves last
         p.TitleEntries = Group(p.Play, "Entries");
         p.TitleEntries.AddComponent(new Panel { Color = Rgba.Clear });
-        p.TitleEntries.AddComponent(GridLayout.Stack(TitleStep, TitleColumnCentre));
+        p.TitleEntries.AddComponent(StackLayout.Column(TitleGap, TitleColumnCentre));
         Btn(p, p.TitleEntries, "play", "Play", default, new Vector2(320, 80), GameActions.Confirm);
         p.TitleSettings = Group(p.Play, "Settings");
         Btn(p, p.TitleSettings, "options", "Options", default, new Vector2(280, 56), GameActions.OpenOptions, Calm);
