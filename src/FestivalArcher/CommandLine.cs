@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using FestivalArcher.Engine;
 
 namespace FestivalArcher;
 
@@ -22,6 +23,8 @@ public sealed record HostOptions
     public float? AdFill { get; init; }
     /// <summary>Overrides the settings file's ad latency in seconds.</summary>
     public float? AdLatency { get; init; }
+    /// <summary>Overrides the settings file's least game seconds between two interstitials.</summary>
+    public float? AdInterval { get; init; }
 }
 
 public static class CommandLine
@@ -48,10 +51,11 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts" };
         var adFill = new Option<string?>("--ad-fill") { Description = "Chance from 0 to 1 that an ad request finds an ad (overrides the settings file)" };
         var adLatency = new Option<string?>("--ad-latency") { Description = "Seconds an ad request takes to answer (overrides the settings file)" };
+        var adInterval = new Option<string?>("--ad-interval") { Description = "Least seconds of play from one interstitial to the next; 0 shows one at every break (overrides the settings file)" };
 
         var root = new RootCommand("Festival Archer: a festival archery game")
         {
-            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency,
+            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency, adInterval,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -66,7 +70,9 @@ public static class CommandLine
             var n = parse.GetValue(frames);
             if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
             if (!NumberFlag(parse.GetValue(adFill), adFill.Name, 0, 1, "a number from 0 to 1", out var fill)
-                || !NumberFlag(parse.GetValue(adLatency), adLatency.Name, 0, MaxAdLatency, "a number of seconds from 0 to " + MaxAdLatency.ToString(CultureInfo.InvariantCulture), out var latency))
+                || !NumberFlag(parse.GetValue(adLatency), adLatency.Name, 0, MaxAdLatency, "a number of seconds from 0 to " + MaxAdLatency.ToString(CultureInfo.InvariantCulture), out var latency)
+                || !NumberFlag(parse.GetValue(adInterval), adInterval.Name, 0, AdNetworkSettings.MaxInterstitialMinInterval,
+                    "a number of seconds from 0 to " + AdNetworkSettings.MaxInterstitialMinInterval.ToString(CultureInfo.InvariantCulture), out var interval))
             {
                 exit = ExitBadFlag;
                 return;
@@ -87,6 +93,7 @@ public static class CommandLine
                 Dev = parse.GetValue(dev),
                 AdFill = fill,
                 AdLatency = latency,
+                AdInterval = interval,
             };
             exit = host(options);
         });

@@ -224,6 +224,53 @@ public class AdsTests
         Assert.Null(rig.Net.Showing);
     }
 
+    // the cap, game seconds from the show to the next request, paused meanwhile, what that request gets
+    [Theory]
+    [InlineData(90f, 30.0, false, "next failed NoFill")]
+    [InlineData(90f, 89.0, false, "next failed NoFill")]
+    [InlineData(90f, 90.0, false, "next loaded")]
+    [InlineData(90f, 120.0, true, "next failed NoFill")] // a pause is no play: game time stands still
+    [InlineData(0f, 0.0, false, "next loaded")]
+    [InlineData(600f, 400.0, false, "next failed NoFill")]
+    public void After_an_interstitial_is_shown_interstitial_requests_within_the_cap_get_no_fill(float cap, double after, bool paused, string next)
+    {
+        var rig = new AdRig(new AdNetworkSettings { InterstitialMinInterval = cap, InterstitialCloseDelay = 0, LatencySeconds = 0.5f });
+        var first = rig.Net.CreateInterstitial("unit-i");
+        rig.Watch(first, "first");
+        first.LoadAd(new AdRequest());
+        // a request before any interstitial was shown is never capped, however soon
+        rig.Run(0.5);
+        first.Show();
+        rig.Run(0.5);
+        rig.Net.CloseShown();
+        if (paused) rig.Scene.Time.TimeScale = 0;
+        rig.Run(after - 0.5);
+
+        var again = rig.Net.CreateInterstitial("unit-i");
+        var rewarded = rig.Net.CreateRewarded("unit-r");
+        rig.Watch(again, "next");
+        rig.Watch(rewarded, "rewarded");
+        again.LoadAd(new AdRequest());
+        rewarded.LoadAd(new AdRequest());
+        rig.Run(0.5);
+
+        Assert.Equal(["first loaded", "first opening", "first closed", next, "rewarded loaded"], rig.Events);
+        if (next.EndsWith("NoFill", StringComparison.Ordinal))
+            Assert.Contains(rig.Messages, m => m.StartsWith("No fill: at most one interstitial every ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(601f, 600f)]
+    [InlineData(1e30f, 600f)]
+    [InlineData(float.NaN, 90f)]
+    public void An_interstitial_cap_out_of_range_is_brought_into_it_and_logged(float asked, float used)
+    {
+        var rig = new AdRig(new AdNetworkSettings { InterstitialMinInterval = asked });
+        Assert.Equal(used, rig.Net.Settings.InterstitialMinInterval);
+        Assert.Contains(rig.Scene.Log.Lines, l => l.StartsWith("Ad setting InterstitialMinInterval ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1e30f)]
     [InlineData(3.4e38f)]

@@ -21,11 +21,11 @@ public sealed class DeterminismTests(ITestOutputHelper output) : IDisposable
         string dir = Directory.CreateTempSubdirectory("fa-tour-").FullName;
         dirs.Add(dir);
         var said = new StringWriter();
-        // half the ads fill, so the seed decides which ones come
+        // half the ads fill and none is capped, so the seed decides which ones come
         var options = new HostOptions
         {
             Headless = true, Script = Path.Combine(SceneScriptTests.Repository(), "scripts", script),
-            DataDir = dir, Seed = seed, AdFill = adFill,
+            DataDir = dir, Seed = seed, AdFill = adFill, AdInterval = 0,
         };
         int exit = HeadlessHost.Run(options, said, said);
         var log = File.ReadAllLines(Path.Combine(dir, AppIdentity.LogFileName));

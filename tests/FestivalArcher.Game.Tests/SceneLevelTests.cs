@@ -152,24 +152,50 @@ public class SceneLevelTests
         Assert.True(stuck.Count == 0, string.Join("\n", stuck));
     }
 
-    [Fact]
-    public void One_laser_press_wins_every_level_the_side_shots_and_those_with_teleporters_too()
+    const int LaserPressesPerLevel = 6;
+
+    /// <summary>
+    /// Every level: first a timed shot searched over the sway, then laser presses at moments
+    /// spread over a whole sway period; each must fire, win, and spend no arrow.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 32)]
+    [InlineData(33, 64)]
+    [InlineData(65, 96)]
+    [InlineData(97, GameScene.LevelCount)]
+    public void A_laser_press_at_any_moment_of_the_sway_wins_every_level_a_timed_shot_can_win(int first, int last)
     {
-        var rig = new SceneRig(unlocked: 127, laser: 200);
-        // the teleporters float above every line to a target, so they never catch a laser shot
-        // either; the side shots (15, 16, 46, 47, 79, 80, 110, 111) put the target off the bow's line
-        var failures = new List<string>();
-        for (int level = 1; level <= GameScene.LevelCount; level++)
+        var rig = new SceneRig(unlocked: 127, laser: 10_000);
+        var clip = rig.Parts.Range.SwayClip;
+        var laser = rig.Parts.Range.Laser;
+        var untimed = new List<string>();
+        var misses = new List<string>();
+        for (int level = first; level <= last; level++)
         {
+            // the moments shift from level to level, so the catalogue as a whole is pressed all over the sway
+            float shift = level * 0.618034f % 1f;
+            var outcomes = new List<string>();
+            for (int k = 0; k < LaserPressesPerLevel; k++)
+            {
+                // the first press comes in the frame the level is laid out, straight after the
+                // level before it: the aim point has only just moved to this level's target
+                rig.StartFromMenu(level);
+                // the sway put where a wait would have left it (waiting would cost a period of frames a press)
+                clip.CurrentTime = (k + shift) * RangeLayout.SwayPeriod / LaserPressesPerLevel;
+                float at = clip.CurrentTime;
+                int stock = laser.laserscore;
+                Assert.True(rig.Press("laser"), $"level {level}: laser not shown");
+                bool ended = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3);
+                bool fired = laser.laserscore == stock - 1;
+                if (!rig.Won || Raavanblast.score < 10 || !fired)
+                    outcomes.Add($"level {level} pressed at sway {at:0.000}: won {rig.Won}, arrows {Raavanblast.score}, fired {fired}, ended {ended}");
+            }
             rig.StartFromMenu(level);
-            int stock = rig.Parts.Range.Laser.laserscore;
-            Assert.True(rig.Press("laser"), $"level {level}: laser not shown");
-            Assert.False(rig.Aiming);
-            bool ended = rig.RunUntil(() => rig.Won || rig.Aiming || rig.Lost, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3);
-            if (!rig.Won || Raavanblast.score < 10) failures.Add($"level {level}: won {rig.Won}, arrows {Raavanblast.score}, controls back {rig.Aiming}, ended {ended}");
-            Assert.Equal(stock - 1, rig.Parts.Range.Laser.laserscore);
+            if (WinLevel(rig, level) is { } noTimedWin) untimed.Add(noTimedWin + (outcomes.Count == 0 ? "; the laser won" : "; laser: " + string.Join("; ", outcomes)));
+            else misses.AddRange(outcomes);
         }
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(untimed.Count == 0, "levels no timed shot wins:\n" + string.Join("\n", untimed));
+        Assert.True(misses.Count == 0, string.Join("\n", misses));
     }
 
     [Fact]
@@ -197,6 +223,25 @@ public class SceneLevelTests
         Assert.True(rig.Press("laser"));
         Assert.True(rig.RunUntil(() => rig.Won, RangeLayout.SwayPeriod + SceneRig.DrawSeconds + 3));
         Assert.Equal(2, rig.Parts.Range.Laser.laserscore);
+    }
+
+    [Fact]
+    public void A_laser_press_left_for_the_menu_before_it_fires_gives_the_shot_back()
+    {
+        var rig = new SceneRig(unlocked: 127, laser: 3);
+        rig.StartFromMenu(1);
+        // the aim point off every line the beam sweeps, so the probe is still armed at the menu
+        rig.Parts.Fair.TargetParent.GetComponent<TargetFollower>()!.Enabled = false;
+        rig.Parts.Fair.TargetParent.Position = new Vector3(30, 30, 6.7f);
+        Assert.True(rig.Press("laser"));
+        Assert.Equal(2, rig.Parts.Range.Laser.laserscore);
+
+        Assert.True(rig.Press("menu"));
+        Assert.False(rig.Parts.Range.LaserProbe.ActiveSelf);
+        Assert.Equal((3, 3, "3"), (rig.Parts.Range.Laser.laserscore, rig.Scene.Store.GetInt(SaveKeys.savelaserscore, -1), rig.Parts.Screens.LaserCount.Text));
+        rig.Run(RangeLayout.SwayPeriod + 2);
+        Assert.Equal(3, rig.Parts.Range.Laser.laserscore);
+        Assert.Equal(0, rig.Scene.CountWithTag(ContactNames.Arrow));
     }
 }
 

@@ -212,6 +212,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ad-latency", "-1")]
     [InlineData("--ad-latency", "601")]
     [InlineData("--ad-latency", "Infinity")]
+    [InlineData("--ad-interval", "-1")]
+    [InlineData("--ad-interval", "600.5")]
+    [InlineData("--ad-interval", "often")]
     [InlineData("--bogus", "1")]
     public void A_bad_flag_value_fails_before_anything_runs(string flag, string value)
     {
@@ -223,12 +226,12 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", null, null, false)]
-    [InlineData("--ad-fill 0", 0f, null, false)]
-    [InlineData("--ad-fill 1 --ad-latency 0", 1f, 0f, false)]
-    [InlineData("--ad-fill 0.25 --ad-latency 2.5 --dev", 0.25f, 2.5f, true)]
-    [InlineData("--ad-latency 600", null, 600f, false)]
-    public void Ad_and_developer_flags_reach_the_host(string args, float? fill, float? latency, bool dev)
+    [InlineData("", null, null, null, false)]
+    [InlineData("--ad-fill 0", 0f, null, null, false)]
+    [InlineData("--ad-fill 1 --ad-latency 0 --ad-interval 0", 1f, 0f, 0f, false)]
+    [InlineData("--ad-fill 0.25 --ad-latency 2.5 --dev", 0.25f, 2.5f, null, true)]
+    [InlineData("--ad-latency 600 --ad-interval 600", null, 600f, 600f, false)]
+    public void Ad_and_developer_flags_reach_the_host(string args, float? fill, float? latency, float? interval, bool dev)
     {
         HostOptions? seen = null;
         var argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -239,6 +242,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotNull(seen);
         Assert.Equal(fill, seen.AdFill);
         Assert.Equal(latency, seen.AdLatency);
+        Assert.Equal(interval, seen.AdInterval);
         Assert.Equal(dev, seen.Dev);
     }
 }

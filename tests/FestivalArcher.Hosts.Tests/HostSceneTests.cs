@@ -55,6 +55,24 @@ public class HostSceneTests
         Assert.True(scene.DevMode);
     }
 
+    // settings file, --ad-interval: the network's interstitial cap, a debug line about the value
+    [Theory]
+    [InlineData(null, null, 90f, false)]
+    [InlineData("""{ "adNetwork": { "interstitialMinInterval": 30 } }""", null, 30f, false)]
+    [InlineData("""{ "adNetwork": { "interstitialMinInterval": 30 } }""", 0f, 0f, false)]
+    [InlineData("""{ "adNetwork": { "interstitialMinInterval": 1e6 } }""", null, 600f, true)]
+    [InlineData("""{ "adNetwork": { "interstitialMinInterval": -4 } }""", null, 0f, true)]
+    public void The_interstitial_cap_comes_from_the_settings_file_held_to_0_to_600_and_the_flag_outranks_it(string? file, float? flag, float expected, bool line)
+    {
+        using var dir = new TempDir();
+        if (file != null) File.WriteAllText(Path.Combine(dir.Path, GameSettings.FileName), file);
+
+        using var scene = HostRunner.CreateScene(new HostOptions { Headless = true, DataDir = dir.Path, AdInterval = flag });
+
+        Assert.Equal(expected, AdNetwork.Of(scene)!.Settings.InterstitialMinInterval);
+        Assert.Equal(line, scene.Log.Lines.Any(l => l.StartsWith("Ad setting InterstitialMinInterval ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(1f, true)]

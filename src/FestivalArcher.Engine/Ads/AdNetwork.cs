@@ -46,6 +46,8 @@ public sealed class AdNetwork
 
     FullScreenAd? showing;
     double shownAt;
+    // game time of the last interstitial shown; NaN until the first
+    double interstitialShownAt = double.NaN;
     bool closeRevealed;
     bool rewardPaid;
     int countdownShown;
@@ -146,6 +148,9 @@ public sealed class AdNetwork
         // draw only when it can matter, so a network that always fills leaves the game's sequence alone
         float fill = Settings.FillRate;
         ad.WillFill = fill >= 1f || (fill > 0f && scene.Random.Value() < fill);
+        // after the draw, so the cap changes no other ad's fill for a seed
+        ad.Capped = ad is InterstitialAd && InsideInterstitialCap();
+        if (ad.Capped) ad.WillFill = false;
         pendingLoads.Add(ad);
         if (ad is BannerView banner) overlay.RefreshBanner(banner);
     }
@@ -169,6 +174,7 @@ public sealed class AdNetwork
         ad.State = AdState.Showing;
         showing = ad;
         shownAt = Now;
+        if (ad is InterstitialAd) interstitialShownAt = scene.Time.Time;
         closeRevealed = false;
         rewardPaid = false;
         if (ad is RewardedAd)
@@ -213,6 +219,10 @@ public sealed class AdNetwork
             ReserveBands();
         }
     }
+
+    /// <summary>Within the interval after the last interstitial shown, counted in game time.</summary>
+    bool InsideInterstitialCap() =>
+        !double.IsNaN(interstitialShownAt) && scene.Time.Time - interstitialShownAt + Epsilon < Settings.InterstitialMinInterval;
 
     // ---------------- what the player and tests do ----------------
 
@@ -302,7 +312,10 @@ public sealed class AdNetwork
         else
         {
             ad.State = AdState.FailedToLoad;
-            Raise(ad, AdEventKind.FailedToLoad, new AdErrorEventArgs(AdErrorCode.NoFill, message ?? "No fill: the network had no ad for this request"));
+            message ??= ad.Capped
+                ? string.Create(CultureInfo.InvariantCulture, $"No fill: at most one interstitial every {Settings.InterstitialMinInterval} s of play")
+                : "No fill: the network had no ad for this request";
+            Raise(ad, AdEventKind.FailedToLoad, new AdErrorEventArgs(AdErrorCode.NoFill, message));
         }
         if (ad is BannerView banner) overlay.RefreshBanner(banner);
     }

@@ -1,6 +1,9 @@
 namespace FestivalArcher.Engine;
 
-/// <summary>How the simulated ad network behaves. Times are real (unscaled) seconds.</summary>
+/// <summary>
+/// How the simulated ad network behaves. Times are real (unscaled) seconds, except the
+/// interstitial cap, which counts game time.
+/// </summary>
 public sealed record AdNetworkSettings
 {
     /// <summary>Chance (0..1) that a load finds an ad.</summary>
@@ -11,6 +14,11 @@ public sealed record AdNetworkSettings
     public float InterstitialCloseDelay { get; init; } = 3f;
     /// <summary>Seconds a rewarded ad plays before it pays.</summary>
     public float RewardedDuration { get; init; } = 5f;
+    /// <summary>
+    /// Game seconds after an interstitial is shown during which an interstitial request comes
+    /// back with no fill (0: no cap); the first interstitial is never capped.
+    /// </summary>
+    public float InterstitialMinInterval { get; init; } = DefaultInterstitialMinInterval;
     public string RewardType { get; init; } = "coins";
     public double RewardAmount { get; init; } = 10;
     /// <summary>
@@ -25,6 +33,9 @@ public sealed record AdNetworkSettings
 
     /// <summary>The longest latency, close delay or rewarded length the network accepts.</summary>
     public const float MaxSeconds = 30f;
+    public const float DefaultInterstitialMinInterval = 90f;
+    /// <summary>The longest interstitial cap the network accepts.</summary>
+    public const float MaxInterstitialMinInterval = 600f;
 
     // Values may come from a hand-edited file or a flag: none may lock the player behind an ad
     // (a close delay of 1e30 never ends), so each is brought into range and the change logged.
@@ -34,6 +45,7 @@ public sealed record AdNetworkSettings
         LatencySeconds = Clamp(LatencySeconds, 0f, MaxSeconds, 0.5f, nameof(LatencySeconds), log),
         InterstitialCloseDelay = Clamp(InterstitialCloseDelay, 0f, MaxSeconds, 3f, nameof(InterstitialCloseDelay), log),
         RewardedDuration = Clamp(RewardedDuration, 0f, MaxSeconds, 5f, nameof(RewardedDuration), log),
+        InterstitialMinInterval = Clamp(InterstitialMinInterval, 0f, MaxInterstitialMinInterval, DefaultInterstitialMinInterval, nameof(InterstitialMinInterval), log),
         RewardType = RewardType ?? "coins",
         RewardAmount = double.IsFinite(RewardAmount) ? RewardAmount : 0,
     };

@@ -44,6 +44,8 @@ public abstract class Ad
 
     // the simulation's answer for the pending load, drawn at request time
     internal bool WillFill;
+    /// <summary>The load came inside the interstitial cap: its no fill says so.</summary>
+    internal bool Capped;
     internal double DueAt;
 
     /// <summary>Ask for an ad. Ignored while loading or showing and after destroy; a loaded ad loads afresh.</summary>

@@ -7,7 +7,8 @@ namespace FestivalArcher.Game.Archery;
 /// <summary>
 /// The auto-aim probe: armed only while laser shots are left, it fires the bow once when it
 /// touches the object named "target_parent", then disarms itself. One that has swept the whole
-/// sway without touching it never will: it gives the shot and the controls back.
+/// sway without touching it never will: it gives the shot and the controls back, as the reset to
+/// the menu does before it fires.
 /// </summary>
 [Registers(StartRank.Unread)]
 public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots, IActivated, IUpdate
@@ -17,6 +18,8 @@ public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots,
     /// <summary>Seconds armed, with the game running, before the probe gives up (0: never).</summary>
     public float giveUpAfter = 5f;
     float armedFor;
+    // the stock when the arm button read it: the laser button spends its shot just after
+    int stockWhenArmed;
 
     internal static void ResetStatics() => instanceas = null;
 
@@ -27,6 +30,7 @@ public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots,
     {
         var laser = Laserscorecontrol.instancelc;
         if (laser == null) Log.Log("Autoshoot: laser control not registered, probe stays disarmed");
+        stockWhenArmed = laser?.laserscore ?? 0;
         Owner.SetActive(laser != null && laser.laserscore > 0);
     }
 
@@ -40,7 +44,7 @@ public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots,
         // nothing was fired, so nothing is spent, and the player may shoot again
         Log.Log("laser found no target, shot given back");
         Disarm();
-        Laserscorecontrol.instancelc?.GiveBack();
+        GiveBackSpent();
         var effigy = Raavanblast.instance;
         if (effigy != null) ActionButtons.Of(effigy.Actionbtns)?.Show();
         else Log.Log("Autoshoot: effigy controller not registered, action buttons unchanged");
@@ -49,8 +53,20 @@ public sealed class Autoshoot : Component, IStart, ITriggerBegan, IPendingShots,
     /// <summary>Deactivate the probe so it cannot fire.</summary>
     public void Disarm() => Owner.SetActive(false);
 
-    /// <summary>The reset to the menu: no automatic shot after it.</summary>
-    public void CancelPending() => Disarm();
+    /// <summary>The reset to the menu: no automatic shot after it, and a shot not yet fired comes back.</summary>
+    public void CancelPending()
+    {
+        if (!Owner.ActiveSelf) return;
+        Disarm();
+        GiveBackSpent();
+    }
+
+    /// <summary>The shot spent on this arming, if one was, goes back to the stock.</summary>
+    void GiveBackSpent()
+    {
+        var laser = Laserscorecontrol.instancelc;
+        if (laser != null && laser.laserscore < stockWhenArmed) laser.GiveBack();
+    }
 
     public void OnTriggerBegan(in Contact contact)
     {

@@ -19,5 +19,17 @@ public sealed class Idleanimationstop : Component, IStart
 
     public void Ruk() => GetComponent<ClipAnimation>()?.Stop();
 
-    public void Chal() => GetComponent<ClipAnimation>()?.Play();
+    /// <summary>
+    /// Sets the clip going. One already playing goes on, and a stopped sway carries on from where
+    /// it stopped: a jump back to the clip's start would swing the laser's beam across the target
+    /// in one step, and it would lock on to an aim the bow never held.
+    /// </summary>
+    public void Chal()
+    {
+        var clip = GetComponent<ClipAnimation>();
+        if (clip == null || clip.IsPlaying()) return;
+        var sway = GetComponent<SwayMemory>();
+        if (sway != null) sway.Resume();
+        else clip.Play();
+    }
 }

@@ -17,13 +17,30 @@ public sealed class TargetFollower : Component, IUpdate, IStart
     /// <summary>How far either side of the target's centre the point may go and still be on the target.</summary>
     public float reach;
 
-    public void Start() => Update();
+    Collider? volume;
+
+    public void Start()
+    {
+        volume = GetComponent<Collider>();
+        Update();
+    }
 
     public void Update()
     {
         if (follow == null) return;
         var at = follow.Position;
         if (line != null) at.X = Math.Clamp(line.Position.X, at.X - reach, at.X + reach);
+        var from = Owner.Position;
+        if (at == from) return;
         Owner.Position = at;
+        // the point moves only when a level lays out the target: it is put there, not swept
+        // there, or a beam armed in the same physics step would meet it on the way
+        if (volume != null && Vector3.DistanceSquared(at, from) > MinJump * MinJump)
+        {
+            volume.Enabled = false;
+            volume.Enabled = true;
+        }
     }
+
+    const float MinJump = 0.01f;
 }

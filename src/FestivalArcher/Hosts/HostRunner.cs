@@ -75,6 +75,7 @@ public static class HostRunner
         {
             FillRate = options.AdFill ?? settings.AdNetwork.FillRate,
             LatencySeconds = options.AdLatency ?? settings.AdNetwork.LatencySeconds,
+            InterstitialMinInterval = options.AdInterval ?? settings.AdNetwork.InterstitialMinInterval,
             // back (Escape, the pad's B) is the player's way out of a full-screen ad once its close control shows
             CloseAction = GameActions.Back,
         });
