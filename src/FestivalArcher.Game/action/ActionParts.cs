@@ -14,8 +14,9 @@ public sealed class ActionParts : IScenePart
     /// <summary>Everything of the mode in the world; active only while it runs.</summary>
     public SceneObject Root { get; internal set; } = null!;
     public ArenaParts Arena { get; internal set; } = null!;
-    /// <summary>Where each run starts, facing +z.</summary>
+    /// <summary>Where each run starts, and which way he faces there.</summary>
     public Vector3 ArcherStart { get; internal set; }
+    public Quaternion ArcherFacing { get; internal set; } = Quaternion.Identity;
     public SceneObject Archer { get; internal set; } = null!;
     public ThirdPersonCharacter Character { get; internal set; } = null!;
     public ArcherInput Input { get; internal set; } = null!;
@@ -106,7 +107,7 @@ public sealed class ActionParts : IScenePart
         Character.Revive();
         Character.ApplyOutfit();
         Archer.Position = ArcherStart;
-        Archer.Rotation = Quaternion.Identity;
+        Archer.Rotation = ArcherFacing;
         if (Archer.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
         // nobody in the arena until the pool brings them, each from his place, at full health
         Pool.Mode();

@@ -67,9 +67,14 @@ internal static class ActionScene
     {
         var art = ActionArcherArt.Build(a.Root);
         a.Archer = art.Root;
-        // facing the far start place, so whoever comes from there walks straight down the bow's line
-        a.ArcherStart = new Vector3(ActionNames.SlotStart[2].X, a.Arena.ArcherStart.Y, a.Arena.ArcherStart.Z);
+        // In the corner far from two start places, facing the third: whoever comes from there walks
+        // straight down the bow's line, and so does every felled rowdy, who comes back through an
+        // edge that sends him there. A newcomer who only shoots ahead has time to learn.
+        a.ArcherStart = new Vector3(-8, a.Arena.ArcherStart.Y, -12);
+        var ahead = ActionNames.SlotStart[0] - a.ArcherStart;
+        a.ArcherFacing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(ahead.X, ahead.Z));
         a.Archer.Position = a.ArcherStart;
+        a.Archer.Rotation = a.ArcherFacing;
         a.Character = a.Archer.AddComponent(new ThirdPersonCharacter { cloths = art.Cloths });
         a.Input = a.Archer.AddComponent(new ArcherInput { character = a.Character });
 
@@ -123,7 +128,7 @@ internal static class ActionScene
 
     static void BuildCamera(ActionParts a)
     {
-        a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + new Vector3(0, 3, -6));
+        a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + Vector3.Transform(new Vector3(0, 3, -6), a.ArcherFacing));
         a.Camera.AddComponent(new Camera { FieldOfView = 60, Far = 160 });
         a.Camera.AddComponent(new FollowCamera { Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.9f, 0), Radius = 0.3f });
         a.Input.cam = a.Camera;
