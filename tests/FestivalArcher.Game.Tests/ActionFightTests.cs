@@ -94,4 +94,44 @@ public class ActionFightTests
         Assert.True(lasted >= 90, $"fell at {lasted:0.0} s with {a.Pool.killnumber} kills");
         Assert.True(a.Pool.killnumber >= 6, $"{a.Pool.killnumber} kills in 90 s");
     }
+
+    // with his back to the arena's wall, and with a rowdy come in right behind him
+    [Theory]
+    [InlineData("wall 2 behind", 1)]
+    [InlineData("back at the wall", 2)] // no room behind: the boom swings up along the wall
+    [InlineData("rowdy", 3)]
+    public void The_camera_boom_stays_out_of_the_archer_the_wall_behind_him_and_a_rowdy_close_in(string behind, int seed)
+    {
+        var (rig, a) = Entered(seed);
+        var follow = a.Camera.GetComponent<FollowCamera>()!;
+        float full = follow.Offset.Length();
+        // facing into the arena from just off the south wall's face
+        float face = ArenaArt.Min.Z + 0.5f;
+        a.Archer.Position = new Vector3(10, a.ArcherStart.Y, face + (behind == "wall 2 behind" ? 2f : behind == "rowdy" ? 8f : 0.4f));
+        a.Archer.Rotation = Quaternion.Identity;
+        SceneObject? rowdy = null;
+        if (behind == "rowdy")
+        {
+            rowdy = a.Enemies[0];
+            rowdy.Position = a.Archer.Position - new Vector3(0, 0, 2.5f);
+            rowdy.SetActive(true);
+        }
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frame();
+            var cam = a.Camera.Position;
+            var archer = a.Archer.Position;
+            var flat = new Vector2(cam.X - archer.X, cam.Z - archer.Z);
+            Assert.True(flat.Length() > ActionArcherArt.Radius + 0.1f || cam.Y > archer.Y + ActionArcherArt.Height + 0.25f, $"frame {i}: camera {cam} in the archer at {archer}");
+            Assert.True(cam.Z > face + 0.1f, $"frame {i}: camera {cam} in the wall");
+            if (rowdy is { ActiveSelf: true })
+            {
+                var r = rowdy.Position;
+                Assert.True(new Vector2(cam.X - r.X, cam.Z - r.Z).Length() > 0.4f + 0.1f || cam.Y > r.Y + 1.8f + 0.1f, $"frame {i}: camera {cam} in the rowdy at {r}");
+            }
+        }
+        Assert.True(Vector3.Distance(a.Camera.Position, a.Archer.Position + follow.LookAtOffset) >= 1f, "the view keeps some room round his head");
+        if (behind == "wall 2 behind") Assert.True(follow.Boom < full - 2 && follow.Lift < 1, $"boom {follow.Boom} lifted {follow.Lift} not short against the wall");
+        else Assert.True(follow.Lift > 5 || follow.Boom < full - 1, "the boom went through the rowdy");
+    }
 }

@@ -130,7 +130,12 @@ internal static class ActionScene
     {
         a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + Vector3.Transform(new Vector3(0, 3, -6), a.ArcherFacing));
         a.Camera.AddComponent(new Camera { FieldOfView = 60, Far = 160 });
-        a.Camera.AddComponent(new FollowCamera { Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.9f, 0), Radius = 0.3f });
+        // the boom casts from the head; rowdies block it like walls, and it never comes into the archer
+        a.Camera.AddComponent(new FollowCamera
+        {
+            Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.7f, 0), Radius = 0.3f,
+            BlockingTag = ActionNames.Enemy, MinBoom = 1.6f,
+        });
         a.Input.cam = a.Camera;
     }
 
