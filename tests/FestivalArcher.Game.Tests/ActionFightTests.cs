@@ -134,4 +134,125 @@ public class ActionFightTests
         if (behind == "wall 2 behind") Assert.True(follow.Boom < full - 2 && follow.Lift < 1, $"boom {follow.Boom} lifted {follow.Lift} not short against the wall");
         else Assert.True(follow.Lift > 5 || follow.Boom < full - 1, "the boom went through the rowdy");
     }
+
+    [Theory]
+    [InlineData(1f, 100)]
+    [InlineData(0.9f, 90)]
+    [InlineData(0.3000001f, 30)]
+    [InlineData(0.004f, 0)]
+    [InlineData(-7.45e-8f, 0)]   // the tenth blow from full
+    [InlineData(-0.3f, 0)]       // blows after the death
+    public void The_health_number_is_a_hundredth_each_rounded_and_never_below_0(float health, int shown) =>
+        Assert.Equal(shown, HurtFeedback.Shown(health));
+
+    [Fact]
+    public void A_blow_flashes_the_edges_sounds_shakes_the_bar_and_lowers_the_number_and_changes_nothing_else()
+    {
+        var (rig, a) = Entered(1);
+        rig.Run(0.5f);
+        var hud = a.Hud.GetComponent<HurtFeedback>()!;
+        var number = rig.Scene.Ui.FindById<Label>("health-number")!;
+        var barAt = a.HealthBar.Offset;
+        Assert.Equal("100", number.Text);
+        Assert.All(hud.edges, e => Assert.Equal(0, e.Color.A));
+        int lines = rig.Scene.Log.Lines.Count;
+        int stored = rig.Scene.Store.GetInt(SaveKeys.savecoinscore, -1);
+
+        a.Character.OnCollisionBegan(new Contact(new SceneObject(ActionNames.Enemyhand), null!, null!, default));
+        rig.Frame();
+        Assert.Equal("90", number.Text);
+        Assert.All(hud.edges, e => Assert.True(e.Color.A > 100, "the edge flashes"));
+        Assert.True(hud.sound!.IsPlaying, "a thud");
+        float moved = 0;
+        for (int i = 0; i < 10; i++) { rig.Frame(); moved = MathF.Max(moved, MathF.Abs(a.HealthBar.Offset.X - barAt.X)); }
+        Assert.True(moved > 2, "the bar shakes");
+
+        rig.Run(1f);
+        Assert.Equal(barAt, a.HealthBar.Offset);
+        Assert.All(hud.edges, e => Assert.Equal(0, e.Color.A));
+        Assert.Equal(0.9f, ThirdPersonCharacter.healthcount, 5);
+        Assert.Equal(["enemyhit"], rig.Scene.Log.Lines.Skip(lines).Where(l => !l.StartsWith("working", StringComparison.Ordinal)).Distinct());
+        Assert.Equal(stored, rig.Scene.Store.GetInt(SaveKeys.savecoinscore, -1));
+    }
+
+    [Fact]
+    public void A_felled_rowdy_goes_at_once_while_a_stand_in_that_meets_nothing_falls_where_he_stood_and_the_count_shows_plus_one()
+    {
+        var (rig, a) = Entered(2);
+        var rowdy = a.Enemies[1];
+        rowdy.Position = a.Archer.Position + a.Archer.Forward * 6;
+        rowdy.SetActive(true);
+        rig.Frame();
+        Enemydestroy.healthcount = 0.05f;
+        var stood = rowdy.Position;
+        var arrow = new SceneObject("arrow") { Tag = ContactNames.Arrow };
+        rowdy.GetComponent<Enemydestroy>()!.OnTriggerBegan(new Contact(arrow, null!, null!, default));
+        Assert.False(rowdy.ActiveSelf, "deactivated at once");
+        rig.Frame();
+
+        var fallen = rig.Scene.FindPath("ActionMode/Enemies/fallen1")!;
+        Assert.True(fallen.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(stood, fallen.Position) < 0.2f, $"fell at {fallen.Position}, stood at {stood}");
+        var volumes = new List<Collider>();
+        fallen.GetComponentsInChildren(volumes);
+        Assert.Empty(volumes);
+        Assert.NotEqual(ActionNames.Enemy, fallen.Tag);
+        Assert.True(rig.Shown("kills-plus"));
+        Assert.Equal("+1", rig.Scene.Ui.FindById<Label>("kills-plus")!.Text);
+        rig.Run(0.5f);
+        Assert.True(MathF.Abs(fallen.Find("Figure")!.LocalEulerAngles.X) > 45, "lies down");
+        rig.Run(2f);
+        Assert.False(fallen.ActiveInHierarchy || rig.Shown("kills-plus"));
+        Assert.Equal(1, a.Pool.killnumber);
+    }
+
+    [Theory]
+    [InlineData("rowdy ahead", AimRing.Meets.Rowdy)]
+    [InlineData("wall ahead", AimRing.Meets.Wall)]
+    [InlineData("open ground", AimRing.Meets.Nothing)]
+    public void The_aiming_ring_says_what_the_arrow_would_meet(string ahead, AimRing.Meets meets)
+    {
+        var (rig, a) = Entered(3);
+        var ring = a.Archer.GetComponent<AimRing>()!;
+        // facing north, toward the wall or a rowdy; the pool's rowdies away but for the one put on the line
+        a.Archer.Position = new Vector3(15, a.ArcherStart.Y, ahead == "wall ahead" ? 50 : -10);
+        a.Archer.Rotation = Quaternion.Identity;
+        if (ahead == "open ground") a.Archer.Position = new Vector3(15, a.ArcherStart.Y, 90); // beyond the north wall, looking away
+        rig.Frame();
+        foreach (var e in a.Enemies) e.SetActive(false);
+        if (ahead == "rowdy ahead")
+        {
+            a.Enemies[2].Position = a.Archer.Position + new Vector3(0, 0, 12);
+            a.Enemies[2].SetActive(true);
+        }
+        rig.Frame();
+        rig.Frame();
+        Assert.Equal(meets, ring.Now);
+        var tint = a.Aim.GetComponent<MeshRenderer>()!.Tint;
+        Assert.Equal(meets switch { AimRing.Meets.Rowdy => AimRing.RowdyColor, AimRing.Meets.Wall => AimRing.WallColor, _ => AimRing.NothingColor }, tint);
+    }
+
+    [Fact]
+    public void The_crouch_control_crouches_the_archer_while_it_is_held_as_the_key_does()
+    {
+        var (rig, a) = Entered(1);
+        rig.Run(0.5f);
+        var ui = rig.Scene.Ui;
+        var at = ui.RectOf(rig.Parts.Screens.Buttons["action-crouch"]).Center;
+        var jump = ui.RectOf(rig.Parts.Screens.Buttons["action-jump"]);
+        Assert.False(jump.Contains(at), "beside Jump, not on it");
+        rig.Scene.Input.SetPointer(2, at, true);
+        rig.Run(0.3f);
+        Assert.True(a.Character.m_Crouching, "crouched while held");
+        rig.Scene.Input.SetPointer(2, at, false);
+        rig.Run(0.3f);
+        Assert.False(a.Character.m_Crouching, "up again when let go");
+
+        rig.Scene.Input.SetKey(Key.C, true);
+        rig.Run(0.3f);
+        Assert.True(a.Character.m_Crouching, "the key too");
+        rig.Scene.Input.SetKey(Key.C, false);
+        rig.Run(0.3f);
+        Assert.False(a.Character.m_Crouching);
+    }
 }

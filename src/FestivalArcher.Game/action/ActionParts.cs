@@ -29,13 +29,14 @@ public sealed class ActionParts : IScenePart
 
     public SceneObject Canvas { get; internal set; } = null!;
     public SceneObject Hud { get; internal set; } = null!;
-    /// <summary>The joystick, Shoot and Jump: hidden by the death.</summary>
+    /// <summary>The joystick, Shoot, Jump and Crouch: hidden by the death.</summary>
     public SceneObject Controls { get; internal set; } = null!;
     public Joystick Stick { get; internal set; } = null!;
     public FillImage HealthBar { get; internal set; } = null!;
     public Label Coins { get; internal set; } = null!;
     public SceneObject Gameover { get; internal set; } = null!;
     public Label Kills { get; internal set; } = null!;
+    public Label KillPlus { get; internal set; } = null!;
     public SceneObject WaveBanner { get; internal set; } = null!;
     public Label WaveText { get; internal set; } = null!;
 

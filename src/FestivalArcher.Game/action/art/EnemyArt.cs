@@ -33,14 +33,18 @@ public static class EnemyArt
         (Kit.Saffron, Kit.Ink, Kit.Teal),
     ];
 
-    public static EnemyParts Build(SceneObject parent, string name, int index)
+    /// <param name="solid">False for a figure alone (the stand-in that falls for a felled rowdy): no tag, volumes, body or animator.</param>
+    public static EnemyParts Build(SceneObject parent, string name, int index, bool solid = true)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var (mask, stripe, cloth) = Paints[(index % Paints.Length + Paints.Length) % Paints.Length];
         var root = Kit.Child(parent, name);
-        root.Tag = ActionNames.Enemy;
-        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        if (solid)
+        {
+            root.Tag = ActionNames.Enemy;
+            root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            root.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        }
 
         var figure = Kit.Child(root, "Figure");
         var hips = Kit.Child(figure, "Hips", new Vector3(0, 0.85f, 0));
@@ -86,14 +90,21 @@ public static class EnemyArt
             stick.Add(Unit.Cylinder6, Kit.Between(new Vector3(0, -1.15f, 0), new Vector3(0, -1.3f, 0), 0.045f), Kit.DeepRed);
             stick.Into(grip, "lathi");
             hand = Kit.Child(grip, ActionNames.Enemyhand, new Vector3(0, -0.85f, 0));
-            hand.AddComponent(new CapsuleCollider { Radius = 0.12f, Height = 0.9f });
+            if (solid) hand.AddComponent(new CapsuleCollider { Radius = 0.12f, Height = 0.9f });
         }
 
         var spawn = Kit.Child(root, "spawnPoint", new Vector3(0, 0.4f, 0));
         var bar = Kit.Child(root, "BarAnchor", new Vector3(0, 2.25f, 0));
-        var anim = root.AddComponent(Animator());
+        var anim = solid ? root.AddComponent(Animator()) : new Animator();
         return new EnemyParts(root, anim, hand, spawn, bar);
     }
+
+    /// <summary>The stand-in's fall: over backwards, the stick dropped, then into the ground.</summary>
+    public static AnimationClip Fall() => AnimationClip.Build("fall", 1.6f, WrapMode.Once)
+        .Rotation("Figure", (0, Vector3.Zero), (0.55f, new Vector3(-88, 0, 0)), (1.6f, new Vector3(-88, 0, 0)))
+        .Position("Figure", (0, Vector3.Zero), (0.55f, new Vector3(0, 0.2f, 0)), (1.1f, new Vector3(0, 0.2f, 0)), (1.6f, new Vector3(0, -0.6f, 0)))
+        .Rotation("Figure/Hips/Torso/ArmR", (0, new Vector3(-30, 0, 0)), (0.4f, new Vector3(60, 0, 40)), (1.6f, new Vector3(60, 0, 40)))
+        .Done();
 
     public static Animator Animator()
     {
