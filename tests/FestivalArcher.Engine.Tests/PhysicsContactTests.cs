@@ -37,6 +37,28 @@ public class PhysicsContactTests
         Assert.Equal(trigger ? 4 : 2, events.Count);
     }
 
+    // moved across a thin volume within one frame: swept, it meets it; put there, only where it lands counts
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(true, true, 1)]   // put down inside a volume: that one begins
+    public void A_volume_put_somewhere_meets_only_what_it_lands_in_and_nothing_on_the_way(bool placed, bool landInside, int began)
+    {
+        var events = new List<string>();
+        var scene = new Scene();
+        var gate = Box(scene, "gate", new Vector3(0, 0, 2), new Vector3(1, 1, 0.2f), trigger: true);
+        Probe(gate, events);
+        var walker = Ball(scene, "walker", Vector3.Zero, 0.2f, trigger: true);
+        walker.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        Run(scene, 5);
+
+        walker.Position = landInside ? new Vector3(0, 0, 2) : new Vector3(0, 0, 4);
+        if (placed) scene.Physics.Placed(walker);
+        Run(scene, 5);
+
+        Assert.Equal(began, Count(events, "gate:began:walker"));
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.13f, false)]

@@ -111,4 +111,30 @@ public class ActionArtTests
         Assert.Contains("enemyhit", a.Scene.Log.Lines);
         Assert.True(ThirdPersonCharacter.healthcount < 1f);
     }
+
+    [Fact]
+    public void A_rowdy_in_reach_winds_up_high_where_it_can_be_seen_and_lands_one_blow_a_swing()
+    {
+        var a = new Arena();
+        var enemy = EnemyArt.Build(a.Scene.Create("Pool"), "enemy0", 1);
+        enemy.Root.Position = a.Ground.ArcherStart + new Vector3(0, 0, 4);
+        enemy.Root.AddComponent(new Enemydestroy { target = a.Archer.Root });
+        var head = enemy.Root.Position.Y + 1.7f;
+        // how long the lathi's striking end was last held above his head: the wind-up the archer reads
+        float high = 0, lastHigh = 0, shortest = float.MaxValue;
+        int blows = 0;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            a.Scene.Frame(Dt);
+            if (enemy.Hand.Position.Y > head) high += Dt;
+            else if (high > 0) { lastHigh = high; high = 0; }
+            int now = a.Scene.Log.Lines.Count(l => l == "enemyhit");
+            if (now == blows) continue;
+            blows = now;
+            shortest = MathF.Min(shortest, MathF.Max(high, lastHigh));
+            lastHigh = 0;
+        }
+        Assert.InRange(blows, 5, 9); // about one a swing, the swing restarting after a knock
+        Assert.True(shortest >= 0.4f, $"held high only {shortest:0.00} s before a blow");
+    }
 }

@@ -156,8 +156,8 @@ public class ActionSoakTests(ITestOutputHelper output)
         Assert.True(samples.Count >= 12, $"only {samples.Count} memory samples");
         // this run's floor moves by some 8 KiB (the physics library's sets taking room), the same on any machine
         Assert.True(last - first < 32 * 1024, $"the game's memory grew {(last - first) / 1024} KiB after the warm-up");
-        // the run played the mode, not one screen of it
-        Assert.True(driver.Entries > 5 && deaths > 3 && driver.Retries > 3 && kills > 3, "the run stayed away from the fight");
+        // the run played the mode, not one screen of it (a blow every couple of seconds at most: few deaths)
+        Assert.True(driver.Entries > 5 && deaths > 1 && driver.Retries > 1 && kills > 3, "the run stayed away from the fight");
     }
 
     /// <summary>

@@ -98,6 +98,30 @@ public class CoinTests
     }
 
     [Fact]
+    public void A_coin_blinks_in_its_last_2_seconds_only_and_still_pays_while_hidden()
+    {
+        var look = new MeshRenderer();
+        var f = new Fair();
+        f.Coin.AddComponent(look);
+        f.Stage.Frame();
+        var seenBefore = new HashSet<bool>();
+        var seenLast = new HashSet<bool>();
+        while (f.Stage.Scene.Time.Time - f.Born < 7.5)
+        {
+            f.Stage.Frame();
+            (f.Stage.Scene.Time.Time - f.Born < 5.95 ? seenBefore : seenLast).Add(look.Visible);
+        }
+        Assert.Equal([true], seenBefore);
+        Assert.Equal(2, seenLast.Count);
+
+        while (look.Visible) f.Stage.Frame();
+        var collector = f.Collector(Fairground.Coin.Collector);
+        collector.Position = f.Coin.Position;
+        f.Stage.Frame();
+        Assert.Equal(1000 + Fairground.Coin.Value, Raavanblast.coinscore);
+    }
+
+    [Fact]
     public void A_coin_spins_a_full_turn_a_second_about_its_own_up_axis()
     {
         var f = new Fair();

@@ -235,6 +235,46 @@ public class SceneFairTests
         Assert.Equal(0, Coins(rig));
     }
 
+    [Fact]
+    public void A_new_start_while_the_last_starts_coins_still_count_down_brings_three_coins_for_a_full_8_seconds()
+    {
+        var rig = new SceneRig();
+        rig.StartFromMenu(1);
+        rig.Run(6);
+        Assert.Equal(3, Coins(rig));
+        Assert.True(rig.Press("menu"));
+        rig.StartFromMenu(1);
+        Assert.Equal(3, Coins(rig));
+        rig.Run(7.8f);
+        Assert.Equal(3, Coins(rig));
+        rig.Run(0.4f);
+        Assert.Equal(0, Coins(rig));
+    }
+
+    [Fact]
+    public void A_level_start_puts_the_fair_goer_back_at_the_entrance_before_the_coins_so_only_his_steps_collect_them()
+    {
+        var rig = AtStall(out _);
+        var f = rig.Parts.Fair;
+        var entrance = f.Figure.Position;
+        int before = Raavanblast.coinscore;
+        HoldKey(rig, GameActions.WalkForward.DefaultKey, 2f);
+        Assert.Equal(before + 2 * Coin.Value, Raavanblast.coinscore); // the first two spots, and he stands on the second
+
+        rig.StartFromMenu(1);
+        rig.Run(1f);
+        Assert.Equal(before + 2 * Coin.Value, Raavanblast.coinscore);
+        Assert.Equal(3, Coins(rig));
+        Assert.True(Vector3.Distance(entrance, f.Figure.Position) < 0.01f, "back at the entrance: " + f.Figure.Position);
+
+        Assert.True(rig.Press("visit-stall"));
+        rig.Run(0.5f);
+        Assert.Equal(before + 2 * Coin.Value, Raavanblast.coinscore);
+        HoldKey(rig, GameActions.WalkForward.DefaultKey, 3.3f);
+        Assert.Equal(before + 5 * Coin.Value, Raavanblast.coinscore);
+        Assert.Equal(0, Coins(rig));
+    }
+
     static int Coins(SceneRig rig)
     {
         int n = 0;

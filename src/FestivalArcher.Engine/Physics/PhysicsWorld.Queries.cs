@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     bool castIgnoreTriggers;
+    string? castTriggerTag;
     SceneObject? castIgnore;
     // set while a cast that passes through what it starts in runs
     bool castIgnoreStart;
@@ -50,12 +51,14 @@ public sealed partial class PhysicsWorld
     /// sphere overlaps or touches where it starts (a headroom check from the feet passes the
     /// body's own volume and the floor it stands on).
     /// </summary>
+    /// <param name="triggersTagged">With triggers ignored, those on objects of this tag still count (bodies a camera must not enter).</param>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool ignoreTriggers = true,
-        SceneObject? ignore = null, bool ignoreStartOverlap = false)
+        SceneObject? ignore = null, bool ignoreStartOverlap = false, string? triggersTagged = null)
     {
         hit = default;
         if (!(radius > 0) || !float.IsFinite(radius)) return false;
         if (!PrepareCast(origin, radius, direction, maxDistance, ignoreTriggers, ignore, ignoreStartOverlap, out var dir)) return false;
+        castTriggerTag = triggersTagged;
         IDynamicTreeProxy? proxy;
         JVector pb, normal;
         float lambda;
@@ -103,6 +106,7 @@ public sealed partial class PhysicsWorld
     void EndCast()
     {
         castIgnore = null;
+        castTriggerTag = null;
         castIgnoreStart = false;
     }
 
@@ -110,8 +114,9 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not VolumeShape vs) return false;
         var c = vs.Collider;
-        if (!c.Participating || (castIgnoreTriggers && c.IsTrigger)) return false;
+        if (!c.Participating) return false;
         var o = c.Owner;
+        if (castIgnoreTriggers && c.IsTrigger && (castTriggerTag == null || o.Tag != castTriggerTag)) return false;
         if (castIgnore != null && (o == castIgnore || o.IsDescendantOf(castIgnore))) return false;
         if (Dying(o)) return false;
         return !castIgnoreStart || !StartsInside(vs);

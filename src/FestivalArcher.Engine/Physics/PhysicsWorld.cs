@@ -98,6 +98,31 @@ public sealed partial class PhysicsWorld
 
     // ---------------- membership ----------------
 
+    /// <summary>
+    /// The object and its children were put where they stand, not moved there: the next step
+    /// meets what their volumes overlap where they are, and nothing on the way from where they were.
+    /// </summary>
+    public void Placed(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var c = volumes[i];
+            var o = c.Owner;
+            if (o != obj && !o.IsDescendantOf(obj)) continue;
+            if (c.joinPending)
+            {
+                c.joinPos = o.TransformPoint(c.Center);
+                c.joinRot = o.Rotation;
+            }
+            if (!c.Participating) continue;
+            c.prevPos = o.TransformPoint(c.Center);
+            c.prevRot = o.Rotation;
+            // tested afresh where it now stands: what it touched before ends, what is here begins
+            c.resized = true;
+        }
+    }
+
     internal void AddVolume(Collider c)
     {
         if (c.listed) return;

@@ -14,8 +14,9 @@ public sealed class ActionParts : IScenePart
     /// <summary>Everything of the mode in the world; active only while it runs.</summary>
     public SceneObject Root { get; internal set; } = null!;
     public ArenaParts Arena { get; internal set; } = null!;
-    /// <summary>Where each run starts, facing +z.</summary>
+    /// <summary>Where each run starts, and which way he faces there.</summary>
     public Vector3 ArcherStart { get; internal set; }
+    public Quaternion ArcherFacing { get; internal set; } = Quaternion.Identity;
     public SceneObject Archer { get; internal set; } = null!;
     public ThirdPersonCharacter Character { get; internal set; } = null!;
     public ArcherInput Input { get; internal set; } = null!;
@@ -28,13 +29,14 @@ public sealed class ActionParts : IScenePart
 
     public SceneObject Canvas { get; internal set; } = null!;
     public SceneObject Hud { get; internal set; } = null!;
-    /// <summary>The joystick, Shoot and Jump: hidden by the death.</summary>
+    /// <summary>The joystick, Shoot, Jump and Crouch: hidden by the death.</summary>
     public SceneObject Controls { get; internal set; } = null!;
     public Joystick Stick { get; internal set; } = null!;
     public FillImage HealthBar { get; internal set; } = null!;
     public Label Coins { get; internal set; } = null!;
     public SceneObject Gameover { get; internal set; } = null!;
     public Label Kills { get; internal set; } = null!;
+    public Label KillPlus { get; internal set; } = null!;
     public SceneObject WaveBanner { get; internal set; } = null!;
     public Label WaveText { get; internal set; } = null!;
 
@@ -106,7 +108,7 @@ public sealed class ActionParts : IScenePart
         Character.Revive();
         Character.ApplyOutfit();
         Archer.Position = ArcherStart;
-        Archer.Rotation = Quaternion.Identity;
+        Archer.Rotation = ArcherFacing;
         if (Archer.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
         // nobody in the arena until the pool brings them, each from his place, at full health
         Pool.Mode();

@@ -12,7 +12,7 @@ namespace FestivalArcher.Game.ActionMode;
 /// </summary>
 internal static class ActionScene
 {
-    static readonly Rgba ShootRed = new(210, 60, 40), JumpTeal = new(30, 130, 130);
+    static readonly Rgba ShootRed = new(210, 60, 40), JumpTeal = new(30, 130, 130), CrouchPlum = new(110, 60, 130);
 
     public static ActionParts Build(GameSceneParts scene)
     {
@@ -40,6 +40,8 @@ internal static class ActionScene
         s.Bind("action", () => a.Enter(scene));
         s.Buttons["action-shoot"].Pressed += () => { c.Shootarrow(); a.Bow.Shootactionmode(); };
         s.Buttons["action-jump"].Pressed += a.Input.Jump;
+        s.Buttons["action-crouch"].Pressed += () => a.Input.crouchHeld = true;
+        s.Buttons["action-crouch"].Released += () => a.Input.crouchHeld = false;
         s.Bind("retry", a.Retry);
         foreach (var e in a.Enemies) e.GetComponent<Enemydestroy>()!.target = a.Archer;
         s.Bind("action-menu", s.ToMenu);
@@ -68,9 +70,14 @@ internal static class ActionScene
     {
         var art = ActionArcherArt.Build(a.Root);
         a.Archer = art.Root;
-        // facing the far start place, so whoever comes from there walks straight down the bow's line
-        a.ArcherStart = new Vector3(ActionNames.SlotStart[2].X, a.Arena.ArcherStart.Y, a.Arena.ArcherStart.Z);
+        // In the corner far from two start places, facing the third: whoever comes from there walks
+        // straight down the bow's line, and so does every felled rowdy, who comes back through an
+        // edge that sends him there. A newcomer who only shoots ahead has time to learn.
+        a.ArcherStart = new Vector3(-8, a.Arena.ArcherStart.Y, -12);
+        var ahead = ActionNames.SlotStart[0] - a.ArcherStart;
+        a.ArcherFacing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(ahead.X, ahead.Z));
         a.Archer.Position = a.ArcherStart;
+        a.Archer.Rotation = a.ArcherFacing;
         a.Character = a.Archer.AddComponent(new ThirdPersonCharacter { cloths = art.Cloths });
         a.Input = a.Archer.AddComponent(new ArcherInput { character = a.Character });
 
@@ -82,8 +89,10 @@ internal static class ActionScene
 
         // where the arrow goes: a small lantern ring on the bow's line, some way ahead
         a.Aim = Kit.Child(a.Archer, "aimtarget", new Vector3(0, art.SpawnPoint.LocalPosition.Y, 7), new Vector3(90, 0, 0));
-        Kit.Show(a.Aim, MeshBuilder.Torus(0.22f, 0.03f, Kit.Marigold, 16, 4), unlit: true);
-        Kit.Show(a.Aim, MeshBuilder.Sphere(0.04f, Kit.Bulb, 6, 4), unlit: true);
+        var ring = Kit.Show(a.Aim, MeshBuilder.Torus(0.22f, 0.03f, Rgba.White, 16, 4), unlit: true);
+        var dot = Kit.Show(a.Aim, MeshBuilder.Sphere(0.04f, Rgba.White, 6, 4), unlit: true);
+        // on the archer, not the ring: the ring is hidden by the death
+        a.Archer.AddComponent(new AimRing { spawnPoint = art.SpawnPoint, archer = a.Archer, rings = [ring, dot] });
 
         a.Interstitial = Kit.Child(a.Root, "interstitialadobj");
         a.Interstitial.AddComponent(new Playerhealthcount());
@@ -111,6 +120,11 @@ internal static class ActionScene
                 WorldAnchor = art.BarAnchor,
             });
             art.Root.AddComponent(new Enemydestroy { healthbar = bar, spawnPoint = art.SpawnPoint, coin = coin });
+            var fallen = EnemyArt.Build(group, "fallen" + i, i, solid: false).Root;
+            fallen.AddComponent(new ClipAnimation(EnemyArt.Fall()) { PlayAutomatically = false });
+            var standIn = fallen.AddComponent(new StandIn());
+            fallen.SetActive(false);
+            art.Root.AddComponent(new FallWatch { standIn = standIn });
             art.Root.SetActive(false);
             a.Enemies[i] = art.Root;
         }
@@ -119,14 +133,19 @@ internal static class ActionScene
         {
             objectPool = a.Enemies, enemy = a.WaveBanner, wavetextobj = a.WaveBanner, wavetext = a.WaveText,
         });
-        a.Pool.Owner.AddComponent(new KillWatch { pool = a.Pool, kills = a.Kills });
+        a.Pool.Owner.AddComponent(new KillWatch { pool = a.Pool, kills = a.Kills, plus = a.KillPlus });
     }
 
     static void BuildCamera(ActionParts a)
     {
-        a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + new Vector3(0, 3, -6));
+        a.Camera = Kit.Child(a.Root, "ActionCam", a.ArcherStart + Vector3.Transform(new Vector3(0, 3, -6), a.ArcherFacing));
         a.Camera.AddComponent(new Camera { FieldOfView = 60, Far = 160 });
-        a.Camera.AddComponent(new FollowCamera { Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.9f, 0), Radius = 0.3f });
+        // the boom casts from the head; rowdies block it like walls, and it never comes into the archer
+        a.Camera.AddComponent(new FollowCamera
+        {
+            Target = a.Archer, Offset = new Vector3(0, 3.2f, -6f), LookAtOffset = new Vector3(0, 1.7f, 0), Radius = 0.3f,
+            BlockingTag = ActionNames.Enemy, MinBoom = 1.6f,
+        });
         a.Input.cam = a.Camera;
     }
 
@@ -144,11 +163,30 @@ internal static class ActionScene
         {
             Id = "health", Offset = new Vector2(-500, -254), Size = new Vector2(240, 24), Color = new Rgba(220, 50, 40), Background = new Rgba(30, 10, 20, 170),
         });
+        var number = ScreensBuilder.Text(hud, "health-number", "100", new Vector2(-500, -254), new Vector2(240, 24), 20, Rgba.White);
+        var edges = new Panel[4];
+        for (int i = 0; i < 4; i++)
+        {
+            bool across = i < 2;
+            edges[i] = ScreensBuilder.Group(hud, "hurt-edge" + i).AddComponent(new Panel
+            {
+                Anchor = i switch { 0 => Anchor.Top, 1 => Anchor.Bottom, 2 => Anchor.Left, _ => Anchor.Right },
+                Offset = i switch { 0 => new Vector2(0, 14), 1 => new Vector2(0, -14), 2 => new Vector2(14, 0), _ => new Vector2(-14, 0) },
+                Size = across ? new Vector2(4000, 28) : new Vector2(28, 4000), Color = Rgba.Clear, CornerRadius = 0,
+            });
+        }
+        hud.AddComponent(new HurtFeedback
+        {
+            edges = edges, number = number, shaken = [a.HealthBar, number],
+            sound = hud.AddComponent(new SoundSource { Clip = GameSounds.ArrowThud }),
+        });
         ScreensBuilder.Text(hud, "action-coins-caption", "Coins", new Vector2(-300, -282), new Vector2(140, 26), 20, ScreensBuilder.Gold);
         a.Coins = ScreensBuilder.Text(hud, "action-coins", "0", new Vector2(-300, -250), new Vector2(140, 36), 30, Rgba.White);
         hud.AddComponent(new ActionHudText { coins = a.Coins });
         ScreensBuilder.Text(hud, "kills-caption", "Kills", new Vector2(-160, -282), new Vector2(120, 26), 20, ScreensBuilder.Gold);
         a.Kills = ScreensBuilder.Text(hud, "kills", "0", new Vector2(-160, -250), new Vector2(120, 36), 30, Rgba.White);
+        a.KillPlus = ScreensBuilder.Text(hud, "kills-plus", "+1", new Vector2(-95, -262), new Vector2(60, 30), 26, ScreensBuilder.Gold);
+        a.KillPlus.Owner.SetActive(false);
         // shown by the pool from the second kill on
         a.WaveBanner = ScreensBuilder.Group(hud, "wavetextobj");
         a.WaveBanner.AddComponent(new Panel { Offset = new Vector2(0, -250), Size = new Vector2(200, 64), Color = new Rgba(120, 30, 80, 210), Border = ScreensBuilder.Gold, CornerRadius = 0.3f });
@@ -161,6 +199,8 @@ internal static class ActionScene
         a.Stick = ScreensBuilder.Group(a.Controls, "Joystick").AddComponent(new Joystick { Id = "joystick", Anchor = Anchor.BottomLeft, Offset = new Vector2(180, -170) });
         ScreensBuilder.Btn(s, a.Controls, "action-shoot", "Shoot", new Vector2(500, 225), new Vector2(200, 120), ArenaActions.Fire, ShootRed, 34);
         ScreensBuilder.Btn(s, a.Controls, "action-jump", "Jump", new Vector2(310, 265), new Vector2(150, 80), ArenaActions.Jump, JumpTeal);
+        // held like the key
+        ScreensBuilder.Btn(s, a.Controls, "action-crouch", "Crouch", new Vector2(150, 265), new Vector2(150, 80), ArenaActions.Crouch, CrouchPlum, 24).Hold = true;
 
         // the death's panel: a card low in the middle, the fallen archer above it
         a.Gameover = ScreensBuilder.Group(a.Canvas, "ActionGameover", active: false);
@@ -178,17 +218,32 @@ internal static class ActionScene
 /// </summary>
 public sealed class KillWatch : Component, IUpdate
 {
+    public const float PlusSeconds = 1.2f;
+
     public AppearRandom? pool;
     public Label? kills;
+    /// <summary>"+1" beside the count for a moment after each kill.</summary>
+    public Label? plus;
     int seen = -1;
+    float plusLeft;
 
     public void Update()
     {
+        if (plus != null && plusLeft > 0)
+        {
+            plusLeft -= Time.DeltaTime;
+            if (plusLeft <= 0) plus.Owner.SetActive(false);
+        }
         if (pool == null || pool.killnumber == seen) return;
         bool first = seen < 0;
         seen = pool.killnumber;
         if (kills != null) kills.Text = seen.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (first) return;
+        if (plus != null)
+        {
+            plus.Owner.SetActive(true);
+            plusLeft = PlusSeconds;
+        }
         pool.NewRandomObject();
         if (AppearRandom.wavevalue >= 2) pool.Activeenemy();
     }

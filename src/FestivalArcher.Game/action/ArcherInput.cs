@@ -14,6 +14,8 @@ public sealed class ArcherInput : Component, IStart, IUpdate, IFixedUpdate
     /// <summary>The camera whose view the move follows; world axes without one.</summary>
     public SceneObject? cam;
 
+    /// <summary>The on-screen Crouch control is held.</summary>
+    public bool crouchHeld;
     bool jumpLatched;
     bool warned;
 
@@ -50,7 +52,7 @@ public sealed class ArcherInput : Component, IStart, IUpdate, IFixedUpdate
         }
         var input = Scene.Input;
         var move = CameraRelative(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
-        bool crouch = input.GetAction(ArenaActions.Crouch);
+        bool crouch = crouchHeld || input.GetAction(ArenaActions.Crouch);
         character.Move(move, crouch, jumpLatched);
         jumpLatched = false;
     }

@@ -4,8 +4,9 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Fairground;
 
 /// <summary>
-/// The fair's coins: at each level start a fresh coin on every spot that has none, each living
-/// its 8 seconds from then. The group shows with the level's coin display and hides with it.
+/// The fair's coins: at each level start the coins left from an earlier start go and a fresh
+/// coin stands on every spot, each living its 8 seconds from then. The group shows with the
+/// level's coin display and hides with it.
 /// </summary>
 public sealed class CoinSpots : Component
 {
@@ -20,7 +21,12 @@ public sealed class CoinSpots : Component
         Owner.SetActive(true);
         for (int i = 0; i < spots.Length; i++)
         {
-            if (placed[i] is { Destroyed: false }) continue;
+            // a coin still counting down from an earlier start would leave this one short
+            if (placed[i] is { Destroyed: false } old)
+            {
+                old.SetActive(false);
+                Scene.Destroy(old);
+            }
             placed[i] = Scene.Instantiate(template, spots[i], Quaternion.Identity, Owner);
         }
     }

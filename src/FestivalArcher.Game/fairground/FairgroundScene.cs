@@ -92,10 +92,11 @@ internal static class FairgroundScene
         b.RangeControls = s.RangeControls;
         f.Figure.GetComponent<Detectshopmenu>()!.snackshopmenu = s.SnackMenu;
 
+        // every visit and every level start finds him at the stall's entrance, whatever the last one left
+        void AtEntrance() => f.Footing.Place(OnStallGround(FigureAhead, FigureAside), FigureFacing);
         s.Bind("visit-stall", () =>
         {
-            // every visit starts at the stall's entrance, whatever the last one left
-            f.Footing.Place(OnStallGround(FigureAhead, FigureAside), FigureFacing);
+            AtEntrance();
             b.Shoppingplace();
         });
         s.Bind("back-to-range", b.BackToRange);
@@ -117,8 +118,14 @@ internal static class FairgroundScene
         });
 
         s.Hud.AddComponent(new ShownWith { follower = f.Coins.Owner });
-        levels.Cp.LaidOut += f.Coins.Refill;
-        levels.Pm.LaidOut += f.Coins.Refill;
+        // him first: coins put down where he stands would pay without a step walked
+        void Restart()
+        {
+            AtEntrance();
+            f.Coins.Refill();
+        }
+        levels.Cp.LaidOut += Restart;
+        levels.Pm.LaidOut += Restart;
 
         f.Swipe = levels.View.AddComponent(new Cameraswiperotate { thiscam = levels.View.GetComponent<Camera>() });
         levels.View.AddComponent(new ViewTurnKeys { swipe = f.Swipe, look = GameActions.LookHorizontal });

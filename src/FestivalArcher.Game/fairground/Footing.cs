@@ -24,12 +24,16 @@ public sealed class Footing : Component, IStart, IAfterAnimation
 
     public void Start() => lastGood = Owner.Position;
 
-    /// <summary>Put him somewhere by hand (a new visit): that spot is good.</summary>
+    /// <summary>
+    /// Put him somewhere by hand (a new visit, a level start): that spot is good, and he was put
+    /// there, not walked, so nothing on the way between meets him.
+    /// </summary>
     public void Place(Vector3 position, Quaternion rotation)
     {
         Owner.Position = position;
         Owner.Rotation = rotation;
         lastGood = position;
+        Scene.Physics.Placed(Owner);
     }
 
     public void OnAfterAnimation()

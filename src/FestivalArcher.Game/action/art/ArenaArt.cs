@@ -68,9 +68,62 @@ public static class ArenaArt
             Kit.Child(root, "Lamp" + i, c + new Vector3(0, 4.2f, 0)).AddComponent(new PointLight { Color = new Rgba(255, 180, 90), Range = 16, Intensity = 1.2f });
         }
         lamps.Into(Kit.Child(root, "Lamps"), "lamps");
+        Dressing(root);
 
         var start = new Vector3(15, FloorY, 20);
         return new ArenaParts(root, ground, walls, edges, start);
+    }
+
+    /// <summary>
+    /// Along the inside of every wall: lantern posts, bunting strung from post to post, and a
+    /// striped awning over each stall, so the ring reads as the fair. Drawing only: no volumes,
+    /// so nothing here stops an arrow, a rowdy or the camera.
+    /// </summary>
+    static void Dressing(SceneObject root)
+    {
+        Rgba[] flags = [Kit.Saffron, Kit.Magenta, Kit.Teal, Kit.Gold, Kit.DeepRed, Kit.Cream];
+        Rgba[] awnings = [Kit.DeepRed, Kit.Teal, Kit.Saffron, Kit.Royal];
+        var posts = new Parts();
+        var bunting = new Parts();
+        var awning = new Parts();
+        const float inset = 0.9f, postHeight = 4.6f, spacing = 7f;
+        int flag = 0;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float sign = side % 2 == 0 ? -1 : 1;
+            float from = alongX ? Min.X : Min.Z, to = alongX ? Max.X : Max.Z;
+            Vector3 At(float u, float y) => alongX
+                ? new Vector3(u, FloorY + y, (sign < 0 ? Min.Z : Max.Z) - sign * inset)
+                : new Vector3((sign < 0 ? Min.X : Max.X) - sign * inset, FloorY + y, u);
+            int n = (int)((to - from - 2) / spacing);
+            float step = (to - from - 2) / n;
+            for (int k = 0; k <= n; k++)
+            {
+                float u = from + 1 + k * step;
+                posts.Add(Unit.Cylinder6, Kit.Between(At(u, 0), At(u, postHeight), 0.06f), Kit.Wood);
+                posts.Glow(Unit.Sphere6, Kit.Ball(At(u, postHeight - 0.35f), 0.2f), Kit.Bulb);
+                if (k == n) continue;
+                // a string of pennants sagging between this post and the next
+                const int pennants = 8;
+                for (int j = 1; j < pennants; j++)
+                {
+                    float t = j / (float)pennants;
+                    float sag = 0.6f * 4 * t * (1 - t);
+                    var p = At(u + t * step, postHeight - 0.1f - sag);
+                    var turn = alongX ? new Vector3(0, 0, 180) : new Vector3(0, 90, 180);
+                    bunting.Add(Unit.Cone6, Kit.At(p + new Vector3(0, -0.15f, 0), turn, new Vector3(0.14f, 0.3f, 0.02f)), flags[flag++ % flags.Length]);
+                }
+                // an awning leaning out from the stall front below
+                var mid = At(u + step / 2, WallHeight - 0.4f);
+                var size = alongX ? new Vector3(step * 0.8f, 0.06f, 1.2f) : new Vector3(1.2f, 0.06f, step * 0.8f);
+                var tilt = alongX ? new Vector3(sign * 18, 0, 0) : new Vector3(0, 0, -sign * 18);
+                awning.Add(Unit.Box, Kit.At(mid, tilt, size), awnings[(k + side) % awnings.Length]);
+            }
+        }
+        posts.Into(Kit.Child(root, "LanternPosts"), "lantern posts");
+        bunting.Into(Kit.Child(root, "Bunting"), "bunting");
+        awning.Into(Kit.Child(root, "Awnings"), "awnings");
     }
 
     // striped canvas stall fronts with a bunting line on top: a wall that reads as the fair

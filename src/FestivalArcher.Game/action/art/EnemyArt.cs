@@ -18,8 +18,12 @@ public sealed record EnemyParts(SceneObject Root, Animator Animator, SceneObject
 /// </summary>
 public static class EnemyArt
 {
-    /// <summary>Seconds of one attack swing; the stick is in front of him from about a third in.</summary>
-    public const float SwingLength = 0.9f;
+    /// <summary>Seconds of one attack swing: a rest, a slow wind-up over the head, a quick chop, a recovery.</summary>
+    public const float SwingLength = 3.6f;
+    /// <summary>From the swing's start: the lathi goes back and up from here…</summary>
+    public const float WindUpFrom = 0.8f;
+    /// <summary>…is held high until here, then chops down and touches the archer within a fifth of a second.</summary>
+    public const float ChopFrom = 2.3f;
 
     static readonly (Rgba mask, Rgba stripe, Rgba cloth)[] Paints =
     [
@@ -29,14 +33,18 @@ public static class EnemyArt
         (Kit.Saffron, Kit.Ink, Kit.Teal),
     ];
 
-    public static EnemyParts Build(SceneObject parent, string name, int index)
+    /// <param name="solid">False for a figure alone (the stand-in that falls for a felled rowdy): no tag, volumes, body or animator.</param>
+    public static EnemyParts Build(SceneObject parent, string name, int index, bool solid = true)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var (mask, stripe, cloth) = Paints[(index % Paints.Length + Paints.Length) % Paints.Length];
         var root = Kit.Child(parent, name);
-        root.Tag = ActionNames.Enemy;
-        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        if (solid)
+        {
+            root.Tag = ActionNames.Enemy;
+            root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            root.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        }
 
         var figure = Kit.Child(root, "Figure");
         var hips = Kit.Child(figure, "Hips", new Vector3(0, 0.85f, 0));
@@ -82,14 +90,21 @@ public static class EnemyArt
             stick.Add(Unit.Cylinder6, Kit.Between(new Vector3(0, -1.15f, 0), new Vector3(0, -1.3f, 0), 0.045f), Kit.DeepRed);
             stick.Into(grip, "lathi");
             hand = Kit.Child(grip, ActionNames.Enemyhand, new Vector3(0, -0.85f, 0));
-            hand.AddComponent(new CapsuleCollider { Radius = 0.12f, Height = 0.9f });
+            if (solid) hand.AddComponent(new CapsuleCollider { Radius = 0.12f, Height = 0.9f });
         }
 
         var spawn = Kit.Child(root, "spawnPoint", new Vector3(0, 0.4f, 0));
         var bar = Kit.Child(root, "BarAnchor", new Vector3(0, 2.25f, 0));
-        var anim = root.AddComponent(Animator());
+        var anim = solid ? root.AddComponent(Animator()) : new Animator();
         return new EnemyParts(root, anim, hand, spawn, bar);
     }
+
+    /// <summary>The stand-in's fall: over backwards, the stick dropped, then into the ground.</summary>
+    public static AnimationClip Fall() => AnimationClip.Build("fall", 1.6f, WrapMode.Once)
+        .Rotation("Figure", (0, Vector3.Zero), (0.55f, new Vector3(-88, 0, 0)), (1.6f, new Vector3(-88, 0, 0)))
+        .Position("Figure", (0, Vector3.Zero), (0.55f, new Vector3(0, 0.2f, 0)), (1.1f, new Vector3(0, 0.2f, 0)), (1.6f, new Vector3(0, -0.6f, 0)))
+        .Rotation("Figure/Hips/Torso/ArmR", (0, new Vector3(-30, 0, 0)), (0.4f, new Vector3(60, 0, 40)), (1.6f, new Vector3(60, 0, 40)))
+        .Done();
 
     public static Animator Animator()
     {
@@ -113,9 +128,18 @@ public static class EnemyArt
             .Done();
     }
 
-    // arm and stick go up over the head, come down level in front and go up again: a new touch each swing
-    static AnimationClip Swing() => AnimationClip.Build("swing", SwingLength, WrapMode.Loop)
-        .Rotation("Figure/Hips/Torso/ArmR", (0, new Vector3(-170, 0, 0)), (0.3f, new Vector3(-170, 0, 0)), (0.45f, new Vector3(-80, 0, 0)), (0.6f, new Vector3(-80, 0, 0)), (SwingLength, new Vector3(-170, 0, 0)))
-        .Rotation("Figure/Hips/Torso", (0, new Vector3(-8, 0, 0)), (0.45f, new Vector3(12, 0, 0)), (SwingLength, new Vector3(-8, 0, 0)))
-        .Done();
+    // A rest, a wind-up that can be seen (back and up behind the head, so it never sweeps through
+    // the archer, the body leaning back), a chop that comes down level in front, and a slow
+    // recovery: one touch per swing. A touch that knocks the archer out of reach starts the next
+    // swing from its rest, so the chop's place in the clip sets the pace of a close fight.
+    static AnimationClip Swing()
+    {
+        Vector3 rest = new(-30, 0, 0), back = new(40, 0, 0), behind = new(130, 0, 0), high = new(185, 0, 0), chop = new(282, 0, 0);
+        Vector3 upright = new(-4, 0, 0), lean = new(-14, 0, 0), lunge = new(14, 0, 0);
+        const float up = 2f, down = ChopFrom + 0.2f, held = down + 0.2f, back2 = 3.3f;
+        return AnimationClip.Build("swing", SwingLength, WrapMode.Loop)
+            .Rotation("Figure/Hips/Torso/ArmR", (0, rest), (WindUpFrom, rest), (1.15f, back), (1.6f, behind), (up, high), (ChopFrom, high), (down, chop), (held, chop), (back2, rest + new Vector3(360, 0, 0)), (SwingLength, rest + new Vector3(360, 0, 0)))
+            .Rotation("Figure/Hips/Torso", (0, upright), (WindUpFrom, upright), (up, lean), (ChopFrom, lean), (down, lunge), (held, lunge), (back2, upright), (SwingLength, upright))
+            .Done();
+    }
 }
