@@ -93,11 +93,11 @@ public class OptionsInputTests
         f.Key(Key.Enter);
         Assert.Equal(["last", "first"], f.Clicks);
 
-        // a button that takes the press itself leaves the focus alone
+        // the focused control answers the press ahead of a button whose own key it is
         f.Hidden.Owner.SetActive(true);
         f.Hidden.Shortcut = Ok;
         f.Key(Key.Enter);
-        Assert.Equal(["last", "first", "hidden"], f.Clicks);
+        Assert.Equal(["last", "first", "first"], f.Clicks);
     }
 
     [Fact]

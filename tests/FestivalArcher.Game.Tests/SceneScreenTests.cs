@@ -31,35 +31,37 @@ public class SceneScreenTests
     }
 
     [Fact]
-    public void The_arrow_keys_walk_the_level_grid_and_enter_starts_only_an_open_level()
+    public void The_arrow_keys_walk_the_open_levels_of_the_grid_and_enter_starts_the_focused_one()
     {
         var rig = new SceneRig(unlocked: 5);
         rig.Key(GameActions.Confirm);
+        Assert.Same(Find(rig, GameScene.LevelButtonId(6)), rig.Scene.Ui.FocusRing);
+        // level 7 lies under its lock: the focus passes it by, to Back
         rig.Key(GameActions.GridRight);
-        rig.Key(GameActions.Confirm);
-        Assert.True(rig.Shown("levels-back"), "level 7 is locked");
-        rig.Key(GameActions.GridDown);
+        Assert.Same(Find(rig, "levels-back"), rig.Scene.Ui.FocusRing);
         rig.Key(GameActions.GridUp);
+        Assert.Same(Find(rig, GameScene.LevelButtonId(6)), rig.Scene.Ui.FocusRing);
         rig.Key(GameActions.GridLeft);
         rig.Key(GameActions.GridLeft);
         rig.Key(GameActions.Confirm);
         Assert.True(rig.Aiming);
-        Assert.Equal(5, Characterpositioning.currentLevel);
+        Assert.Equal(4, Characterpositioning.currentLevel);
     }
 
     [Theory]
-    [InlineData(5, 0, 6)]     // the highlight on level 6, top row: up stays there
-    [InlineData(127, 3, 125)] // on level 125, bottom row: down stays there
-    public void Up_on_the_top_row_and_down_on_the_bottom_row_keep_the_highlight_in_its_column(int unlocked, int lefts, int level)
+    [InlineData(5, 0, "up", "level-6")]         // the top row: up stays there
+    [InlineData(127, 3, "down", "levels-back")] // the bottom row: down reaches Back
+    [InlineData(127, 112, "right", "level-17")] // left through the rows to 16, the end of the first: right goes on to 17
+    public void The_grid_edges_keep_the_focus_or_lead_on(int unlocked, int lefts, string move, string focused)
     {
         var rig = new SceneRig(unlocked: unlocked);
         rig.Key(GameActions.Confirm);
         for (int i = 0; i < lefts; i++) rig.Key(GameActions.GridLeft);
-        rig.Key(lefts == 0 ? GameActions.GridUp : GameActions.GridDown);
-        rig.Key(GameActions.Confirm);
-        Assert.True(rig.Aiming);
-        Assert.Equal(level, Characterpositioning.currentLevel);
+        rig.Key(move switch { "up" => GameActions.GridUp, "down" => GameActions.GridDown, _ => GameActions.GridRight });
+        Assert.Same(Find(rig, focused), rig.Scene.Ui.FocusRing);
     }
+
+    static Widget Find(SceneRig rig, string id) => rig.Scene.Ui.FindById(id) ?? throw new InvalidOperationException(id + " not found");
 
     [Fact]
     public void A_click_on_a_locked_level_lands_on_its_overlay_and_starts_nothing()

@@ -21,6 +21,11 @@ public sealed class UiSystem
     readonly List<(Button Button, InputAction Action)> keyHolds = new();
     readonly List<Button> keyHits = new();
     readonly List<UiLayout> layouts = new();
+    readonly List<UiFocus> focusSets = new();
+    // the set worked now, the widget with the ring, and where the mouse was last frame
+    UiFocus? focusOwner;
+    Widget? ring;
+    Vector2 lastMouse = new(float.NaN, float.NaN);
     // what the draw list was built from: the tree's version, the canvases' orders, whether each
     // world-anchored widget met could be seen
     int version, builtVersion = -1;
@@ -109,6 +114,7 @@ public sealed class UiSystem
     internal void Unregister(Widget w)
     {
         widgets.RemoveSame(w);
+        if (ring == w) ring = null;
         if (w.Id.Length > 0 && byId.TryGetValue(w.Id, out var cur) && cur == w) byId.Remove(w.Id);
         // a held widget that goes away lets go, or a walk would walk on
         for (int p = 0; p < captured.Length; p++)
@@ -160,6 +166,19 @@ public sealed class UiSystem
         int n = o.widgetsBelow * sign;
         if (n != 0) for (var p = o.Parent; p != null; p = p.Parent) p.widgetsBelow += n;
     }
+
+    internal void RegisterFocus(UiFocus f) => focusSets.Add(f);
+    internal void UnregisterFocus(UiFocus f)
+    {
+        focusSets.RemoveSame(f);
+        if (focusOwner == f) focusOwner = null;
+    }
+
+    /// <summary>The focus set the arrows work now: the topmost one with a shown widget; null for none.</summary>
+    public UiFocus? FocusOwner => focusOwner;
+
+    /// <summary>The widget that carries the focus ring, or null.</summary>
+    public Widget? FocusRing => ring;
 
     internal void RegisterLayout(UiLayout l) => layouts.Add(l);
     internal void UnregisterLayout(UiLayout l) => layouts.RemoveSame(l);
@@ -421,13 +440,14 @@ public sealed class UiSystem
         for (int i = 0; i < widgets.Count; i++)
             if (widgets[i] is Button b && b.FlashTime > 0) b.FlashTime = Math.Max(0, b.FlashTime - scene.Time.UnscaledDeltaTime);
 
-        // hidden or disabled since the last frame: let go
+        // hidden, disabled or covered by a panel since the last frame: let go, or a walk would walk on under a menu
+        EnsureDrawList();
         for (int p = 0; p < captured.Length; p++)
-            if (captured[p] is { IsActiveAndEnabled: false }) Cancel(p);
+            if (captured[p] is { } held && !IsShownInList(held)) Cancel(p);
         for (int i = keyHolds.Count - 1; i >= 0; i--)
         {
             var b = keyHolds[i].Button;
-            if (b.IsActiveAndEnabled) continue;
+            if (IsShownInList(b)) continue;
             keyHolds.RemoveAt(i);
             b.Let(false);
         }
@@ -454,6 +474,8 @@ public sealed class UiSystem
                 else ((IPointerTarget)w).PointerDrag(p, at);
             }
         }
+
+        WorkFocus(true);
 
         // hold buttons follow their shortcut: a shortcut let go lets go of its button
         for (int i = keyHolds.Count - 1; i >= 0; i--)
@@ -502,7 +524,104 @@ public sealed class UiSystem
     /// <summary>True when a shown button took this action's press this frame (so a scene-wide handler can skip it).</summary>
     public bool ActionWasTaken(InputAction action) => scene.Input.Actions.WasTaken(action);
 
-    internal void EndFrame() { }
+    // what the frame opened gets its focus before it is drawn
+    internal void EndFrame() => WorkFocus(false);
+
+    /// <summary>
+    /// Find the set the arrows work (the topmost with a shown widget), put the ring on its focused
+    /// widget, and with <paramref name="input"/> follow the mouse, the presses and the keys.
+    /// </summary>
+    void WorkFocus(bool input)
+    {
+        EnsureDrawList();
+        UiFocus? top = null;
+        int topAt = -1;
+        for (int i = 0; i < focusSets.Count; i++)
+        {
+            var f = focusSets[i];
+            if (!f.IsActiveAndEnabled) continue;
+            int at = f.Settle(this);
+            if (at > topAt) { top = f; topAt = at; }
+        }
+        focusOwner = top;
+        if (input)
+        {
+            var mouse = scene.Input.GetPointerPosition(0);
+            bool moved = mouse != lastMouse;
+            lastMouse = mouse;
+            if (top != null) FollowInput(top, moved, mouse);
+        }
+        var now = top?.Focused;
+        if (now == ring) return;
+        if (ring != null) ring.Focused = false;
+        ring = now;
+        if (ring != null) ring.Focused = true;
+    }
+
+    void FollowInput(UiFocus f, bool moved, Vector2 mouse)
+    {
+        var input = scene.Input;
+        var actions = input.Actions;
+        // the pointer leads: what it presses, else what the mouse moved onto
+        for (int p = 0; p < captured.Length; p++)
+            if (input.GetPointerDown(p) && captured[p] is { } pressed) f.FocusOn(pressed);
+        if (moved && HitTest(mouse) is { } under) f.FocusOn(under);
+
+        if (Wants(f, f.Down)) f.Move(this, new Vector2(0, 1));
+        if (Wants(f, f.Up)) f.Move(this, new Vector2(0, -1));
+        if (Wants(f, f.Right)) f.Move(this, new Vector2(1, 0));
+        if (Wants(f, f.Left)) f.Move(this, new Vector2(-1, 0));
+        f.Settle(this);
+
+        // the focused control answers the press, ahead of a button whose own key it is
+        if (f.Activate is { } ok && actions.Pressed(ok) && !actions.WasTaken(ok)
+            && f.Focused is Button b && IsShownInList(b) && !b.IsHeld)
+        {
+            actions.Take(ok);
+            b.Grab();
+            b.Let(true);
+        }
+    }
+
+    /// <summary>The move was pressed, and no shown button's own key nor an action the set yields to reads the same press.</summary>
+    bool Wants(UiFocus f, InputAction? move)
+    {
+        var actions = scene.Input.Actions;
+        if (move == null || !actions.Pressed(move) || actions.WasTaken(move)) return false;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is not Button { Shortcut: { } key } b) continue;
+            if (actions.Pressed(key) && SharesPress(move, key) && IsShownInList(b)) return false;
+        }
+        var yield = f.YieldTo;
+        for (int i = 0; i < yield.Length; i++)
+            if (actions.IsLive(yield[i]) && SharesPress(move, yield[i])) return false;
+        return true;
+    }
+
+    /// <summary>A key or pad button that went down this frame is bound to both.</summary>
+    bool SharesPress(InputAction a, InputAction b)
+    {
+        var actions = scene.Input.Actions;
+        if (!actions.Contains(a) || !actions.Contains(b)) return false;
+        var input = scene.Input;
+        var mine = actions.BindingsOf(a);
+        var theirs = actions.BindingsOf(b);
+        for (int i = 0; i < mine.Count; i++)
+        {
+            var x = mine[i];
+            bool down = x.Kind switch
+            {
+                BindingKind.Key => input.Keys.Pressed((int)x.Key),
+                BindingKind.PadButton => input.Pad.Pressed((int)x.Button),
+                _ => false,
+            };
+            if (!down) continue;
+            for (int j = 0; j < theirs.Count; j++)
+                if (theirs[j].Overlaps(x)) return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>A rectangle in window pixels.</summary>

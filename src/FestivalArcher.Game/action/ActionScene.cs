@@ -51,6 +51,9 @@ internal static class ActionScene
         s.LeavingToMenu += a.Leave;
         s.Back.alsoInLevel = [.. s.Back.alsoInLevel, a.Hud];
         s.Back.alsoResult = [.. s.Back.alsoResult, a.Gameover];
+        // the arrows run here: the HUD's focus moves by the d-pad
+        ScreensBuilder.Focus(a.Hud, [a.Hud], s.Buttons["action-shoot"]).YieldTo = [GameActions.Horizontal, GameActions.Vertical];
+        ScreensBuilder.Focus(s, a.Gameover, "retry");
 
         // the range and the fair stand where the arena does: away while it runs, volumes and all
         var f = scene.Fair;
@@ -151,7 +154,7 @@ internal static class ActionScene
 
     static void BuildHud(ActionParts a, ScreenParts s)
     {
-        s.AddTitleEntry("action", "Action mode", null, new Rgba(150, 50, 120));
+        s.AddTitleEntry("action", "Action mode", GameActions.ActionMode, new Rgba(150, 50, 120));
 
         // below the screens' canvas: the pause, the messages and the ads lie over it
         a.Canvas = a.Root.Scene!.Create("ActionCanvas");

@@ -40,7 +40,11 @@ internal static class LevelScene
             grid[i] = s.Buttons[GameScene.LevelButtonId(level)];
             s.Bind(grid[i].Id, () => StartLevel(l, s, level));
         }
-        s.LevelSelect.AddComponent(new LevelGridKeys { buttons = grid, columns = ScreensBuilder.GridColumns, start = level => StartLevel(l, s, level) });
+        // the newest open level first: the last one not under its lock
+        var newest = new Widget[grid.Length];
+        for (int i = 0; i < grid.Length; i++) newest[i] = grid[grid.Length - 1 - i];
+        var focus = ScreensBuilder.Focus(s.LevelSelect, [s.LevelSelect], newest);
+        s.LevelSelect.AddComponent(new FocusFace { focus = focus });
         s.Bind("next", () => NextLevel(l, scene));
         s.Bind("replay", () => NextLevel(l, scene));
     }

@@ -106,7 +106,8 @@ internal static class PagesScene
         Action[] entries = [p.AboutPage.pageon, () => p.Credits.SetActive(true), () => p.Games.SetActive(true), () => p.Channels.SetActive(true)];
         string[] ids = ["info-about", "info-credits", "info-more-games", "info-channels"];
         for (int i = 0; i < ids.Length; i++) s.Bind(ids[i], entries[i]);
-        Keys(s, p.Info, ids, 1, entries);
+        ScreensBuilder.Focus(s, p.Info, "info-about");
+        ScreensBuilder.Focus(s, p.About, "about-close");
 
         // the pages lie over the information screen, so Escape closes them first
         s.BindClose("info-close", p.Info, () => p.Info.SetActive(false));
@@ -119,7 +120,7 @@ internal static class PagesScene
         Action[] credits = [c.Youtube, c.Facebook, c.Instagram];
         string[] creditIds = ["credits-video", "credits-social", "credits-photo"];
         for (int i = 0; i < creditIds.Length; i++) s.Bind(creditIds[i], credits[i]);
-        Keys(s, p.Credits, creditIds, creditIds.Length, credits);
+        ScreensBuilder.Focus(s, p.Credits, "credits-video");
 
         var m = p.MoreGames;
         s.Bind("more-games-left", m.ToggleLeft);
@@ -132,6 +133,10 @@ internal static class PagesScene
             s.Bind("game-" + id, games[i]);
             scene.Scene.Ui.FindById<Icon>("game-icon-" + id)!.Clicked += games[i];
         }
+        // left and right browse (the arrows' own buttons); the focus starts on the store page on display
+        var storePages = new string[games.Length];
+        for (int i = 0; i < games.Length; i++) storePages[i] = "game-" + Num(i + 1);
+        ScreensBuilder.Focus(s, p.Games, storePages);
 
         var r = p.Recommendchannel;
         Action[] channels = [r.Channel1, r.Channel2, r.Channel3, r.Profile1, r.Profile3];
@@ -141,7 +146,7 @@ internal static class PagesScene
             channelIds[i] = "channel-" + Num(i + 1);
             s.Bind(channelIds[i], channels[i]);
         }
-        Keys(s, p.Channels, channelIds, 1, channels);
+        ScreensBuilder.Focus(s, p.Channels, "channel-1");
     }
 
     /// <summary>A full-window page of its own, opaque over what lies under it, with a title.</summary>
@@ -161,14 +166,6 @@ internal static class PagesScene
     {
         var l = ScreensBuilder.Text(page, id, "", new Vector2(0, 290), new Vector2(900, 30), 20, Note);
         return l;
-    }
-
-    /// <summary>The arrow keys move a highlight over a page's buttons and Enter presses the highlighted one.</summary>
-    static void Keys(ScreenParts s, SceneObject page, string[] ids, int columns, Action[] actions)
-    {
-        var buttons = new Button[ids.Length];
-        for (int i = 0; i < ids.Length; i++) buttons[i] = s.Buttons[ids[i]];
-        page.AddComponent(new LevelGridKeys { buttons = buttons, columns = columns, focusNewest = false, start = n => actions[n - 1]() });
     }
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

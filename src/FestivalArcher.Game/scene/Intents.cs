@@ -49,6 +49,8 @@ public static class GameActions
     /// <summary>The title menu's way to the wardrobe and to the information pages.</summary>
     public static readonly InputAction Wardrobe = InputAction.Button("wardrobe", Key.W, PadButton.FaceLeft).In(Contexts.Menus).Titled("Wardrobe");
     public static readonly InputAction Info = InputAction.Button("info", Key.I, PadButton.FaceUp).In(Contexts.Menus).Titled("Information pages");
+    /// <summary>The title's way to the action mode; A walks only in the arena and the fair, other contexts.</summary>
+    public static readonly InputAction ActionMode = InputAction.Button("action-mode", Key.A).In(Contexts.Menus).Titled("Action mode");
     /// <summary>Walking: the on-screen stick, the left stick, the arrows and WASD.</summary>
     public static readonly InputAction Horizontal = InputAction.Axis("Horizontal",
         InputAxis.ScreenStickX, InputAxis.PadLeftX, InputBinding.Pair(Key.Left, Key.Right), InputBinding.Pair(Key.A, Key.D)).Titled("Walk left / right");
@@ -76,62 +78,39 @@ public static class GameActions
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
-        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, Horizontal, Vertical, LookHorizontal, LookVertical,
+        GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, ActionMode, Horizontal, Vertical, LookHorizontal, LookVertical,
         WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
     ];
 }
 
 /// <summary>
-/// The level grid by keyboard: the arrows move a highlight over the level buttons, Enter starts
-/// the highlighted level when it is open. The highlight starts on the newest open level, or on
-/// the first button of a list that sets <see cref="focusNewest"/> off (the pages' link lists).
+/// Paints the focused button of a set gold, with dark ink (the level grid's highlight, under the
+/// ring), and gives the last one its face back.
 /// </summary>
-public sealed class LevelGridKeys : Component, IUpdate, IActivated
+public sealed class FocusFace : Component, IUpdate
 {
-    public Button[] buttons = [];
-    public int columns = 16;
-    public bool focusNewest = true;
-    public Action<int>? start;
+    public UiFocus? focus;
     public Rgba focusColour = new(255, 200, 90);
     /// <summary>Dark ink on the gold, where white would fade.</summary>
     public Rgba focusText = new(50, 24, 40);
-    int focus;
-    bool refocus;
-    Rgba? normal, normalText;
-
-    // the buttons become active after their panel, so the newest open level is found at the next frame
-    public void OnActivated() => refocus = true;
+    Button? painted;
+    Rgba normal, normalText;
 
     public void Update()
     {
-        if (buttons.Length == 0) return;
-        if (refocus)
+        var now = focus?.Focused as Button;
+        if (now == painted) return;
+        if (painted != null)
         {
-            refocus = false;
-            int open = 0;
-            if (focusNewest)
-                for (int i = 0; i < buttons.Length; i++) if (Scene.Ui.IsShown(buttons[i])) open = i;
-            Move(open);
+            painted.Color = normal;
+            painted.TextColor = normalText;
         }
-        var input = Scene.Input;
-        if (input.GetActionDown(GameActions.GridLeft)) Move(focus - 1);
-        if (input.GetActionDown(GameActions.GridRight)) Move(focus + 1);
-        // up and down stay in the column at the top and bottom rows
-        if (input.GetActionDown(GameActions.GridUp) && focus - columns >= 0) Move(focus - columns);
-        if (input.GetActionDown(GameActions.GridDown) && focus + columns < buttons.Length) Move(focus + columns);
-        if (input.GetActionDown(GameActions.Confirm) && !Scene.Ui.ActionWasTaken(GameActions.Confirm) && Scene.Ui.IsShown(buttons[focus]))
-            start?.Invoke(focus + 1);
-    }
-
-    void Move(int to)
-    {
-        normal ??= buttons[0].Color;
-        normalText ??= buttons[0].TextColor;
-        buttons[focus].Color = normal.Value;
-        buttons[focus].TextColor = normalText.Value;
-        focus = Math.Clamp(to, 0, buttons.Length - 1);
-        buttons[focus].Color = focusColour;
-        buttons[focus].TextColor = focusText;
+        painted = now;
+        if (now == null) return;
+        normal = now.Color;
+        normalText = now.TextColor;
+        now.Color = focusColour;
+        now.TextColor = focusText;
     }
 }
 

@@ -91,6 +91,7 @@ internal static class ScreensBuilder
         Text(p.Hud, "arrows-caption", "Arrows", new Vector2(-380, -270), new Vector2(160, 30), 20, Gold);
         p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
         p.LevelNumber = Text(p.Hud, "level-number", "Level 1", new Vector2(0, -250), new Vector2(300, 44), 34, Gold);
+        Btn(p, p.Hud, "pause", "Pause", new Vector2(380, -255), new Vector2(140, 56), GameActions.Pause, Calm);
         Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameActions.ToMenu, Calm);
         Btn(p, p.Hud, "swipe-off", "Swipe off", new Vector2(555, -190), new Vector2(130, 44), GameActions.SwipeOff, Calm, 20);
         Btn(p, p.Hud, "swipe-on", "Swipe on", new Vector2(555, -140), new Vector2(130, 44), GameActions.SwipeOn, Calm, 20);
@@ -183,12 +184,24 @@ internal static class ScreensBuilder
         p.Bind("to-menu", () => ToMenu(p, stage));
         p.Bind("ladder-end-close", () => ToMenu(p, stage));
         p.Bind("resume", p.Back.Resume);
+        p.Bind("pause", p.Back.Pause);
         p.Bind("pause-menu", () => ToMenu(p, stage));
         p.Bind("laser-shop-close", () => p.LaserShop.SetActive(false));
         p.Bind("insufficient-close", () => p.Insufficient.SetActive(false));
         p.Bind("insufficientbalance-close", () => p.InsufficientBalance.SetActive(false));
         p.Bind("congratulations-close", () => p.Congratulations.SetActive(false));
         p.Bind("networkerror-close", () => p.NetworkError.SetActive(false));
+
+        Focus(p, p.Play, "play");
+        Focus(p.Hud, [p.Hud, p.Moves, p.Actionbtns], p.Buttons["shoot"], p.Buttons["back-to-range"]);
+        Focus(p, p.Result, "next", "replay");
+        Focus(p, p.LadderEnd, "ladder-end-close");
+        Focus(p, p.LaserShop, "laser-buy");
+        Focus(p, p.SnackMenu, "samosa-buy");
+        Focus(p, p.InsufficientBalance, "insufficientbalance-close");
+        Focus(p, p.Congratulations, "collect-coins", "congratulations-close");
+        Focus(p, p.NetworkError, "networkerror-close");
+        Focus(p, p.Pause, "resume");
     }
 
     /// <summary>Every message and the pause closed, then the reset to the menu.</summary>
@@ -238,6 +251,42 @@ internal static class ScreensBuilder
     }
 
     static string Coins(int n) => n.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    /// <summary>
+    /// The focus of a screen or panel, the one way every screen is worked by keys and pad: on
+    /// <paramref name="owner"/> (open while it is), over the click buttons under
+    /// <paramref name="roots"/> in reading order, placed by where they stand, starting on the
+    /// first shown of <paramref name="main"/>.
+    /// </summary>
+    internal static UiFocus Focus(SceneObject owner, SceneObject[] roots, params Widget[] main)
+    {
+        var f = owner.AddComponent(new UiFocus
+        {
+            Up = GameActions.GridUp, Down = GameActions.GridDown, Left = GameActions.GridLeft, Right = GameActions.GridRight,
+            Activate = GameActions.Confirm, ByPlace = true,
+        });
+        foreach (var root in roots) AddButtons(f, root);
+        foreach (var m in main) f.Prefer(m);
+        return f;
+    }
+
+    /// <inheritdoc cref="Focus(SceneObject, SceneObject[], Widget[])"/>
+    internal static UiFocus Focus(ScreenParts p, SceneObject owner, params string[] main)
+    {
+        var widgets = new Widget[main.Length];
+        for (int i = 0; i < main.Length; i++) widgets[i] = p.Buttons[main[i]];
+        return Focus(owner, [owner], widgets);
+    }
+
+    // a hold button follows its own key (the walk): the focus leaves it to that; a message
+    // inside the screen (a modal of its own) has its own set
+    static void AddButtons(UiFocus f, SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Button { Hold: false } b) f.Add(b);
+        foreach (var child in o.Children)
+            if (child.GetComponent<Panel>() is not { BlocksInput: true, Anchor: Anchor.Stretch }) AddButtons(f, child);
+    }
 
     internal static SceneObject Group(SceneObject parent, string name, bool active = true)
     {

@@ -177,6 +177,10 @@ internal static class WardrobeScene
         s.Bind("wardrobe-buy-1", cs.Unlockcar1);
         s.Bind("wardrobe-buy-2", cs.Unlockcar2);
         s.Bind("wardrobe-buy-3", cs.Unlockcar3);
+        // left and right browse (the arrows' own buttons); the focus starts on the buy or wear control on display
+        ScreensBuilder.Focus(s, p.Screen, "wardrobe-select", "wardrobe-buy-1", "wardrobe-buy-2", "wardrobe-buy-3");
+        ScreensBuilder.Focus(s, p.Recommend, "recommend-close");
+        ScreensBuilder.Focus(s, p.Insufficient, "insufficientcoin-close");
         s.Bind("wardrobe-select", () =>
         {
             cs.ConfirmButton();
