@@ -22,6 +22,8 @@ public sealed record HostOptions
     public float? AdFill { get; init; }
     /// <summary>Overrides the settings file's ad latency in seconds.</summary>
     public float? AdLatency { get; init; }
+    /// <summary>The developer's forced crash: the host throws once this many frames have run.</summary>
+    public long? CrashAtFrame { get; init; }
 }
 
 public static class CommandLine
@@ -48,10 +50,12 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts" };
         var adFill = new Option<string?>("--ad-fill") { Description = "Chance from 0 to 1 that an ad request finds an ad (overrides the settings file)" };
         var adLatency = new Option<string?>("--ad-latency") { Description = "Seconds an ad request takes to answer (overrides the settings file)" };
+        // not for players: proves the crash report on the real game
+        var crashAt = new Option<long?>("--dev-crash-at") { Description = "Crash on purpose after this many frames", Hidden = true };
 
         var root = new RootCommand("Festival Archer: a festival archery game")
         {
-            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency,
+            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency, crashAt,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -65,6 +69,8 @@ public static class CommandLine
             }
             var n = parse.GetValue(frames);
             if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
+            var crash = parse.GetValue(crashAt);
+            if (crash is < 0) { exit = BadFlag("--dev-crash-at must be 0 or more"); return; }
             if (!NumberFlag(parse.GetValue(adFill), adFill.Name, 0, 1, "a number from 0 to 1", out var fill)
                 || !NumberFlag(parse.GetValue(adLatency), adLatency.Name, 0, MaxAdLatency, "a number of seconds from 0 to " + MaxAdLatency.ToString(CultureInfo.InvariantCulture), out var latency))
             {
@@ -87,6 +93,7 @@ public static class CommandLine
                 Dev = parse.GetValue(dev),
                 AdFill = fill,
                 AdLatency = latency,
+                CrashAtFrame = crash,
             };
             exit = host(options);
         });
