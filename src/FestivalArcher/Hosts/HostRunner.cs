@@ -66,8 +66,6 @@ public static class HostRunner
     {
         var scene = new Scene(options.Seed) { RethrowExceptions = false, DevMode = options.Dev };
         if (options.Verbose) scene.Log.AddSink(Console.WriteLine);
-        // the log's first line: what a report about this run needs first
-        scene.Log.Log(AppIdentity.Banner);
         string dataDir = AppIdentity.DataFolderFor(options);
 
         try
@@ -141,6 +139,9 @@ public static class HostRunner
         if (opened.Store is SqliteStore sqlite) sqlite.SaveFailed += scene.Notices.Add;
 
         var logFile = LogFile.Open(dataDir, AppIdentity.LogFileName, Console.Error.WriteLine);
+        // the file's first line, what a report about this run needs first; kept out of the scene's
+        // own lines, whose first one marks the start of play for whoever watches --verbose
+        logFile.Write(AppIdentity.Banner);
         foreach (var line in scene.Log.Lines) logFile.Write(line);
         logFile.Attach(scene.Log);
         scene.OwnedResources.Add(logFile);
