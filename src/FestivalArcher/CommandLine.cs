@@ -25,6 +25,8 @@ public sealed record HostOptions
     public float? AdLatency { get; init; }
     /// <summary>Overrides the settings file's least game seconds between two interstitials.</summary>
     public float? AdInterval { get; init; }
+    /// <summary>The developer's forced crash: the host throws once this many frames have run.</summary>
+    public long? CrashAtFrame { get; init; }
 }
 
 public static class CommandLine
@@ -53,9 +55,12 @@ public static class CommandLine
         var adLatency = new Option<string?>("--ad-latency") { Description = "Seconds an ad request takes to answer (overrides the settings file)" };
         var adInterval = new Option<string?>("--ad-interval") { Description = "Least seconds of play from one interstitial to the next; 0 shows one at every break (overrides the settings file)" };
 
+        // not for players: proves the crash report on the real game
+        var crashAt = new Option<long?>("--dev-crash-at") { Description = "Crash on purpose after this many frames", Hidden = true };
+
         var root = new RootCommand("Festival Archer: a festival archery game")
         {
-            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency, adInterval,
+            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency, adInterval, crashAt,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -69,6 +74,8 @@ public static class CommandLine
             }
             var n = parse.GetValue(frames);
             if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
+            var crash = parse.GetValue(crashAt);
+            if (crash is < 0) { exit = BadFlag("--dev-crash-at must be 0 or more"); return; }
             if (!NumberFlag(parse.GetValue(adFill), adFill.Name, 0, 1, "a number from 0 to 1", out var fill)
                 || !NumberFlag(parse.GetValue(adLatency), adLatency.Name, 0, MaxAdLatency, "a number of seconds from 0 to " + MaxAdLatency.ToString(CultureInfo.InvariantCulture), out var latency)
                 || !NumberFlag(parse.GetValue(adInterval), adInterval.Name, 0, AdNetworkSettings.MaxInterstitialMinInterval,
@@ -94,6 +101,7 @@ public static class CommandLine
                 AdFill = fill,
                 AdLatency = latency,
                 AdInterval = interval,
+                CrashAtFrame = crash,
             };
             exit = host(options);
         });

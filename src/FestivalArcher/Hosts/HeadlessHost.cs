@@ -81,12 +81,17 @@ public sealed class HeadlessHost : IScriptHost
         int limit = options.Frames ?? SafetyFrames;
         try
         {
-            while (host.FramesRun < limit && !host.Scene.QuitRequested) host.Step();
+            while (host.FramesRun < limit && !host.Scene.QuitRequested)
+            {
+                ForcedCrashException.At(options, host.FramesRun);
+                host.Step();
+            }
         }
         catch (Exception e)
         {
-            error.WriteLine($"the game failed after {host.FramesRun} frames: {e.GetType().Name}: {e.Message}");
-            return 1;
+            error.WriteLine(Printable.Escape($"the game failed after {host.FramesRun} frames: {e.GetType().Name}: {e.Message}"));
+            CrashReport.Write(AppIdentity.DataFolderFor(options), e, error, out _);
+            return CrashReport.ExitCrashed;
         }
         string end = host.Scene.QuitRequested ? "the game quit"
             : options.Frames != null ? "the frame limit was reached"

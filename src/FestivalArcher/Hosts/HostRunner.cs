@@ -13,8 +13,17 @@ public static class HostRunner
 
     public static int Run(HostOptions options)
     {
-        if (options.Headless) return HeadlessHost.Run(options);
-        return Window.WindowHost.Run(options);
+        try
+        {
+            if (options.Headless) return HeadlessHost.Run(options);
+            return Window.WindowHost.Run(options);
+        }
+        catch (Exception e)
+        {
+            // what the hosts did not catch themselves still leaves a report, never just a vanished window
+            CrashReport.Write(AppIdentity.DataFolderFor(options), e, Console.Error, out _);
+            return CrashReport.ExitCrashed;
+        }
     }
 
     /// <summary>
@@ -89,8 +98,28 @@ public static class HostRunner
         scene.Services.TryAdd(new BindingsFile(Path.Combine(dataDir, BindingsFile.FileName), Window.HostKeys.All) { ReadOnly = options.Script != null });
 
         parts = GameScene.Build(scene);
+        AddVersionLabel(parts.Screens.Shootermenu);
         return scene;
     }
+
+    /// <summary>The version in the title screen's bottom-right corner; the executable knows it, the game need not.</summary>
+    static void AddVersionLabel(SceneObject title)
+    {
+        var o = title.Scene!.Create(VersionLabelId, title);
+        o.AddComponent(new Label
+        {
+            Id = VersionLabelId,
+            Text = "v" + AppIdentity.Version,
+            Anchor = Anchor.BottomRight,
+            Offset = new System.Numerics.Vector2(-100, -18),
+            Size = new System.Numerics.Vector2(180, 24),
+            FontSize = 18,
+            Align = TextAlign.Right,
+            Color = new Rgba(255, 255, 255, 150),
+        });
+    }
+
+    public const string VersionLabelId = "version";
 
     static void Open(Scene scene, string dataDir)
     {
@@ -111,6 +140,9 @@ public static class HostRunner
         if (opened.Store is SqliteStore sqlite) sqlite.SaveFailed += scene.Notices.Add;
 
         var logFile = LogFile.Open(dataDir, AppIdentity.LogFileName, Console.Error.WriteLine);
+        // the file's first line, what a report about this run needs first; kept out of the scene's
+        // own lines, whose first one marks the start of play for whoever watches --verbose
+        logFile.Write(AppIdentity.Banner);
         foreach (var line in scene.Log.Lines) logFile.Write(line);
         logFile.Attach(scene.Log);
         scene.OwnedResources.Add(logFile);

@@ -32,12 +32,16 @@ internal sealed class Utf8Text
 }
 
 /// <summary>
-/// The fonts and the text drawing: DejaVu Sans when installed (regular and bold), otherwise
-/// raylib's own font. Texts are drawn from cached UTF-8 bytes so frames allocate nothing.
+/// The fonts and the text drawing: the game's own DejaVu Sans (regular and bold), installed beside
+/// the executable on every system, so no system font is looked for; raylib's own font only when
+/// those files are missing. Texts are drawn from cached UTF-8 bytes so frames allocate nothing.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
-    const string FontDir = "/usr/share/fonts/truetype/dejavu/";
+    /// <summary>The game's font folder: in its own install folder, never a system one.</summary>
+    public static string FontFolder => Path.Combine(AppIdentity.InstallFolder, "fonts");
+    public static string RegularPath => Path.Combine(FontFolder, "DejaVuSans.ttf");
+    public static string BoldPath => Path.Combine(FontFolder, "DejaVuSans-Bold.ttf");
     // glyphs are rasterised once at these sizes; bold carries titles and countdowns, drawn large
     const int RegularAtlas = 48, BoldAtlas = 80;
 
@@ -52,10 +56,16 @@ internal sealed class TextPainter : IDisposable
     public TextPainter()
     {
         var cps = Codepoints();
-        (Regular, ownRegular) = LoadOrDefault(FontDir + "DejaVuSans.ttf", RegularAtlas, cps);
-        (Bold, ownBold) = LoadOrDefault(FontDir + "DejaVuSans-Bold.ttf", BoldAtlas, cps);
+        (Regular, ownRegular) = LoadOrDefault(RegularPath, RegularAtlas, cps);
+        (Bold, ownBold) = LoadOrDefault(BoldPath, BoldAtlas, cps);
         if (!ownBold && ownRegular) Bold = Regular;
     }
+
+    /// <summary>The text is drawn in the game's own font, not raylib's fallback.</summary>
+    public bool OwnFonts => ownRegular;
+
+    /// <summary>The codepoints rasterised into each font's atlas.</summary>
+    public static int CodepointCount => Codepoints().Length;
 
     static (Font, bool) LoadOrDefault(string path, int atlasSize, int[] cps)
     {

@@ -116,6 +116,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         ApplyMute(force: true);
 
         text = new TextPainter();
+        scene.Log.Log(text.OwnFonts ? "text font: " + TextPainter.RegularPath : $"text font {TextPainter.RegularPath} not found or not readable, using the built-in font");
+        SetIcon(scene.Log);
         ui = new UiPainter(text);
         notices = new NoticeBoard(text);
         renderer = new SceneRenderer();
@@ -124,6 +126,23 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         // first hit writes through it (its calls go through the store's interface, which
         // compiling ahead on the warm-up thread does not reach)
         using (scene.Store.Batch()) { }
+    }
+
+    /// <summary>The game's icon, installed beside the executable.</summary>
+    public static string IconPath => Path.Combine(AppIdentity.InstallFolder, "icon", "festival-archer.png");
+
+    static void SetIcon(DebugLog log)
+    {
+        // raylib copies the pixels into the window, so the image can go at once
+        var image = File.Exists(IconPath) ? LoadImage(IconPath) : default;
+        if (image.Data == null)
+        {
+            log.Log($"window icon {IconPath} not found or not readable");
+            return;
+        }
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     public bool Fullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -148,16 +167,72 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     public int RunLoop()
     {
         long limit = options.Frames ?? long.MaxValue;
-        for (long n = 0; n < limit && !WindowShouldClose() && !Scene.QuitRequested; n++)
+        try
         {
-            float dt = presenter.BeginFrame();
-            if (!float.IsFinite(dt) || dt < 0) dt = 0;
-            // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
-            dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
-            PlayFrame(dt);
-            if (n == 0) ReportFirstFrame();
+            for (long n = 0; n < limit && !WindowShouldClose() && !Scene.QuitRequested; n++)
+            {
+                ForcedCrashException.At(options, n);
+                float dt = presenter.BeginFrame();
+                if (!float.IsFinite(dt) || dt < 0) dt = 0;
+                // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
+                dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
+                PlayFrame(dt);
+                if (n == 0) ReportFirstFrame();
+            }
+        }
+        catch (Exception e)
+        {
+            CrashReport.Write(dataFolder, e, Console.Error, out string? report);
+            ShowCrash(report, options.Frames == null ? long.MaxValue : CrashScreenFramesWhenBounded);
+            return CrashReport.ExitCrashed;
         }
         return 0;
+    }
+
+    /// <summary>A run with --frames (a test, a script) shows the crash screen this many frames, then ends.</summary>
+    internal const int CrashScreenFramesWhenBounded = 30;
+
+    /// <summary>The lines of the crash screen, once it has been drawn.</summary>
+    internal IReadOnlyList<string>? CrashLines { get; private set; }
+
+    /// <summary>
+    /// Tell the player on screen where the report is, until a key, a click or the window's close;
+    /// the scene is not drawn again, since it may be what failed.
+    /// </summary>
+    void ShowCrash(string? reportPath, long frames)
+    {
+        var lines = new List<string> { "Festival Archer stopped on an error." };
+        if (reportPath != null) { lines.Add("A report was written to"); lines.Add(reportPath); }
+        else lines.Add("Its report could not be saved; it was printed on the console.");
+        lines.Add("Your saved progress is kept.");
+        lines.Add("Press any key or close the window to quit.");
+        var bytes = lines.ConvertAll(Utf8Text.Of);
+        try
+        {
+            presenter.TargetFps = PausedFps;
+            for (long n = 0; n < frames && !WindowShouldClose(); n++)
+            {
+                presenter.BeginFrame();
+                PollInputEvents();
+                if (n > 0 && (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left))) break;
+                presenter.Show();
+                BeginDrawing();
+                ClearBackground(new Color(20, 10, 40, 255));
+                float w = GetRenderWidth(), h = GetRenderHeight(), size = MathF.Max(16, h / 30);
+                for (int i = 0; i < bytes.Count; i++)
+                {
+                    var rect = new RectF(w * 0.05f, h / 2 + (i - bytes.Count / 2f) * size * 1.6f, w * 0.9f, size * 1.4f);
+                    text.Draw(i == 0 ? text.Bold : text.Regular, bytes[i], rect, i == 0 ? size * 1.3f : size, TextAlign.Center,
+                        i == 0 ? new Color(255, 200, 90, 255) : new Color(240, 235, 250, 255));
+                }
+                presenter.Submit();
+                CrashLines = lines;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the window itself may be what failed: the console has been told already
+        }
     }
 
     /// <summary>One frame as the player gets it: the devices read, the game stepped, the picture drawn.</summary>
@@ -286,6 +361,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     internal bool CanFlush => presenter.CanFlush;
 
     internal SceneRenderer Renderer => renderer;
+    internal TextPainter Text => text;
     internal UiPainter Ui => ui;
     internal FrozenView Frozen => frozen;
 
