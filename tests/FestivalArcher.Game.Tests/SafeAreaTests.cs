@@ -97,7 +97,8 @@ public class SafeAreaTests
     /// <summary>What a player reads or presses: not a backdrop over the whole window, not the ads' own, not a bar over a head in the world.</summary>
     static bool Matters(UiSystem ui, Widget w)
     {
-        if (!ui.IsShown(w) || w.WorldAnchor != null) return false;
+        // a row scrolled out of its list is not there to read or press
+        if (!ui.IsShown(w) || w.WorldAnchor != null || !ui.IsInView(w)) return false;
         if (w is Panel { Anchor: Anchor.Stretch } && !HasWidgetAbove(w)) return false;
         var root = w.Owner;
         while (root.Parent != null) root = root.Parent;
