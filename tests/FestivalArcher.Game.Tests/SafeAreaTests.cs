@@ -19,7 +19,7 @@ public class SafeAreaTests
         "information", "about", "credits", "more games", "channels", "options", "controls card", "action mode", "action game over",
     ];
 
-    static void Open(SceneRig rig, string screen)
+    internal static void Open(SceneRig rig, string screen)
     {
         var s = rig.Parts.Screens;
         void Press(params string[] ids)
