@@ -102,8 +102,11 @@ public sealed class UiSystem
     /// </summary>
     public float TextPixels(float fontSize) => MathF.Max(fontSize * Scale, MinTextPixels) * uiScale;
 
-    /// <summary>The floor at the player's text size: no text is shrunk below it to fit its box.</summary>
-    public float MinTextNow => MinTextPixels * uiScale;
+    /// <summary>
+    /// How far a text may be shrunk to fit its box: the floor, lowered at a text size under 100 %
+    /// and not raised above it, so grown text that outgrows a box gives back its growth first.
+    /// </summary>
+    public float MinTextNow => MinTextPixels * Math.Min(uiScale, 1f);
 
     /// <summary>Into range; a value that is not a number gives 1.</summary>
     public static float ClampUiScale(float value) => float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
@@ -425,9 +428,15 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(step);
         if (FindById(id) is not Button b || !IsShown(b)) return false;
-        var at = RectOf(b).Center;
-        // a row scrolled out of its list cannot be reached
-        if (!InClip(b, at)) return false;
+        var r = RectOf(b);
+        var at = r.Center;
+        if (TryClipOf(b, out var clip))
+        {
+            // a row scrolled out of its list cannot be reached; one partly in view is pressed where it shows
+            if (!clip.Overlaps(r)) return false;
+            float x0 = Math.Max(r.X, clip.X), y0 = Math.Max(r.Y, clip.Y);
+            at = new Vector2((x0 + Math.Min(r.X + r.W, clip.X + clip.W)) / 2, (y0 + Math.Min(r.Bottom, clip.Bottom)) / 2);
+        }
         scene.Input.SetPointer(at, true);
         step();
         scene.Input.SetPointer(at, false);

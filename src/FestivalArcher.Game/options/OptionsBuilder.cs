@@ -16,6 +16,7 @@ public static class OptionsBuilder
     // darker than a message's veil: the keys table reads over any screen
     static readonly Rgba Dim = new(10, 6, 24, 235);
     static readonly Rgba Row = new(60, 50, 100);
+    static readonly Rgba Soft = new(200, 190, 220);
 
     /// <summary>The reference size of body text: the key list's rows, the card's lines.</summary>
     public const float BodyFont = 20;
@@ -40,29 +41,24 @@ public static class OptionsBuilder
         screen.volume = Group(root, "options-volume").AddComponent(new Slider { Id = "options-volume", Offset = new Vector2(-300, -225), Size = new Vector2(260, 26) });
         screen.volume.ValueChanged += screen.SetVolume;
         screen.volumeText = Text(root, "options-volume-value", "", new Vector2(-125, -225), new Vector2(80, 40), 24, Rgba.White);
-        screen.mute = Btn(p, root, "options-mute", new Vector2(-330, -160), new Vector2(400, 52), screen.ToggleMute);
-        screen.fullscreen = Btn(p, root, "options-fullscreen", new Vector2(-330, -95), new Vector2(400, 52), screen.ToggleFullscreen);
-        screen.size = Btn(p, root, "options-size", new Vector2(-330, -30), new Vector2(400, 52), () => screen.StepSize(1));
-        screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 35), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
-        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 100), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
-        var back = Btn(p, root, "options-back", new Vector2(-330, 165), new Vector2(260, 52), screen.Close, "Back", Calm);
+        screen.mute = Btn(p, root, "options-mute", new Vector2(-330, -165), new Vector2(400, 52), screen.ToggleMute);
+        screen.fullscreen = Btn(p, root, "options-fullscreen", new Vector2(-330, -100), new Vector2(400, 52), screen.ToggleFullscreen);
+        screen.size = Btn(p, root, "options-size", new Vector2(-330, -35), new Vector2(400, 52), () => screen.StepSize(1));
+        screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 30), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
+        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 95), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
+        var back = Btn(p, root, "options-back", new Vector2(-330, 160), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
-        var walk = controls.AllText(GameActions.Horizontal).Split(", ").Concat(controls.AllText(GameActions.Vertical).Split(", ")).Distinct();
-        Text(root, "options-walk", "Walk: " + string.Join(", ", walk),
-            new Vector2(-330, 222), new Vector2(440, 28), 18, new Rgba(200, 190, 220));
-        Text(root, "options-look", "Look: " + controls.AllText(GameActions.LookHorizontal) + ", or drag the view",
-            new Vector2(-330, 252), new Vector2(440, 28), 18, new Rgba(200, 190, 220));
         // below the keys list (which ends at 277) and inside the card's edge (330)
         screen.status = Text(root, "options-status", "", new Vector2(0, 307), new Vector2(1100, 28), 20, Gold);
         // what a change did, and whether it was saved: the host's notices keep off it
         screen.status.KeepClear = true;
 
         // ---- the keys, on the right: a scrolling list, one row per action, its key and its pad button ----
-        Text(root, "options-keys-action", "Action", new Vector2(KeysX + NameX, -268), new Vector2(NameW, 30), BodyFont, Gold).Align = TextAlign.Left;
-        Text(root, "options-keys-key", "Key", new Vector2(KeysX + KeyX, -268), new Vector2(KeyW, 30), BodyFont, Gold);
-        Text(root, "options-keys-pad", "Pad", new Vector2(KeysX + PadX, -268), new Vector2(PadW, 30), BodyFont, Gold);
+        Text(root, "options-keys-action", "Action", new Vector2(KeysX + NameX, -250), new Vector2(NameW, 30), BodyFont, Gold).Align = TextAlign.Left;
+        Text(root, "options-keys-key", "Key", new Vector2(KeysX + KeyX, -250), new Vector2(KeyW, 30), BodyFont, Gold);
+        Text(root, "options-keys-pad", "Pad", new Vector2(KeysX + PadX, -250), new Vector2(PadW, 30), BodyFont, Gold);
         var keys = Group(root, "options-keys");
-        var list = keys.AddComponent(new ScrollList { Id = "options-keys", Offset = new Vector2(KeysX, 12), Size = new Vector2(KeysW, 530), RowFont = BodyFont, RowHeight = 40, Spacing = 4 });
+        var list = keys.AddComponent(new ScrollList { Id = "options-keys", Offset = new Vector2(KeysX, 22), Size = new Vector2(KeysW, 510), RowFont = BodyFont, RowHeight = 40, Spacing = 4 });
         screen.keys = list;
         var focus = root.AddComponent(new UiFocus { Up = GameActions.GridUp, Down = GameActions.GridDown, Left = GameActions.GridLeft, Right = GameActions.GridRight, Activate = GameActions.Confirm });
         focus.Add(screen.volume);
@@ -82,6 +78,15 @@ public static class OptionsBuilder
             screen.rows[a] = (key, pad);
             focus.Add(key);
             focus.Add(pad);
+        }
+        // the walk and the look at the end, as they are: their keys and sticks are not rebound here
+        foreach (var a in controls.Map.Actions.Where(a => a.Kind == ActionKind.Axis))
+        {
+            var row = Group(keys, "options-row-" + a.Name).AddComponent(new Box { Size = new Vector2(KeysW - 24, 40), Offset = new Vector2(-10, 0) });
+            Text(row.Owner, "options-name-" + a.Name, a.Title, new Vector2(NameX + 10, 0), new Vector2(NameW, 36), BodyFont, Rgba.White).Align = TextAlign.Left;
+            Text(row.Owner, "options-key-" + a.Name, Slot(controls, a, b => b.Kind == BindingKind.KeyPair), new Vector2(KeyX + 10, 0), new Vector2(KeyW, 36), BodyFont, Soft);
+            Text(row.Owner, "options-pad-" + a.Name, Slot(controls, a, b => b.Kind == BindingKind.Axis && b.Axis is not (InputAxis.ScreenStickX or InputAxis.ScreenStickY)),
+                new Vector2(PadX + 10, 0), new Vector2(PadW, 36), BodyFont, Soft);
         }
         focus.Add(defaults);
         focus.Add(back);
@@ -136,6 +141,12 @@ public static class OptionsBuilder
         into.Add(new("Wardrobe", () => On(wardrobe.Screen), Menus));
         into.Add(new("Information", () => On(pages.Info) || On(pages.About) || On(pages.Credits) || On(pages.Games) || On(pages.Channels), Menus));
         into.Add(new("Title menu", () => true, Menus));
+    }
+
+    static string Slot(Controls controls, InputAction a, Func<InputBinding, bool> which)
+    {
+        var names = controls.Map.BindingsOf(a).Where(which).Select(Controls.Name).Distinct().ToArray();
+        return names.Length == 0 ? "-" : string.Join(", ", names);
     }
 
     static SceneObject Group(SceneObject parent, string name, bool active = true) => ScreensBuilder.Group(parent, name, active);
