@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Options;
 
 namespace FestivalArcher.Game.Tests;
 
@@ -85,7 +86,7 @@ public class OptionsScreenTests
 
         // volume, mute, full screen, size, text size, then the shoot key
         for (int i = 0; i < 5; i++) rig.Key(Key.Down);
-        Assert.Same(rig.Parts.Screens.Buttons["options-key-shoot"], rig.Parts.Screens.Buttons["options-key-shoot"].Owner.Parent!.GetComponent<UiFocus>()!.Focused);
+        Assert.Same(rig.Parts.Screens.Buttons["options-key-shoot"], rig.Parts.Get<OptionsParts>().Root.GetComponent<UiFocus>()!.Focused);
         rig.Key(Key.Enter);
         Assert.Equal("press...", Text(rig, "options-key-shoot"));
         rig.Key(Key.Escape);
@@ -129,7 +130,6 @@ public class OptionsScreenTests
         Assert.True(rig.Shown("controls-close"));
         Assert.Equal("Controls: In a level", Text(rig, "controls-title"));
         Assert.Equal("Shoot: K, pad LT, pad RT", Text(rig, "controls-line-0"));
-        Assert.False(rig.Shown("controls-line-6"));
         // P under the card does not pause the level behind it
         rig.Key(Key.P);
         Assert.False(rig.Parts.Screens.Pause.ActiveSelf);

@@ -19,7 +19,7 @@ public class SafeAreaTests
         "information", "about", "credits", "more games", "channels", "options", "controls card", "action mode", "action game over",
     ];
 
-    static void Open(SceneRig rig, string screen)
+    internal static void Open(SceneRig rig, string screen)
     {
         var s = rig.Parts.Screens;
         void Press(params string[] ids)
@@ -97,7 +97,8 @@ public class SafeAreaTests
     /// <summary>What a player reads or presses, and the cards that hold it: not a backdrop over the whole window, not a bare decoration, not the ads' own, not a bar over a head in the world.</summary>
     static bool Matters(UiSystem ui, Widget w)
     {
-        if (!ui.IsShown(w) || w.WorldAnchor != null) return false;
+        // a row scrolled out of its list is not there to read or press
+        if (!ui.IsShown(w) || w.WorldAnchor != null || !ui.IsInView(w)) return false;
         if (w is Panel { Anchor: Anchor.Stretch } && !HasWidgetAbove(w)) return false;
         // a bare panel holding nothing is decoration (a flash along the edges may bleed past them)
         if (w.GetType() == typeof(Panel) && !HoldsWidgets(w.Owner)) return false;

@@ -92,7 +92,7 @@ internal sealed class SoakDriver
         var ui = rig.Scene.Ui;
         shown.Clear();
         foreach (var w in ui.AllWidgets)
-            if (w is Button b && b.IsActiveAndEnabled && b.Id.Length > 0 && b.Id != "quit" && ui.IsShown(b)) shown.Add(b);
+            if (w is Button b && b.IsActiveAndEnabled && b.Id.Length > 0 && b.Id != "quit" && ui.IsShown(b) && ui.IsInView(b)) shown.Add(b);
         if (shown.Count == 0)
         {
             if (withoutSince < 0) withoutSince = Frames;

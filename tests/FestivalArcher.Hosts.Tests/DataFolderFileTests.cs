@@ -219,12 +219,14 @@ public class DataFolderFileTests
         var status = scene.Ui.RectOf(scene.Ui.FindById<Label>("options-status")!);
         scene.Ui.KeepClearRects(clear);
         Assert.Equal([status], clear);
-        // nor does the keys table cover it
+        // nor does the keys list cover it: its rows are drawn only inside its viewport
+        Assert.False(scene.Ui.RectOf(scene.Ui.FindById<Widget>("options-keys")!).Overlaps(status), "the keys list covers the status line");
         foreach (var a in scene.Input.Actions.Actions.Where(a => a.Kind == ActionKind.Button))
             foreach (var id in new[] { "options-name-", "options-key-", "options-pad-" })
             {
-                var row = scene.Ui.RectOf(scene.Ui.FindById<Widget>(id + a.Name)!);
-                Assert.False(row.Overlaps(status), $"{id}{a.Name} {row} covers the status line {status}");
+                var w = scene.Ui.FindById<Widget>(id + a.Name)!;
+                Assert.True(scene.Ui.TryClipOf(w, out var clip) || !scene.Ui.RectOf(w).Overlaps(status), $"{id}{a.Name} covers the status line {status}");
+                Assert.False(clip.Overlaps(status), $"{id}{a.Name}'s viewport {clip} covers the status line {status}");
             }
         strip = NoticeBoard.Layout(screen, scene.Ui.Scale, lines, clear);
         Assert.False(strip.Overlaps(status), $"the notices {strip} cover the status line {status}");

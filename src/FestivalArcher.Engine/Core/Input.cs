@@ -134,6 +134,14 @@ public sealed class InputState
     public bool PointerHeld => pointerButtons.Held(0);
     public void SetPointer(Vector2 position, bool isHeld) => SetPointer(0, position, isHeld);
 
+    /// <summary>How far the mouse wheel turned this frame, in notches (positive away from the player); 0 after the frame.</summary>
+    public float Wheel
+    {
+        get => wheel;
+        set => wheel = float.IsFinite(value) ? value : 0;
+    }
+    float wheel;
+
     // ---- keys and the pad ----
 
     public void SetKey(Key key, bool isHeld)
@@ -196,6 +204,7 @@ public sealed class InputState
         pad.EndFrame();
         pointerButtons.EndFrame();
         Array.Clear(pointerDelta);
+        wheel = 0;
     }
 
     /// <summary>Let go of everything at once (focus lost).</summary>

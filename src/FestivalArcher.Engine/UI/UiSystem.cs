@@ -92,8 +92,26 @@ public sealed class UiSystem
         set => uiScale = ClampUiScale(value);
     }
 
-    /// <summary>What font sizes are multiplied by: the window fit times the player's text size.</summary>
+    /// <summary>What font sizes are multiplied by above the floor: the window fit times the player's text size.</summary>
     public float TextScale => Scale * uiScale;
+
+    /// <summary>
+    /// The smallest a text is drawn at the text size 100 %, in window pixels, however small the
+    /// window: 14 px and more at 100 %, 11 px at 75 %.
+    /// </summary>
+    public const float MinTextPixels = 44f / 3;
+
+    /// <summary>
+    /// The size in window pixels that a font of <paramref name="fontSize"/> reference pixels is
+    /// drawn at: it grows with the window above the floor, and every text grows with the player's text size.
+    /// </summary>
+    public float TextPixels(float fontSize) => MathF.Max(fontSize * Scale, MinTextPixels) * uiScale;
+
+    /// <summary>
+    /// How far a text may be shrunk to fit its box: the floor, lowered at a text size under 100 %
+    /// and not raised above it, so grown text that outgrows a box gives back its growth first.
+    /// </summary>
+    public float MinTextNow => MinTextPixels * Math.Min(uiScale, 1f);
 
     /// <summary>Into range; a value that is not a number gives 1.</summary>
     public static float ClampUiScale(float value) => float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
@@ -180,6 +198,38 @@ public sealed class UiSystem
     /// <summary>The widget that carries the focus ring, or null.</summary>
     public Widget? FocusRing => ring;
 
+    readonly List<ScrollList> scrollLists = new();
+    internal void RegisterScroll(ScrollList l) => scrollLists.Add(l);
+    internal void UnregisterScroll(ScrollList l) => scrollLists.RemoveSame(l);
+
+    /// <summary>
+    /// The viewport that clips a widget: the rectangle of the nearest scroll list above it. False
+    /// for a widget in no scroll list.
+    /// </summary>
+    public bool TryClipOf(Widget w, out RectF clip)
+    {
+        clip = default;
+        if (scrollLists.Count == 0) return false;
+        for (var p = w.Owner.Parent; p != null; p = p.Parent)
+        {
+            if (p.widgetsBelow == 0) continue;
+            var comps = p.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ScrollList list)
+                {
+                    clip = RectOf(list);
+                    return true;
+                }
+        }
+        return false;
+    }
+
+    /// <summary>Not scrolled out of its viewport: some of it can be seen (a widget in no scroll list always).</summary>
+    public bool IsInView(Widget w) => !TryClipOf(w, out var clip) || clip.Overlaps(RectOf(w));
+
+    /// <summary>The point lies in the widget's viewport, or it has none.</summary>
+    bool InClip(Widget w, Vector2 point) => !TryClipOf(w, out var clip) || clip.Contains(point);
+
     internal void RegisterLayout(UiLayout l) => layouts.Add(l);
     internal void UnregisterLayout(UiLayout l) => layouts.RemoveSame(l);
 
@@ -189,6 +239,8 @@ public sealed class UiSystem
         // made later is usually deeper: inner layouts place (and size) their own first
         for (int i = layouts.Count - 1; i >= 0; i--)
             if (layouts[i].IsActiveAndEnabled) layouts[i].Arrange();
+        for (int i = 0; i < scrollLists.Count; i++)
+            if (scrollLists[i].IsActiveAndEnabled) scrollLists[i].Arrange();
     }
 
     /// <summary>The shown layouts whose children or cells changed since they last placed them.</summary>
@@ -196,6 +248,9 @@ public sealed class UiSystem
     {
         for (int i = layouts.Count - 1; i >= 0; i--)
             if (layouts[i].IsActiveAndEnabled) layouts[i].ArrangeIfChanged(version);
+        // after the layouts, which may size the rows; a list whose rows stand still changes nothing
+        for (int i = 0; i < scrollLists.Count; i++)
+            if (scrollLists[i].IsActiveAndEnabled) scrollLists[i].Arrange();
     }
 
     public Widget? FindById(string id) => byId.TryGetValue(id, out var w) && !w.Removed ? w : null;
@@ -392,7 +447,15 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(step);
         if (FindById(id) is not Button b || !IsShown(b)) return false;
-        var at = RectOf(b).Center;
+        var r = RectOf(b);
+        var at = r.Center;
+        if (TryClipOf(b, out var clip))
+        {
+            // a row scrolled out of its list cannot be reached; one partly in view is pressed where it shows
+            if (!clip.Overlaps(r)) return false;
+            float x0 = Math.Max(r.X, clip.X), y0 = Math.Max(r.Y, clip.Y);
+            at = new Vector2((x0 + Math.Min(r.X + r.W, clip.X + clip.W)) / 2, (y0 + Math.Min(r.Bottom, clip.Bottom)) / 2);
+        }
         scene.Input.SetPointer(at, true);
         step();
         scene.Input.SetPointer(at, false);
@@ -412,7 +475,7 @@ public sealed class UiSystem
             var w = drawList[i];
             if (w is IPointerTarget t)
             {
-                if (t.HitTest(point)) return w;
+                if (t.HitTest(point) && InClip(w, point)) return w;
             }
             else if (w is Panel { BlocksInput: true } p && RectOf(p).Contains(point))
             {

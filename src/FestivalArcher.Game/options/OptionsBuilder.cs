@@ -1,5 +1,8 @@
 using System.Numerics;
 using FestivalArcher.Engine;
+using FestivalArcher.Game.ActionMode;
+using FestivalArcher.Game.Pages;
+using FestivalArcher.Game.Wardrobe;
 
 namespace FestivalArcher.Game.Options;
 
@@ -13,6 +16,12 @@ public static class OptionsBuilder
     // darker than a message's veil: the keys table reads over any screen
     static readonly Rgba Dim = new(10, 6, 24, 235);
     static readonly Rgba Row = new(60, 50, 100);
+    static readonly Rgba Soft = new(200, 190, 220);
+
+    /// <summary>The reference size of body text: the key list's rows, the card's lines.</summary>
+    public const float BodyFont = 20;
+    // the key list's columns, from its centre
+    const float KeysX = 250, KeysW = 680, NameX = -185, NameW = 270, KeyX = 55, KeyW = 180, PadX = 240, PadW = 170;
 
     public static OptionsParts Build(GameSceneParts parts)
     {
@@ -32,26 +41,25 @@ public static class OptionsBuilder
         screen.volume = Group(root, "options-volume").AddComponent(new Slider { Id = "options-volume", Offset = new Vector2(-300, -225), Size = new Vector2(260, 26) });
         screen.volume.ValueChanged += screen.SetVolume;
         screen.volumeText = Text(root, "options-volume-value", "", new Vector2(-125, -225), new Vector2(80, 40), 24, Rgba.White);
-        screen.mute = Btn(p, root, "options-mute", new Vector2(-330, -160), new Vector2(400, 52), screen.ToggleMute);
-        screen.fullscreen = Btn(p, root, "options-fullscreen", new Vector2(-330, -95), new Vector2(400, 52), screen.ToggleFullscreen);
-        screen.size = Btn(p, root, "options-size", new Vector2(-330, -30), new Vector2(400, 52), () => screen.StepSize(1));
-        screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 35), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
-        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 100), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
-        var back = Btn(p, root, "options-back", new Vector2(-330, 165), new Vector2(260, 52), screen.Close, "Back", Calm);
+        screen.mute = Btn(p, root, "options-mute", new Vector2(-330, -165), new Vector2(400, 52), screen.ToggleMute);
+        screen.fullscreen = Btn(p, root, "options-fullscreen", new Vector2(-330, -100), new Vector2(400, 52), screen.ToggleFullscreen);
+        screen.size = Btn(p, root, "options-size", new Vector2(-330, -35), new Vector2(400, 52), () => screen.StepSize(1));
+        screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 30), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
+        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 95), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
+        var back = Btn(p, root, "options-back", new Vector2(-330, 160), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
-        var walk = controls.AllText(GameActions.Horizontal).Split(", ").Concat(controls.AllText(GameActions.Vertical).Split(", ")).Distinct();
-        Text(root, "options-walk", "Walk: " + string.Join(", ", walk),
-            new Vector2(-330, 220), new Vector2(500, 26), 16, new Rgba(200, 190, 220));
-        Text(root, "options-look", "Look: " + controls.AllText(GameActions.LookHorizontal) + ", or drag the view",
-            new Vector2(-330, 246), new Vector2(500, 26), 16, new Rgba(200, 190, 220));
-        // below the keys table (which ends at 290) and inside the card's edge (330)
+        // below the keys list (which ends at 277) and inside the card's edge (330)
         screen.status = Text(root, "options-status", "", new Vector2(0, 307), new Vector2(1100, 28), 20, Gold);
         // what a change did, and whether it was saved: the host's notices keep off it
         screen.status.KeepClear = true;
 
-        // ---- the keys, on the right: one row per action, its key and its pad button ----
-        Text(root, "options-keys-key", "Key", new Vector2(340, -268), new Vector2(130, 26), 18, Gold);
-        Text(root, "options-keys-pad", "Pad", new Vector2(490, -268), new Vector2(160, 26), 18, Gold);
+        // ---- the keys, on the right: a scrolling list, one row per action, its key and its pad button ----
+        Text(root, "options-keys-action", "Action", new Vector2(KeysX + NameX, -250), new Vector2(NameW, 30), BodyFont, Gold).Align = TextAlign.Left;
+        Text(root, "options-keys-key", "Key", new Vector2(KeysX + KeyX, -250), new Vector2(KeyW, 30), BodyFont, Gold);
+        Text(root, "options-keys-pad", "Pad", new Vector2(KeysX + PadX, -250), new Vector2(PadW, 30), BodyFont, Gold);
+        var keys = Group(root, "options-keys");
+        var list = keys.AddComponent(new ScrollList { Id = "options-keys", Offset = new Vector2(KeysX, 22), Size = new Vector2(KeysW, 510), RowFont = BodyFont, RowHeight = 40, Spacing = 4 });
+        screen.keys = list;
         var focus = root.AddComponent(new UiFocus { Up = GameActions.GridUp, Down = GameActions.GridDown, Left = GameActions.GridLeft, Right = GameActions.GridRight, Activate = GameActions.Confirm });
         focus.Add(screen.volume);
         focus.Add(screen.mute);
@@ -62,16 +70,23 @@ public static class OptionsBuilder
         for (int i = 0; i < rebindable.Count; i++)
         {
             var a = rebindable[i];
-            // every action on the card: the rows shrink as the table grows
-            float step = Math.Min(29f, 540f / rebindable.Count), rowH = step - 2, font = Math.Min(18f, step * 0.7f);
-            float y = -250 + step / 2 + i * step;
-            var name = Text(root, "options-name-" + a.Name, a.Title, new Vector2(150, y), new Vector2(240, rowH), font, Rgba.White);
+            var row = Group(keys, "options-row-" + a.Name).AddComponent(new Box { Size = new Vector2(KeysW - 24, 40), Offset = new Vector2(-10, 0) });
+            var name = Text(row.Owner, "options-name-" + a.Name, a.Title, new Vector2(NameX + 10, 0), new Vector2(NameW, 36), BodyFont, Rgba.White);
             name.Align = TextAlign.Left;
-            var key = Btn(p, root, "options-key-" + a.Name, new Vector2(340, y), new Vector2(130, rowH), () => screen.Listen(a, BindingKind.Key), font: font - 1, color: Row);
-            var pad = Btn(p, root, "options-pad-" + a.Name, new Vector2(490, y), new Vector2(160, rowH), () => screen.Listen(a, BindingKind.PadButton), font: font - 1, color: Row);
+            var key = Btn(p, row.Owner, "options-key-" + a.Name, new Vector2(KeyX + 10, 0), new Vector2(KeyW, 36), () => screen.Listen(a, BindingKind.Key), font: BodyFont, color: Row);
+            var pad = Btn(p, row.Owner, "options-pad-" + a.Name, new Vector2(PadX + 10, 0), new Vector2(PadW, 36), () => screen.Listen(a, BindingKind.PadButton), font: BodyFont, color: Row);
             screen.rows[a] = (key, pad);
             focus.Add(key);
             focus.Add(pad);
+        }
+        // the walk and the look at the end, as they are: their keys and sticks are not rebound here
+        foreach (var a in controls.Map.Actions.Where(a => a.Kind == ActionKind.Axis))
+        {
+            var row = Group(keys, "options-row-" + a.Name).AddComponent(new Box { Size = new Vector2(KeysW - 24, 40), Offset = new Vector2(-10, 0) });
+            Text(row.Owner, "options-name-" + a.Name, a.Title, new Vector2(NameX + 10, 0), new Vector2(NameW, 36), BodyFont, Rgba.White).Align = TextAlign.Left;
+            Text(row.Owner, "options-key-" + a.Name, Slot(controls, a, b => b.Kind == BindingKind.KeyPair), new Vector2(KeyX + 10, 0), new Vector2(KeyW, 36), BodyFont, Soft);
+            Text(row.Owner, "options-pad-" + a.Name, Slot(controls, a, b => b.Kind == BindingKind.Axis && b.Axis is not (InputAxis.ScreenStickX or InputAxis.ScreenStickY)),
+                new Vector2(PadX + 10, 0), new Vector2(PadW, 36), BodyFont, Soft);
         }
         focus.Add(defaults);
         focus.Add(back);
@@ -79,16 +94,13 @@ public static class OptionsBuilder
         // ---- the controls card, above everything ----
         var cardRoot = Group(p.Canvas, "ControlsCard", active: false);
         cardRoot.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 170), BlocksInput = true });
-        Group(cardRoot, "Card").AddComponent(new Panel { Size = new Vector2(720, 520), Color = Card, Border = Gold });
-        var title = Text(cardRoot, "controls-title", "Controls", new Vector2(0, -215), new Vector2(680, 50), 34, Gold);
-        var lines = new Label[ControlsCard.MaxLines];
-        for (int i = 0; i < lines.Length; i++)
-            lines[i] = Text(cardRoot, "controls-line-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", new Vector2(0, -160 + i * 32), new Vector2(660, 30), 20, Rgba.White);
-        Text(cardRoot, "controls-hint", "Keys can be changed in Options", new Vector2(0, 170), new Vector2(660, 28), 18, new Rgba(200, 190, 220));
-        var card = p.Canvas.AddComponent(new ControlsCard { controls = controls, card = cardRoot, title = title, lines = lines });
-        var close = Btn(p, cardRoot, "controls-close", new Vector2(0, 220), new Vector2(220, 52), card.Close, "Close", Calm);
+        Group(cardRoot, "Card").AddComponent(new Panel { Size = new Vector2(820, 620), Color = Card, Border = Gold });
+        var title = Text(cardRoot, "controls-title", "Controls", new Vector2(0, -260), new Vector2(760, 50), 34, Gold);
+        var lines = Group(cardRoot, "controls-lines").AddComponent(new ScrollList { Id = "controls-lines", Offset = new Vector2(0, -10), Size = new Vector2(760, 420), RowFont = BodyFont, RowHeight = 34, Spacing = 2 });
+        Text(cardRoot, "controls-hint", "Keys can be changed in Options; the wheel or a drag scrolls the list", new Vector2(0, 225), new Vector2(760, 30), BodyFont, new Rgba(200, 190, 220));
+        var card = p.Canvas.AddComponent(new ControlsCard { controls = controls, card = cardRoot, title = title, list = lines });
+        var close = Btn(p, cardRoot, "controls-close", new Vector2(0, 272), new Vector2(220, 52), card.Close, "Close", Calm);
         close.Shortcut = GameActions.Back;
-        card.screen = () => ScreenOf(p, root);
 
         return new OptionsParts { Screen = screen, Card = card, Root = root, CardRoot = cardRoot };
     }
@@ -101,24 +113,40 @@ public static class OptionsBuilder
         p.Bind("pause-options", o.Screen.Open);
         p.Bind("controls", o.Card.Open);
         p.Back.covers = [o.Root, o.CardRoot];
+        CardScreens(o.Card.screens, o.Root, parts);
     }
 
-    /// <summary>The topmost screen on show and the actions that work there.</summary>
-    static (string, InputAction[]) ScreenOf(ScreenParts p, SceneObject options)
+    /// <summary>
+    /// Which screen is on show, topmost first, and the contexts whose actions work on it: the one
+    /// place the card learns where it is.
+    /// </summary>
+    static void CardScreens(List<CardScreen> into, SceneObject options, GameSceneParts parts)
     {
-        if (options.ActiveInHierarchy)
-            return ("Options", [GameActions.GridUp, GameActions.GridDown, GameActions.GridLeft, GameActions.GridRight, GameActions.Confirm, GameActions.Back, GameActions.ToMenu, GameActions.Help]);
-        if (p.Pause.ActiveInHierarchy)
-            return ("Paused", [GameActions.Confirm, GameActions.OpenOptions, GameActions.ToMenu, GameActions.Back, GameActions.Pause, GameActions.Help]);
-        if (p.LaserShop.ActiveInHierarchy)
-            return ("Laser shop", [GameActions.Buy, GameActions.WatchAd, GameActions.Dismiss, GameActions.ToMenu, GameActions.Back, GameActions.Help]);
-        if (p.Result.ActiveInHierarchy)
-            return ("Result", [GameActions.Confirm, GameActions.ToMenu, GameActions.Back, GameActions.Help]);
-        if (p.Hud.ActiveInHierarchy)
-            return ("In a level", [GameActions.Shoot, GameActions.Laser, GameActions.Back, GameActions.Pause, GameActions.ToMenu, GameActions.Help]);
-        if (p.LevelSelect.ActiveInHierarchy)
-            return ("Level select", [GameActions.GridLeft, GameActions.GridRight, GameActions.GridUp, GameActions.GridDown, GameActions.Confirm, GameActions.ToMenu, GameActions.Back, GameActions.Help]);
-        return ("Title menu", [GameActions.Confirm, GameActions.Wardrobe, GameActions.Info, GameActions.OpenOptions, GameActions.Help, GameActions.Quit]);
+        var p = parts.Screens;
+        var wardrobe = parts.Get<WardrobeParts>();
+        var pages = parts.Get<PagesParts>();
+        var arena = parts.Get<ActionParts>();
+        const string Menus = GameActions.Contexts.Menus, Level = GameActions.Contexts.Level;
+        bool On(SceneObject o) => o.ActiveInHierarchy;
+        into.Clear();
+        into.Add(new("Options", () => On(options), Menus));
+        into.Add(new("Paused", () => On(p.Pause), Menus));
+        into.Add(new("Action mode: game over", () => On(arena.Gameover), ArenaActions.Context));
+        into.Add(new("Action mode", () => On(arena.Hud), ArenaActions.Context));
+        into.Add(new("Laser shop", () => On(p.LaserShop), Level));
+        into.Add(new("Snack menu", () => On(p.SnackMenu), Level));
+        into.Add(new("Result", () => On(p.Result), Level));
+        into.Add(new("In a level", () => On(p.Hud), Level));
+        into.Add(new("Level select", () => On(p.LevelSelect), Menus));
+        into.Add(new("Wardrobe", () => On(wardrobe.Screen), Menus));
+        into.Add(new("Information", () => On(pages.Info) || On(pages.About) || On(pages.Credits) || On(pages.Games) || On(pages.Channels), Menus));
+        into.Add(new("Title menu", () => true, Menus));
+    }
+
+    static string Slot(Controls controls, InputAction a, Func<InputBinding, bool> which)
+    {
+        var names = controls.Map.BindingsOf(a).Where(which).Select(Controls.Name).Distinct().ToArray();
+        return names.Length == 0 ? "-" : string.Join(", ", names);
     }
 
     static SceneObject Group(SceneObject parent, string name, bool active = true) => ScreensBuilder.Group(parent, name, active);

@@ -16,6 +16,8 @@ public sealed class OptionsScreen : Component, IUpdate
     public Slider volume = null!;
     public Label volumeText = null!, status = null!;
     public Button mute = null!, fullscreen = null!, size = null!, scale = null!;
+    /// <summary>The keys' rows.</summary>
+    public ScrollList keys = null!;
     public readonly Dictionary<InputAction, (Button Key, Button Pad)> rows = new();
 
     (InputAction Action, BindingKind Kind)? listening;

@@ -18,7 +18,7 @@ internal sealed unsafe class FrameCapture
     internal enum Kind : byte
     {
         Clear, Camera, End3D, Uniforms, Mesh, Gradient, DepthTest, Flush, StartFilling, ParticlesBegin, ParticleBlend, ParticlesEnd, Snapshot,
-        TextureBegin, TextureEnd, PremultipliedBegin, BlendEnd,
+        TextureBegin, TextureEnd, PremultipliedBegin, BlendEnd, ScissorBegin, ScissorEnd,
         Rect, RectLines, Rounded, RoundedLines, Text, Circle, Ring, Picture,
     }
 
@@ -150,6 +150,9 @@ internal sealed unsafe class FrameCapture
     /// <summary>What follows blends its colour as usual and sums its coverage, up to <see cref="BlendEnd"/>: a kept picture's premultiplied widgets.</summary>
     public void PremultipliedBegin() => Add(new Op { Kind = Kind.PremultipliedBegin });
     public void BlendEnd() => Add(new Op { Kind = Kind.BlendEnd });
+    /// <summary>What follows is clipped to a rectangle in whole pixels, up to <see cref="ScissorEnd"/>.</summary>
+    public void ScissorBegin(int x, int y, int w, int h) => Add(new Op { Kind = Kind.ScissorBegin, I0 = x, I1 = y, I2 = w, F0 = h });
+    public void ScissorEnd() => Add(new Op { Kind = Kind.ScissorEnd });
 
     /// <summary>The frozen 3D view behind a screen that covers it, copied over the whole window unblended.</summary>
     public void Snapshot(Texture2D texture, Rectangle source, Rectangle at) =>
@@ -266,6 +269,8 @@ internal sealed unsafe class FrameCapture
                 case Kind.TextureEnd: EndTextureMode(); break;
                 case Kind.PremultipliedBegin: BeginPremultiplied(); break;
                 case Kind.BlendEnd: EndBlendMode(); break;
+                case Kind.ScissorBegin: BeginScissorMode(op.I0, op.I1, op.I2, (int)op.F0); break;
+                case Kind.ScissorEnd: EndScissorMode(); break;
                 case Kind.Picture:
                     if (op.I0 != 0) BeginBlendMode(BlendMode.AlphaPremultiply);
                     DrawTexturePro(op.Texture, op.S, op.R, Vector2.Zero, 0, Color.White);

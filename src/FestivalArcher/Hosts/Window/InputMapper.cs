@@ -134,6 +134,7 @@ internal sealed class InputMapper : IDisposable
             input.SetPointer(0, at, down && !claimed);
             for (int i = 1; i < InputState.MaxPointers; i++) input.SetPointer(i, input.GetPointerPosition(i), false);
         }
+        input.Wheel = GetMouseWheelMove();
 
         for (int i = 1; i < Map.Length; i++)
             if (Map[i] != KeyboardKey.Null) input.SetKey((Key)i, IsKeyDown(Map[i]));

@@ -105,8 +105,11 @@ internal sealed class TextPainter : IDisposable
         return t;
     }
 
-    /// <summary>Draw text inside a rectangle: aligned, vertically centred, shrunk to fit the width.</summary>
-    public unsafe void Draw(Font font, Utf8Text text, RectF rect, float size, TextAlign align, Color color)
+    /// <summary>
+    /// Draw text inside a rectangle: aligned, vertically centred, shrunk to fit the width, but
+    /// never below <paramref name="least"/> (a longer line then runs past the box).
+    /// </summary>
+    public unsafe void Draw(Font font, Utf8Text text, RectF rect, float size, TextAlign align, Color color, float least = 0)
     {
         if (text.Length == 0 || size <= 0.5f) return;
         fixed (byte* p = text.Bytes)
@@ -116,7 +119,7 @@ internal sealed class TextPainter : IDisposable
             var m = MeasureTextEx(font, s, size, spacing);
             if (m.X > rect.W && rect.W > 1)
             {
-                float k = rect.W / m.X;
+                float k = MathF.Max(rect.W / m.X, MathF.Min(1, least / size));
                 size *= k; spacing *= k; m *= k;
             }
             float x = align switch

@@ -72,6 +72,7 @@ internal sealed class UiPainter : IDisposable
         {
             overOnly = false;
             for (int i = 0; i < over.Count; i++) DrawWidget(ui, over[i], ui.RectOf(over[i]), overHovered);
+            Unclip();
         }
         else DrawRange(ui, Math.Max(0, frozenThrough), count - 1, Hovered(ui, pointer), CacheEnabled, frozenThrough);
         if ((frame & 63) == 0) EvictUnused();
@@ -101,27 +102,73 @@ internal sealed class UiPainter : IDisposable
                     c = Over(next.Color, c);
                     i++;
                 }
+                Unclip();
                 Rect(ToRect(r), ToColor(c));
             }
             else DrawWidget(ui, w, r, hovered);
             if (list[i] is Panel panel && kept) i = DrawSubtree(ui, panel, i + 1, hovered) - 1;
         }
+        Unclip();
     }
 
     void DrawWidget(UiSystem ui, Widget w, RectF r, Button? hovered)
     {
-        float k = ui.Scale, tk = ui.TextScale;
+        float k = ui.Scale;
+        if (ui.TryClipOf(w, out var clip))
+        {
+            // a row scrolled out of its list costs nothing
+            if (!clip.Overlaps(r)) return;
+            Clip(clip);
+        }
+        else Unclip();
         switch (w)
         {
             case Panel p: DrawPanel(p, r, k, ui.ScreenSize); break;
-            case Label l: DrawLabel(l, r, k, tk); break;
+            case Label l: DrawLabel(ui, l, r, k); break;
             case FillImage f: DrawFill(f, r, ui.ScreenSize); break;
-            case Button b: DrawButton(b, r, k, tk, b == hovered); break;
+            case Button b: DrawButton(ui, b, r, k, b == hovered); break;
             case Joystick j: DrawJoystick(j, r); break;
             case Slider sl: DrawSlider(sl, r); break;
             case Icon icon: DrawIcon(icon, r); break;
+            case ScrollList list: DrawScrollBar(list, r, k); break;
         }
         if (w.Focused) DrawFocus(r, k);
+    }
+
+    // the scissor now in force: consecutive rows of one list share it, so the batch is flushed only at its edges
+    bool clipping;
+    int clipX, clipY, clipW, clipH;
+
+    void Clip(RectF c)
+    {
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+        int w = (int)MathF.Ceiling(c.X + c.W) - x, h = (int)MathF.Ceiling(c.Y + c.H) - y;
+        if (clipping && x == clipX && y == clipY && w == clipW && h == clipH) return;
+        Unclip();
+        clipping = true;
+        clipX = x; clipY = y; clipW = w; clipH = h;
+        BeginScissorMode(x, y, w, h);
+        Capture?.ScissorBegin(x, y, w, h);
+    }
+
+    /// <summary>Drawing reaches the whole target again; every run of widgets ends with it.</summary>
+    void Unclip()
+    {
+        if (!clipping) return;
+        clipping = false;
+        EndScissorMode();
+        Capture?.ScissorEnd();
+    }
+
+    /// <summary>Where the list stands: a thin bar along its right edge, only when it scrolls.</summary>
+    void DrawScrollBar(ScrollList list, RectF r, float k)
+    {
+        if (list.MaxScroll <= 0 || list.ContentHeight <= 0) return;
+        float w = MathF.Max(3, 6 * k), x = r.X + r.W - w - 2 * k;
+        float h = MathF.Max(w * 3, r.H * list.Size.Y / list.ContentHeight);
+        float y = r.Y + (r.H - h) * (list.Scroll / list.MaxScroll);
+        Rounded(new Rectangle(x, r.Y, w, r.H), 1f, 6, new Color((byte)0, (byte)0, (byte)0, (byte)70));
+        Rounded(new Rectangle(x, y, w, h), 1f, 6, ToColor(list.Color));
     }
 
     // ---------------- the still widgets in the frozen picture ----------------
@@ -200,10 +247,12 @@ internal sealed class UiPainter : IDisposable
                     c = Over(top.Color, c);
                     i++;
                 }
+                Unclip();
                 Rect(ToRect(r), ToColor(c));
             }
             else DrawWidget(ui, w, r, hovered: null);
         }
+        Unclip();
     }
 
     // ---------------- kept pictures of panels ----------------
@@ -267,6 +316,7 @@ internal sealed class UiPainter : IDisposable
             if (list[i] is Button b && b.Color.A < 255 && ChangesNow(b, hovered))
             {
                 for (int j = from; j < end; j++) DrawWidget(ui, list[j], ui.RectOf(list[j]), hovered);
+                Unclip();
                 return end;
             }
 
@@ -274,8 +324,10 @@ internal sealed class UiPainter : IDisposable
         if (k == null)
         {
             for (int i = from; i < end; i++) DrawWidget(ui, list[i], ui.RectOf(list[i]), hovered);
+            Unclip();
             return end;
         }
+        Unclip();
         var b0 = k.Bounds;
         if (b0.Width > 0 && b0.Height > 0)
         {
@@ -305,6 +357,7 @@ internal sealed class UiPainter : IDisposable
                 if (Overlaps(reach, Grow(lr, Reach(later, ui.Scale)))) DrawWidget(ui, later, lr, hovered);
             }
         }
+        Unclip();
         return end;
     }
 
@@ -363,6 +416,7 @@ internal sealed class UiPainter : IDisposable
         int x1 = Math.Clamp((int)MathF.Ceiling(maxX + m), 0, width), y1 = Math.Clamp((int)MathF.Ceiling(maxY + m), 0, height);
         k.Bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
 
+        Unclip();
         // recorded as drawn: a replay of the frame redraws the picture too
         FrameCapture.BeginTexture(Capture, k.Target);
         var clear = new Color(0, 0, 0, 0);
@@ -376,6 +430,7 @@ internal sealed class UiPainter : IDisposable
             if (w.Live || w is Joystick) continue;
             DrawWidget(ui, w, ui.RectOf(w), hovered: null);
         }
+        Unclip();
         FrameCapture.EndBlend(Capture);
         FrameCapture.EndTexture(Capture);
         return k;
@@ -506,21 +561,28 @@ internal sealed class UiPainter : IDisposable
         if (p.Border.A > 0) RoundedLines(rect, p.CornerRadius, 8, MathF.Max(1, 2 * k), ToColor(p.Border));
     }
 
-    void DrawLabel(Label l, RectF r, float k, float tk)
+    void DrawLabel(UiSystem ui, Label l, RectF r, float k)
     {
         var font = l.FontSize >= 40 ? text.Bold : text.Regular;
+        float size = ui.TextPixels(l.FontSize), least = MathF.Min(size, ui.MinTextNow);
         if (l.Wrap)
         {
-            DrawWrapped(l, font, r, k, tk);
+            DrawWrapped(l, font, r, k, size, centred: false);
             return;
         }
         var t = text.For(l, l.Text, l.TextVersion);
+        // a line too long for its box even at the floor runs on more lines, centred on it
+        if (t.Length > 0 && r.W > 1 && text.Measure(font, t, least).X > r.W)
+        {
+            DrawWrapped(l, font, r, k, least, centred: true);
+            return;
+        }
         if (HasShadow(l.Color))
         {
             float off = MathF.Max(1, 2 * k);
-            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), l.FontSize * tk, l.Align, Shade(l.Color));
+            text.Draw(font, t, new RectF(r.X + off, r.Y + off, r.W, r.H), size, l.Align, Shade(l.Color), least);
         }
-        text.Draw(font, t, r, l.FontSize * tk, l.Align, ToColor(l.Color));
+        text.Draw(font, t, r, size, l.Align, ToColor(l.Color), least);
     }
 
     // a soft shadow keeps light text readable over a bright sky; dark text needs none
@@ -528,19 +590,20 @@ internal sealed class UiPainter : IDisposable
     static Color Shade(Rgba c) => new((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.45f));
 
     /// <summary>Line under line from the top of the rectangle; what does not fit below is left out.</summary>
-    void DrawWrapped(Label l, Font font, RectF r, float k, float tk)
+    void DrawWrapped(Label l, Font font, RectF r, float k, float size, bool centred)
     {
-        float size = l.FontSize * tk;
         if (size <= 0.5f || r.W <= 1) return;
         var w = text.WrappedFor(l, font, r.W, size);
         float lineHeight = size * 1.3f;
         bool shadow = HasShadow(l.Color);
         var shade = Shade(l.Color);
         float off = MathF.Max(1, 2 * k);
+        // a line that outgrew its box keeps every line, over its box's middle
+        float top = centred ? r.Y + (r.H - w.Count * lineHeight) / 2 : r.Y;
         for (int i = 0; i < w.Count; i++)
         {
-            float y = r.Y + i * lineHeight;
-            if (y + lineHeight > r.Y + r.H + 1) break;
+            float y = top + i * lineHeight;
+            if (!centred && y + lineHeight > r.Y + r.H + 1) break;
             var line = new RectF(r.X, y, r.W, lineHeight);
             if (shadow) text.Draw(font, w.Lines[i], new RectF(line.X + off, line.Y + off, line.W, line.H), size, l.Align, shade);
             text.Draw(font, w.Lines[i], line, size, l.Align, ToColor(l.Color));
@@ -594,7 +657,7 @@ internal sealed class UiPainter : IDisposable
         if (w >= 1 && f.Color.A > 0) Rounded(new Rectangle(r.X, r.Y, w, r.H), 0.3f, 6, ToColor(f.Color));
     }
 
-    void DrawButton(Button b, RectF r, float k, float tk, bool hover)
+    void DrawButton(UiSystem ui, Button b, RectF r, float k, bool hover)
     {
         const float round = 0.35f;
         var rect = ToRect(r);
@@ -612,7 +675,8 @@ internal sealed class UiPainter : IDisposable
         if (hover && !b.IsHeld) RoundedLines(rect, round, 8, MathF.Max(1, 2 * k), new Color(255, 255, 255, 160));
         var t = text.For(b, b.Text, b.TextVersion);
         var inner = new RectF(r.X + 10 * k, r.Y, r.W - 20 * k, r.H);
-        text.Draw(text.Bold, t, inner, b.FontSize * tk, TextAlign.Center, ToColor(b.TextColor));
+        float size = ui.TextPixels(b.FontSize);
+        text.Draw(text.Bold, t, inner, size, TextAlign.Center, ToColor(b.TextColor), MathF.Min(size, ui.MinTextNow));
     }
 
     /// <summary>The keyboard and pad focus: a gold ring just outside the widget.</summary>
