@@ -110,11 +110,12 @@ public sealed class ScrollList : Widget, IPointerTarget, IUpdate
     {
         var ui = Scene.Ui;
         var input = Scene.Input;
-        if (input.Wheel != 0 && ui.RectOf(this).Contains(input.PointerPosition) && ui.IsShown(this))
-            Scroll = scroll - input.Wheel * WheelStep;
+        bool wheeled = input.Wheel != 0 && ui.RectOf(this).Contains(input.PointerPosition) && ui.IsShown(this);
+        if (wheeled) Scroll = scroll - input.Wheel * WheelStep;
         int focused = FocusedRow();
-        // only when the focus comes to another row: the wheel may move the focused row away
-        if (focused != focusRow && focused >= 0) ShowRow(focused);
+        // only when the focus comes to another row, and not while the wheel scrolls by hand (the
+        // pointer that turns it may bring the focus along): the wheel may move the focused row away
+        if (focused != focusRow && focused >= 0 && !wheeled) ShowRow(focused);
         focusRow = focused;
     }
 
