@@ -20,7 +20,7 @@ public sealed class ColourTank : Component, IStart, IParticleHit
     public string title = "";
     public Rgba colour = Rgba.White;
     /// <summary>Particles that fill the meter, each a little.</summary>
-    public int hitsToFill = 60;
+    public int hitsToFill = 80;
     int hits;
     /// <summary>The colour column inside the cage, grown with the meter.</summary>
     public SceneObject level = null!;
@@ -40,6 +40,8 @@ public sealed class ColourTank : Component, IStart, IParticleHit
     string fullLine = "", splashLine = "", doneLine = "", stopLine = "";
 
     public string Title => title;
+    /// <summary>Particles taken so far.</summary>
+    public int Hits => hits;
     /// <summary>The meter, 0 to 1.</summary>
     public float Meter => hitsToFill > 0 ? Math.Min(1f, hits / (float)hitsToFill) : 1f;
     public bool Full => hits >= hitsToFill;
