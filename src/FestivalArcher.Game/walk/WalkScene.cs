@@ -71,11 +71,12 @@ internal static class WalkScene
         var sight = ScreensBuilder.Group(hud, "Sight");
         sight.AddComponent(new Panel { Size = new Vector2(10, 10), Color = new Rgba(255, 255, 255, 220), Border = new Rgba(40, 20, 40), CornerRadius = 1f });
         var inView = ScreensBuilder.Group(hud, "InView", active: false);
-        inView.AddComponent(new Panel { Offset = new Vector2(0, 74), Size = new Vector2(300, 66), Color = new Rgba(20, 10, 30, 170), CornerRadius = 0.3f });
-        var name = ScreensBuilder.Text(inView, "walk-meter-name", "", new Vector2(0, 58), new Vector2(280, 26), 20, Rgba.White);
+        inView.AddComponent(new Panel { Offset = new Vector2(0, 190), Size = new Vector2(300, 66), Color = new Rgba(20, 10, 30, 170), CornerRadius = 0.3f });
+        // placed within the panel: a widget's offset is from its parent widget's centre
+        var name = ScreensBuilder.Text(inView, "walk-meter-name", "", new Vector2(0, -14), new Vector2(280, 26), 20, Rgba.White);
         var meter = ScreensBuilder.Group(inView, "walk-meter-bar").AddComponent(new FillImage
         {
-            Id = "walk-meter", Offset = new Vector2(0, 86), Size = new Vector2(260, 18), Color = Rgba.White, Background = new Rgba(30, 20, 40, 200), FillAmount = 0,
+            Id = "walk-meter", Offset = new Vector2(0, 14), Size = new Vector2(260, 18), Color = Rgba.White, Background = new Rgba(30, 20, 40, 200), FillAmount = 0,
         });
 
         // a meter over each tank, following it on the screen
@@ -84,7 +85,7 @@ internal static class WalkScene
         for (int i = 0; i < w.TankBars.Length; i++)
             w.TankBars[i] = ScreensBuilder.Group(bars, "tankbar" + i).AddComponent(new FillImage
             {
-                Size = new Vector2(80, 12), Color = Rgba.White, Background = new Rgba(20, 10, 20, 190), FillAmount = 0,
+                Size = new Vector2(84, 14), Color = Rgba.White, Background = new Rgba(255, 245, 230, 110), FillAmount = 0,
             });
 
         // for touch: a stick, Spray, and a drag anywhere else looks

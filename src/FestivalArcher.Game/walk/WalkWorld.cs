@@ -123,7 +123,8 @@ internal static class WalkWorld
     {
         var s = Kit.Child(tank, name, at, euler);
         s.LocalScale = scale;
-        s.AddComponent(new MeshRenderer(art.Splat, colour));
+        // lit by itself: thrown colour reads at dusk
+        s.AddComponent(new MeshRenderer(art.Splat, colour) { Unlit = true });
         return s;
     }
 
@@ -138,9 +139,10 @@ internal static class WalkWorld
         var walker = body.AddComponent(new Walker { eyes = eyes });
 
         // held low on the right; the nozzle aims its stream at the sight some way ahead
-        var hand = Kit.Child(eyes, "Sprayer", new Vector3(0.26f, -0.3f, 0.42f));
+        var hand = Kit.Child(eyes, "Sprayer", new Vector3(0.3f, -0.36f, 0.7f));
+        hand.LocalScale = new Vector3(0.6f);
         hand.AddComponent(new MeshRenderer(art.Sprayer));
-        var nozzleAt = new Vector3(0.26f, -0.14f, 0.8f);
+        var nozzleAt = new Vector3(0.3f, -0.24f, 1f);
         var aim = Vector3.Normalize(new Vector3(0, 0.9f, 7f) - nozzleAt);
         var nozzle = Kit.Child(eyes, "Nozzle", nozzleAt);
         nozzle.LocalRotation = Kit.FromTo(Vector3.UnitY, aim);
