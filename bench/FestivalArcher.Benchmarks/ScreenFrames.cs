@@ -105,7 +105,10 @@ public static class ScreenFrames
         new("controls card", false, r => r.Press("options-back") && r.Press("controls") && r.Shown("controls-close")),
         new("action", false, r => r.Press("controls-close") && r.Press("action") && r.Until(() => r.Scene.CountWithTag("enemy") >= 3, 10)),
         new("action 50", false, r => ActionFrames.Crowd(r.Scene, 50, 30) && r.Wait(0.5f)),
-        new("banner", true, r => r.StartLevel("play") && r.StartLevel("level-1") && r.Wait(1) && r.Scene.Ui.FindById<Button>("shoot") != null, SwayFrames),
+        // the first tank in the sight, the powder streaming at it (held through the measure); it fills no further
+        new("colour walk", false, r => r.Key(GameActions.ToMenu.DefaultKey) && r.Press("walk") && r.Wait(0.5f) && ColourWalk.Spraying(r.Scene) && r.Wait(2)),
+        // a first frame lays the title out under the banner's band, where Play is pressed
+        new("banner", true, r => r.Wait(1 / 60f) && r.StartLevel("play") && r.StartLevel("level-1") && r.Wait(1) && r.Scene.Ui.FindById<Button>("shoot") != null, SwayFrames),
         new("interstitial", true, r => r.Shoot() && r.Until(() => r.Shown(AdNetwork.CloseButtonId), 8)),
         new("rewarded", true, r => r.Press(AdNetwork.CloseButtonId) && r.StartLevel("next") && r.Wait(1) && r.Press("laser") && r.Press("watch-ad") && r.Until(() => r.Shown(AdNetwork.CountdownId), 3), r => 120),
     ];
@@ -326,5 +329,25 @@ public static class ScreenFrames
             if (r.Covered && r.Game.P50 > busiest / 2) missed.Add(string.Create(CultureInfo.InvariantCulture, $"over half the busiest 3D view ({busiest / 2:0.0} ms)"));
             Console.WriteLine($"{r.Screen,-14} {(missed.Count == 0 ? "met" : "missed: " + string.Join("; ", missed))}");
         }
+    }
+}
+
+/// <summary>The colour walk's first tank in the sight and the sprayer on, its meter never filling, so every frame is alike.</summary>
+static class ColourWalk
+{
+    public static bool Spraying(Scene scene)
+    {
+        var walkers = new List<FestivalArcher.Game.Walk.Walker>();
+        var tanks = new List<FestivalArcher.Game.Walk.ColourTank>();
+        scene.FindComponents(walkers);
+        scene.FindComponents(tanks);
+        var walker = walkers.FirstOrDefault(w => w.Owner.ActiveInHierarchy);
+        var live = tanks.Where(t => t.Owner.ActiveInHierarchy).ToList();
+        if (walker == null || live.Count == 0) return false;
+        foreach (var t in live) t.hitsToFill = int.MaxValue;
+        var d = live[0].Owner.Position - walker.Owner.Position;
+        scene.Input.TurnView(new System.Numerics.Vector2(MathF.Atan2(d.X, d.Z) * 180 / MathF.PI - walker.Yaw, 0));
+        scene.Input.SetKey(FestivalArcher.Game.Walk.WalkActions.Spray.DefaultKey, true);
+        return true;
     }
 }

@@ -17,6 +17,7 @@ public class SafeAreaTests
         "title", "level select", "range", "stall", "pause", "won", "lost", "laser shop", "not enough coins", "snack menu",
         "reward", "network error", "every level won", "wardrobe hint", "wardrobe", "wardrobe: not enough coins",
         "information", "about", "credits", "more games", "channels", "options", "controls card", "action mode", "action game over",
+        "colour walk", "colour walk result",
     ];
 
     internal static void Open(SceneRig rig, string screen)
@@ -58,6 +59,8 @@ public class SafeAreaTests
             case "controls card": Press("controls"); break;
             case "action mode": Press("action"); break;
             case "action game over": Press("action"); Show(rig.Parts.Get<ActionParts>().Gameover); break;
+            case "colour walk": Press("walk"); break;
+            case "colour walk result": Press("walk"); Show(rig.Parts.Get<Walk.WalkParts>().Result); break;
             default: throw new ArgumentException(screen);
         }
         rig.Frame();

@@ -114,6 +114,17 @@ public sealed class SceneScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_colour_walk_fills_every_tank_splashes_them_retries_and_leaves_and_a_classic_level_is_won_afterwards()
+    {
+        var (exit, output) = Run("colour-walk.script");
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        var opened = StoreOpener.Open(dir, "test", new DebugLog());
+        using (opened) Assert.Equal(1015, opened.Store.GetInt(SaveKeys.savecoinscore, 0));
+    }
+
+    [Fact]
     public void Every_new_screen_is_reached_and_left_by_Escape_or_Backspace()
     {
         var (exit, output) = Run("new-screens.script", adFill: 0);

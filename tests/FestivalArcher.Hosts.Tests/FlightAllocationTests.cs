@@ -12,6 +12,8 @@ public class FlightAllocationTests
     /// <summary>The bytes each steady frame of the flight allocated, from the frame after the arrow's first until it is gone.</summary>
     static List<long> Flight(Scene scene, Action step)
     {
+        // the first frame lays the title out under the banner's band, where a player first sees it
+        step();
         Assert.True(scene.Ui.Tap("play", step), "play is not shown");
         Assert.True(scene.Ui.Tap("level-1", step), "level-1 is not shown");
         for (int i = 0; i < 30; i++) step();

@@ -204,7 +204,8 @@ public class ScriptRunnerTests
         var overlay = scene.Create("Overlay");
         overlay.AddComponent(new Canvas { SortOrder = 10 });
         if (blockingPanel) scene.Create("Dialog", overlay).AddComponent(new Panel { BlocksInput = true, Size = new(600, 400) });
-        else scene.Create("Decoy", overlay).AddComponent(new Button { Id = "decoy", Size = new(400, 100) });
+        // tall enough to lie over Play wherever the title's column puts it
+        else scene.Create("Decoy", overlay).AddComponent(new Button { Id = "decoy", Size = new(400, 240) });
 
         var (result, output) = Run(host, "press play\nexpect log play\n");
         // where Play stands once the scene runs (the banner's band moves the screens down)

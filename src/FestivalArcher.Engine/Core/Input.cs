@@ -27,13 +27,15 @@ public enum PadButton
 
 /// <summary>
 /// Analog inputs. Pad sticks are -1..1 with y positive up; triggers as the pad reports them,
-/// 1 fully pulled. The screen stick is the on-screen joystick.
+/// 1 fully pulled. The screen stick is the on-screen joystick. The mouse's buttons read 1 held,
+/// but only while the mouse is captured for looking; otherwise the mouse is pointer 0.
 /// </summary>
 public enum InputAxis
 {
     None,
     PadLeftX, PadLeftY, PadRightX, PadRightY, PadLeftTrigger, PadRightTrigger,
     ScreenStickX, ScreenStickY,
+    CapturedMouseLeft, CapturedMouseRight,
     Count,
 }
 
@@ -142,6 +144,36 @@ public sealed class InputState
     }
     float wheel;
 
+    // ---- looking ----
+
+    /// <summary>
+    /// The game wants the mouse captured for looking (a first-person view in play). The window
+    /// host hides the cursor and reports its motion as <see cref="LookMotion"/> and its buttons
+    /// as the captured-mouse axes while its window has the focus; no other host captures.
+    /// </summary>
+    public bool CaptureMouse { get; set; }
+
+    /// <summary>The host has the mouse captured now.</summary>
+    public bool MouseCaptured { get; set; }
+
+    /// <summary>Motion of the captured mouse this frame, in pixels (y down).</summary>
+    public Vector2 LookMotion => lookMotion;
+
+    /// <summary>An exact turn of the view asked for this frame, in degrees (yaw to the right, pitch up): scripts and tests.</summary>
+    public Vector2 ViewTurn => viewTurn;
+
+    public void AddLookMotion(Vector2 pixels)
+    {
+        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y)) lookMotion += pixels;
+    }
+
+    public void TurnView(Vector2 degrees)
+    {
+        if (float.IsFinite(degrees.X) && float.IsFinite(degrees.Y)) viewTurn += degrees;
+    }
+
+    Vector2 lookMotion, viewTurn;
+
     // ---- keys and the pad ----
 
     public void SetKey(Key key, bool isHeld)
@@ -205,6 +237,9 @@ public sealed class InputState
         pointerButtons.EndFrame();
         Array.Clear(pointerDelta);
         wheel = 0;
+
+        lookMotion = default;
+        viewTurn = default;
     }
 
     /// <summary>Let go of everything at once (focus lost).</summary>
@@ -214,5 +249,6 @@ public sealed class InputState
         for (int i = 0; i < pad.Count; i++) pad.Set(i, false, now: true);
         for (int i = 0; i < MaxPointers; i++) pointerButtons.Set(i, false, now: true);
         Array.Clear(axes);
+        lookMotion = default;
     }
 }

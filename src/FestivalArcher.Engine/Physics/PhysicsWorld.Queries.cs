@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree.SweepCastFilterPre sweepFilter;
     bool castIgnoreTriggers;
     string? castTriggerTag;
+    bool castOnlyTriggers;
     SceneObject? castIgnore;
     // set while a cast that passes through what it starts in runs
     bool castIgnoreStart;
@@ -80,6 +81,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The first trigger along a ray, up to maxDistance, or with <paramref name="solidsToo"/> the
+    /// first volume of any kind (what stops a particle). The ignored object and its children are passed through.
+    /// </summary>
+    public bool RaycastTriggers(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool solidsToo = false, SceneObject? ignore = null)
+    {
+        castOnlyTriggers = !solidsToo;
+        try { return Raycast(origin, direction, maxDistance, out hit, ignoreTriggers: false, ignore: ignore); }
+        finally { castOnlyTriggers = false; }
+    }
+
     bool PrepareCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, bool ignoreTriggers, SceneObject? ignore,
         bool ignoreStartOverlap, out Vector3 dir)
     {
@@ -114,7 +126,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not VolumeShape vs) return false;
         var c = vs.Collider;
-        if (!c.Participating) return false;
+        if (!c.Participating || (castOnlyTriggers && !c.IsTrigger)) return false;
         var o = c.Owner;
         if (castIgnoreTriggers && c.IsTrigger && (castTriggerTag == null || o.Tag != castTriggerTag)) return false;
         if (castIgnore != null && (o == castIgnore || o.IsDescendantOf(castIgnore))) return false;

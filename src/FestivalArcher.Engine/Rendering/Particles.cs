@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace FestivalArcher.Engine;
 
+/// <summary>What a particle met: the emitter it came from, the trigger volume, where, and its colour then.</summary>
+public readonly record struct ParticleHit(ParticleEmitter Emitter, Collider Volume, Vector3 Point, Rgba Color);
+
+/// <summary>A particle of an emitter with <see cref="ParticleEmitter.ReportHits"/> met a trigger volume on this object.</summary>
+public interface IParticleHit { void OnParticleHit(in ParticleHit hit); }
+
 /// <summary>Where particles live: in the world (a moving emitter leaves a trail) or in the emitter's own frame.</summary>
 public enum ParticleSpace { World, Local }
 
@@ -47,6 +53,15 @@ public sealed class ParticleEmitter : Component, IEngineAnimated
     public int BurstOnActivate;
     /// <summary>Drawing hint: glows (fire, sparks) rather than covers.</summary>
     public bool Additive;
+    /// <summary>
+    /// Each particle casts its way every step (world space only): a trigger volume it meets ends
+    /// it and is told (<see cref="IParticleHit"/>, on the trigger's own object), in the animation phase.
+    /// </summary>
+    public bool ReportHits;
+    /// <summary>With <see cref="ReportHits"/>, a solid volume met ends the particle too, untold (powder on a wall).</summary>
+    public bool StopAtSolids;
+    /// <summary>An object (and its children) the casts pass through: whoever carries the emitter.</summary>
+    public SceneObject? CastIgnore;
 
     Vector3[] positions = Array.Empty<Vector3>();
     Vector3[] velocities = Array.Empty<Vector3>();
@@ -129,6 +144,7 @@ public sealed class ParticleEmitter : Component, IEngineAnimated
 
         var g = Space == ParticleSpace.Local ? Vector3.Transform(Gravity, Quaternion.Inverse(Owner.Rotation)) : Gravity;
         float keep = Drag > 0 ? 1f / (1f + Drag * dt) : 1f;
+        bool casting = ReportHits && Space == ParticleSpace.World;
         int i = 0;
         while (i < live)
         {
@@ -143,7 +159,10 @@ public sealed class ParticleEmitter : Component, IEngineAnimated
             ages[i] = age;
             var v = (velocities[i] + g * dt) * keep;
             velocities[i] = v;
-            positions[i] += v * dt;
+            var from = positions[i];
+            positions[i] = from + v * dt;
+            // a met particle is gone and the last live one stands in its place: look at that one next
+            if (casting && Meets(from, positions[i], i)) continue;
             Style(i);
             i++;
         }
@@ -157,6 +176,33 @@ public sealed class ParticleEmitter : Component, IEngineAnimated
         }
         // no carried emission may pile up while the system is full
         if (live >= positions.Length) emitCarry = 0;
+    }
+
+    /// <summary>Whether the particle's step met a volume; if so it is removed, and a trigger is told.</summary>
+    bool Meets(Vector3 from, Vector3 to, int i)
+    {
+        var step = to - from;
+        float length = step.Length();
+        var scene = Owner.Scene;
+        if (scene == null || !(length > 1e-6f)) return false;
+        if (!scene.Physics.RaycastTriggers(from, step, length, out var hit, StopAtSolids, CastIgnore)) return false;
+        var color = colors[i];
+        live--;
+        Move(live, i);
+        if (hit.Collider.IsTrigger) Report(scene, new ParticleHit(this, hit.Collider, hit.Point, color));
+        return true;
+    }
+
+    static void Report(Scene scene, in ParticleHit hit)
+    {
+        var comps = hit.Volume.Owner.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (c is not IParticleHit h || !c.IsActiveAndEnabled) continue;
+            try { h.OnParticleHit(hit); }
+            catch (Exception e) when (scene.ReportException(e, c)) { }
+        }
     }
 
     void Move(int from, int to)

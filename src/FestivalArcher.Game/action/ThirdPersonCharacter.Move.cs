@@ -124,12 +124,7 @@ public sealed partial class ThirdPersonCharacter : IAfterAnimation
     }
 
     // The two casts below skip the archer's own volumes: they start inside his capsule.
-    bool GroundProbe(out Vector3 normal)
-    {
-        bool hit = Scene.Physics.Raycast(Owner.Position + Vector3.UnitY * 0.1f, -Vector3.UnitY, m_GroundCheckDistance, out var h, ignoreTriggers: true, ignore: Owner);
-        normal = hit ? h.Normal : Vector3.UnitY;
-        return hit;
-    }
+    bool GroundProbe(out Vector3 normal) => Scene.Physics.GroundBelow(Owner, m_GroundCheckDistance, out normal);
 
     bool HeadBlocked()
     {

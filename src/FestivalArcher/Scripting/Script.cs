@@ -86,6 +86,9 @@ public sealed record DragCommand(Vector2 From, Vector2 To, float Seconds, int Po
 
 public sealed record WaitCommand(float Seconds) : ScriptCommand;
 
+/// <summary><c>look YAW PITCH</c>: the view turned by those degrees (right and up positive) in one frame.</summary>
+public sealed record LookCommand(Vector2 Degrees) : ScriptCommand;
+
 public sealed record ExpectCommand(ScriptCondition Condition) : ScriptCommand;
 
 public sealed record WaitUntilCommand(ScriptCondition Condition, float Timeout) : ScriptCommand;
@@ -155,6 +158,12 @@ static class ScriptParser
                     || !Coordinate(Token(line, t, 3), out var x2, out error) || !Coordinate(Token(line, t, 4), out var y2, out error)
                     || !Seconds(Token(line, t, 5), out var ds, out error)) return null;
                 return new DragCommand(new Vector2(x1, y1), new Vector2(x2, y2), ds, pointer);
+            }
+            case "look":
+            {
+                if (!Arity(line, t, 2, "YAW PITCH (degrees)", out error)) return null;
+                if (!Degrees(Token(line, t, 1), out var yaw, out error) || !Degrees(Token(line, t, 2), out var pitch, out error)) return null;
+                return new LookCommand(new Vector2(yaw, pitch));
             }
             case "wait":
                 if (!Arity(line, t, 1, "SECONDS", out error)) return null;
@@ -250,6 +259,17 @@ static class ScriptParser
             error = $"'{s}' is not a number of seconds";
         else if (value < 0 || value > MaxSeconds)
             error = $"seconds must be between 0 and {MaxSeconds.ToString(CultureInfo.InvariantCulture)}, got {s}";
+        return error == null;
+    }
+
+    /// <summary>A turn in degrees, at most a whole turn either way.</summary>
+    static bool Degrees(string s, out float value, out string? error)
+    {
+        error = null;
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value))
+            error = $"'{s}' is not a number of degrees";
+        else if (MathF.Abs(value) > 360)
+            error = $"a turn is at most 360 degrees either way, got {s}";
         return error == null;
     }
 

@@ -217,6 +217,10 @@ public sealed class ScriptRunner
                 Step();
                 return false;
             }
+            case LookCommand look:
+                input.TurnView(look.Degrees);
+                Step();
+                return false;
             case WaitCommand w:
             {
                 int n = Frames(w.Seconds);

@@ -105,10 +105,17 @@ internal sealed class InputMapper : IDisposable
 
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Map.Length ? Map[(int)key] : KeyboardKey.Null;
 
+    bool captured;
+
     public void Apply(InputState input, NoticeBoard notices)
     {
         int touches = Math.Min(GetTouchPointCount(), InputState.MaxPointers);
-        if (touches > 0)
+        if (Capture(input, touches == 0))
+        {
+            // no control under the hidden cursor is pressed: every pointer stays where it was, let go
+            for (int i = 0; i < InputState.MaxPointers; i++) input.SetPointer(i, input.GetPointerPosition(i), false);
+        }
+        else if (touches > 0)
         {
             // each finger its own pointer; the first may be the notices'
             for (int i = 0; i < InputState.MaxPointers; i++)
@@ -156,6 +163,36 @@ internal sealed class InputMapper : IDisposable
         input.SetAxis(InputAxis.PadRightY, pad ? -GetGamepadAxisMovement(Pad, GamepadAxis.RightY) : 0);
         input.SetAxis(InputAxis.PadLeftTrigger, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) : 0);
         input.SetAxis(InputAxis.PadRightTrigger, pad ? GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) : 0);
+    }
+
+    /// <summary>
+    /// Captures the mouse while the game wants it (and no finger is on the screen): the cursor
+    /// hidden, its motion the look and its buttons the captured-mouse axes. True while captured.
+    /// </summary>
+    bool Capture(InputState input, bool mouse)
+    {
+        bool want = input.CaptureMouse && mouse;
+        bool fresh = want && !captured;
+        if (want != captured)
+        {
+            if (want) DisableCursor();
+            else EnableCursor();
+            captured = want;
+        }
+        input.MouseCaptured = captured;
+        // the jump of the cursor to the window's middle is no look
+        if (captured && !fresh) input.AddLookMotion(GetMouseDelta());
+        input.SetAxis(InputAxis.CapturedMouseLeft, captured && IsMouseButtonDown(MouseButton.Left) ? 1 : 0);
+        input.SetAxis(InputAxis.CapturedMouseRight, captured && IsMouseButtonDown(MouseButton.Right) ? 1 : 0);
+        return captured;
+    }
+
+    /// <summary>The cursor back (the window lost the focus); the next frame that wants it captures again.</summary>
+    public void ReleaseCapture(InputState input)
+    {
+        if (captured) EnableCursor();
+        captured = false;
+        input.MouseCaptured = false;
     }
 
     static bool Inside(Vector2 at) => at.X >= 0 && at.Y >= 0 && at.X < GetScreenWidth() && at.Y < GetScreenHeight();

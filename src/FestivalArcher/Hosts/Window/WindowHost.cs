@@ -289,6 +289,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             Paused = true;
             // keys released while we were away would otherwise stay held
             Scene.Input.ReleaseAll();
+            input.ReleaseCapture(Scene.Input);
             presenter.TargetFps = PausedFps; // a still picture needs few frames
         }
         else if (focused && Paused)
