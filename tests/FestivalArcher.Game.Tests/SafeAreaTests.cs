@@ -97,6 +97,22 @@ public class SafeAreaTests
         Assert.True(wrong.Count == 0, $"{screen}:\n" + string.Join("\n", wrong));
     }
 
+    [Fact]
+    public void The_banners_band_is_kept_from_the_build_so_nothing_moves_when_the_first_frame_makes_the_banner()
+    {
+        GameStatics.Reset();
+        var scene = new Scene(0);
+        GameScene.Build(scene, new GameSettings { AdNetwork = new AdNetworkSettings { FillRate = 0 } });
+        var ui = scene.Ui;
+        ui.Arrange();
+        var before = ui.RectOf(ui.FindById("play")!);
+        Assert.True(ui.ReservedTop > 0);
+
+        scene.Frame(SceneRig.Dt);
+
+        Assert.Equal(before, ui.RectOf(ui.FindById("play")!));
+    }
+
     /// <summary>What a player reads or presses, and the cards that hold it: not a backdrop over the whole window, not a bare decoration, not the ads' own, not a bar over a head in the world.</summary>
     static bool Matters(UiSystem ui, Widget w)
     {

@@ -102,14 +102,28 @@ public sealed class AdNetwork
     /// Every banner that exists keeps its band clear of the screens, loaded or not, so nothing
     /// moves when one fills or is made again.
     /// </summary>
+    /// <summary>
+    /// Keep the band of a banner of this size clear from now on, before one is made: a game that
+    /// always shows one says so while it builds its screens, so nothing moves when the first comes.
+    /// </summary>
+    public void KeepBand(AdPosition position, AdSize size)
+    {
+        float band = AdOverlay.BandOf(size);
+        if (position == AdPosition.Bottom) keptBottom = Math.Max(keptBottom, band);
+        else keptTop = Math.Max(keptTop, band);
+        ReserveBands();
+    }
+
+    float keptTop, keptBottom;
+
     void ReserveBands()
     {
-        float top = 0, bottom = 0;
+        float top = keptTop, bottom = keptBottom;
         foreach (var ad in ads)
         {
             if (ad is not BannerView b || b.IsDestroyed) continue;
-            if (b.Position == AdPosition.Bottom) bottom = Math.Max(bottom, AdOverlay.BandOf(b));
-            else top = Math.Max(top, AdOverlay.BandOf(b));
+            if (b.Position == AdPosition.Bottom) bottom = Math.Max(bottom, AdOverlay.BandOf(b.Size));
+            else top = Math.Max(top, AdOverlay.BandOf(b.Size));
         }
         scene.Ui.ReservedTop = top;
         scene.Ui.ReservedBottom = bottom;

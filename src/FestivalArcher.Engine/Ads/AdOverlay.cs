@@ -12,7 +12,7 @@ internal sealed class AdOverlay
     internal const float SmartBannerHeight = 64;
 
     /// <summary>The band a banner of this size takes along its edge, in reference pixels.</summary>
-    internal static float BandOf(BannerView banner) => banner.Size.IsFullWidth ? SmartBannerHeight : banner.Size.Height;
+    internal static float BandOf(AdSize size) => size.IsFullWidth ? SmartBannerHeight : size.Height;
 
     // warm colours, readable on any scene behind
     static readonly Rgba StripColor = new(255, 200, 90);

@@ -13,6 +13,10 @@ namespace FestivalArcher.Game.Ads;
 [Registers(StartRank.Ads)]
 public sealed class Testcoding : Component, IStart, IUpdate
 {
+    /// <summary>The banner this controller keeps: a full-width strip along the top.</summary>
+    public static readonly AdSize BannerSize = AdSize.SmartBanner;
+    public const AdPosition BannerPosition = AdPosition.Top;
+
     BannerView? bannerView;
     InterstitialAd? interstitial;
     RewardedAd? rewardedAd;
@@ -57,7 +61,7 @@ public sealed class Testcoding : Component, IStart, IUpdate
         var network = Network();
         if (network == null) return;
         bannerView?.Destroy();
-        bannerView = network.CreateBanner(Settings.BannerAdUnitId, AdSize.SmartBanner, AdPosition.Top);
+        bannerView = network.CreateBanner(Settings.BannerAdUnitId, BannerSize, BannerPosition);
         bannerView.Loaded += adLoaded;
         bannerView.FailedToLoad += adFailed;
         bannerView.Opening += adOpened;
