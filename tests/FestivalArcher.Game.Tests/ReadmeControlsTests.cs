@@ -34,6 +34,9 @@ public class ReadmeControlsTests
     static HashSet<Key> KeysIn(string cell)
     {
         var keys = new HashSet<Key>();
+        // keys a player reads as two words
+        foreach (var (words, name) in new[] { ("Left Shift", "LeftShift"), ("Right Shift", "RightShift"), ("Left Ctrl", "LeftControl"), ("Right Ctrl", "RightControl") })
+            cell = cell.Replace(words, name, StringComparison.Ordinal);
         if (cell.Contains("arrow keys", StringComparison.Ordinal)) keys.UnionWith([Key.Left, Key.Right, Key.Up, Key.Down]);
         foreach (var raw in cell.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -59,7 +62,8 @@ public class ReadmeControlsTests
     public void Every_actions_default_keys_stand_in_one_row_and_the_table_names_no_key_that_none_has()
     {
         var rows = Rows(File.ReadAllText(Path.Combine(Root(), "README.md")));
-        var actions = GameActions.All.Concat(ArenaActions.All).ToList();
+        // the table the built scene holds: every mode's own actions come with it
+        var actions = new SceneRig().Scene.Input.Actions.Actions.ToList();
         var wrong = new List<string>();
         foreach (var a in actions)
         {
