@@ -45,7 +45,7 @@ public sealed class ActionParts : IScenePart
     public AppearRandom Pool { get; internal set; } = null!;
 
     /// <summary>The classic objects hidden while the mode runs, with whether each was shown.</summary>
-    internal readonly List<(SceneObject Obj, bool WasActive)> classic = new();
+    internal readonly PutAway classic = new();
     internal Camera? classicCamera;
 
     public bool Running { get; private set; }
@@ -61,12 +61,7 @@ public sealed class ActionParts : IScenePart
         var s = scene.Screens;
         s.Menu.SetActive(false);
         s.BGMenu.SetActive(false);
-        for (int i = 0; i < classic.Count; i++)
-        {
-            var (obj, _) = classic[i];
-            classic[i] = (obj, obj.ActiveSelf);
-            obj.SetActive(false);
-        }
+        classic.Hide();
 
         var world = Root.Scene!;
         classicCamera = world.MainCamera;
@@ -96,7 +91,7 @@ public sealed class ActionParts : IScenePart
         world.Input.JoystickAxes = Vector2.Zero;
         world.Input.Actions.LiveContexts = null;
         world.MainCamera = classicCamera;
-        for (int i = 0; i < classic.Count; i++) classic[i].Obj.SetActive(classic[i].WasActive);
+        classic.Restore();
     }
 
     /// <summary>After the death: the archer's health, pose and controls, the enemies at their places with full health.</summary>

@@ -66,7 +66,7 @@ internal static class ActionScene
             .. r.Teleporters, .. r.Bottles, .. r.Pots, .. r.Balloons,
         ];
         foreach (var o in hidden)
-            if (o != null) a.classic.Add((o, o.ActiveSelf));
+            a.classic.Add(o);
     }
 
     static void BuildArcher(ActionParts a)

@@ -38,17 +38,14 @@ public sealed class WalkParts : IScenePart
     /// <summary>What the round is laid out by: the scene's seed.</summary>
     public int Seed { get; internal set; }
 
-    readonly List<(SceneObject Obj, bool WasActive)> hidden = new();
+    readonly PutAway hidden = new();
     Camera? classicCamera;
 
     public bool Running { get; private set; }
 
     void IScenePart.Wire(GameSceneParts scene) => WalkScene.Wire(this, scene);
 
-    internal void HideAlso(SceneObject? o)
-    {
-        if (o != null) hidden.Add((o, o.ActiveSelf));
-    }
+    internal void HideAlso(SceneObject? o) => hidden.Add(o);
 
     /// <summary>From the title: the range and the arena away, a fresh round loaded.</summary>
     public void Enter()
@@ -58,12 +55,7 @@ public sealed class WalkParts : IScenePart
         var s = SceneParts.Screens;
         s.Menu.SetActive(false);
         s.BGMenu.SetActive(false);
-        for (int i = 0; i < hidden.Count; i++)
-        {
-            var (obj, _) = hidden[i];
-            hidden[i] = (obj, obj.ActiveSelf);
-            obj.SetActive(false);
-        }
+        hidden.Hide();
         classicCamera = Scene.MainCamera;
         Scene.Input.Actions.LiveContexts = WalkContexts;
         Hud.SetActive(true);
@@ -121,7 +113,7 @@ public sealed class WalkParts : IScenePart
         input.JoystickAxes = Vector2.Zero;
         input.Actions.LiveContexts = null;
         Scene.MainCamera = classicCamera;
-        for (int i = 0; i < hidden.Count; i++) hidden[i].Obj.SetActive(hidden[i].WasActive);
+        hidden.Restore();
     }
 
     internal static SceneObject? ArenaRoot(GameSceneParts scene)
