@@ -33,6 +33,8 @@ public sealed class HurtFeedback : Component, IUpdate, IActivated
         flash = shake = 0;
     }
 
+    static readonly string[] Numbers = [.. Enumerable.Range(0, 101).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
     public void Update()
     {
         if (rest.Length != shaken.Length)
@@ -53,7 +55,8 @@ public sealed class HurtFeedback : Component, IUpdate, IActivated
         if (n != shownNumber && number != null)
         {
             shownNumber = n;
-            number.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // the texts of 0 to 100 made once: a blow in a fight makes no string
+            number.Text = n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         float dt = Time.DeltaTime;
