@@ -30,7 +30,8 @@ internal static class ArcheryScene
         p.Launcher.arrow = p.ArrowTemplate; p.Launcher.prearow = p.Prearow; p.Launcher.spawnPoint = p.SpawnPoint;
         p.Launcher.Actionbtns = s.Actionbtns;
         p.ShootAnimation.shooter = p.Figure; p.ShootAnimation.gameover = s.Gameover; p.ShootAnimation.Actionbtns = s.Actionbtns;
-        p.Laser.laserscoretext = s.LaserCount; p.Laser.lasershopmenu = s.LaserShop;
+        p.Laser.laserscoretext = s.LaserCount; p.Laser.lasershopmenu = s.LaserShop; p.Laser.boughtNote = s.LaserNote;
+        s.LaserShop.AddComponent(new ClearOnClose { lines = [s.LaserNote] });
         // the one owner of whether the player may shoot; every caller finds it on the group
         p.ActionButtons = s.Actionbtns.AddComponent(new ActionButtons());
         WireReveals(p.Reveals, s);

@@ -55,6 +55,10 @@ public sealed class Laserscorecontrol : Component, IStart
     }
 
     /// <summary>The shop's buy button: five shots for 500 coins.</summary>
+    /// <summary>The line the shop shows after a pack is bought.</summary>
+    public const string PackBought = "+5 laser shots";
+    public Label? boughtNote;
+
     public void Laserscoreincrease()
     {
         var effigy = Raavanblast.instance;
@@ -79,6 +83,7 @@ public sealed class Laserscorecontrol : Component, IStart
             Scene.Store.SetInt(SaveKeys.savelaserscore, laserscore);
         }
         Show();
+        if (boughtNote != null) boughtNote.Text = PackBought;
     }
 
     /// <summary>A shot that was never fired comes back to the stock, stored.</summary>

@@ -99,12 +99,23 @@ public sealed class Cameraswiperotate : Component, IStart, IUpdate
         if (degrees != 0) Owner.RotateAroundWorldAxis(Vector3.UnitY, degrees);
     }
 
+    /// <summary>Degrees of roll that the switch-offs have added, which a recentre keeps.</summary>
+    public float Roll { get; private set; }
+
     public void Rotationoff()
     {
         isRotating = false;
         turnSpeed = 0;
         // a roll of its own frame, each time, that switching on again does not undo
         Owner.Rotate(new Vector3(0, 0, -1));
+        Roll -= 1;
+    }
+
+    /// <summary>Straight ahead again: every turn undone, the switch-offs' roll kept.</summary>
+    public void Recentre()
+    {
+        Owner.LocalRotation = Quaternion.Identity;
+        if (Roll != 0) Owner.Rotate(new Vector3(0, 0, Roll));
     }
 
     /// <summary>Turning again, against the last press point if the pointer is still held.</summary>

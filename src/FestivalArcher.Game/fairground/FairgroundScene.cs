@@ -107,13 +107,19 @@ internal static class FairgroundScene
         s.Bind("samosa-buy", b.Samosabuy);
         s.Bind("ghuziya-buy", b.Ghuziyabuy);
         s.Bind("snack-close", () => s.SnackMenu.SetActive(false));
+        // what was bought belongs to one showing of the menu
+        s.SnackMenu.AddComponent(new ClearOnClose { lines = [s.PurchaseNote] });
 
         // the bonus, once for each reward: the panel shows the control again with the next reward
         var collect = s.Buttons["collect-coins"].Owner;
         s.Congratulations.AddComponent(new ShownWith { follower = collect });
+        // the close control says whether closing leaves the coins behind
+        var close = s.Buttons["congratulations-close"];
+        s.Congratulations.AddComponent(new WhenShown { shown = () => close.Text = ScreensBuilder.CloseWithoutCoins });
         s.Bind("collect-coins", () =>
         {
             collect.SetActive(false);
+            close.Text = ScreensBuilder.CloseAfterCoins;
             b.Addcoin();
         });
 
@@ -131,6 +137,12 @@ internal static class FairgroundScene
         levels.View.AddComponent(new ViewTurnKeys { swipe = f.Swipe, look = GameActions.LookHorizontal });
         s.Bind("swipe-off", f.Swipe.Rotationoff);
         s.Bind("swipe-on", f.Swipe.RotationOn);
+        s.Bind("recentre-view", f.Swipe.Recentre);
+        s.Hud.AddComponent(new SwipeMark { swipe = f.Swipe, off = s.Buttons["swipe-off"], on = s.Buttons["swipe-on"] });
+        // a turned view belongs to one level: each start and the title look straight ahead
+        levels.Cp.LaidOut += f.Swipe.Recentre;
+        levels.Pm.LaidOut += f.Swipe.Recentre;
+        s.LeavingToMenu += f.Swipe.Recentre;
     }
 
     static void HoldWalk(ScreenParts s, string id, Action pressed, Action released)

@@ -20,6 +20,11 @@ internal static class LevelScene
         l.View = scene.Scene.Create("view", l.Cam);
         scene.Scene.MainCamera = l.View.AddComponent(new Camera { FieldOfView = 62 });
         l.Cam.AddComponent(new RangeCamera { archer = archer });
+
+        // right below Play: the modes add their entries after it
+        var resume = scene.Screens.AddTitleEntry("continue", ContinueEntry.Prefix + "1", GameActions.Continue, new Rgba(60, 140, 80));
+        resume.Owner.SetActive(false);
+        scene.Screens.Play.AddComponent(new ContinueEntry { entry = resume });
         return l;
     }
 
@@ -45,6 +50,11 @@ internal static class LevelScene
         for (int i = 0; i < grid.Length; i++) newest[i] = grid[grid.Length - 1 - i];
         var focus = ScreensBuilder.Focus(s.LevelSelect, [s.LevelSelect], newest);
         s.LevelSelect.AddComponent(new FocusFace { focus = focus });
+        var owners = new SceneObject[grid.Length];
+        for (int i = 0; i < grid.Length; i++) owners[i] = grid[i].Owner;
+        s.LevelSelect.AddComponent(new NewestLevelMark { levels = owners, locks = s.LockOverlays, mark = s.NewestMark });
+        s.Playahead.AddComponent(new UnlockNote { line = s.UnlockLine, seen = scene.Scene.Store.GetInt(SaveKeys.savelevel) });
+        s.Bind("continue", () => NextLevel(l, scene));
         s.Bind("next", () => NextLevel(l, scene));
         s.Bind("replay", () => NextLevel(l, scene));
     }

@@ -19,9 +19,9 @@ internal static class PagesScene
 
     public const string AboutText =
         "Each evening of the festival a giant effigy rises over the fairground, and one true arrow through its target " +
-        "sets it ablaze: the crowd cheers, coins rain down and a taller, trickier effigy waits for the next evening. " +
+        "sets it ablaze: the crowd cheers, 15 coins are yours and the next level opens. " +
         "Teleporters, bottles, clay pots and balloons stand in the arrow's way.\n\n" +
-        "Between shots, walk the fair, buy a samosa at the stall, aim with a laser when the wind is against you, " +
+        "Between shots, walk the fair and pick up its spinning coins, buy a samosa at the stall, let a laser shot aim itself, " +
         "and dress your archer for the festival in the wardrobe. Every model, sound and picture in the game is drawn in code.";
 
     public const string CreditsText =
@@ -165,6 +165,8 @@ internal static class PagesScene
     static Label Status(SceneObject page, string id)
     {
         var l = ScreensBuilder.Text(page, id, "", new Vector2(0, 290), new Vector2(900, 30), 20, Note);
+        // the line tells of this visit's last address only
+        page.AddComponent(new ClearOnClose { lines = [l] });
         return l;
     }
 

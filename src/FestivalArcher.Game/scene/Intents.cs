@@ -74,12 +74,16 @@ public static class GameActions
     public static readonly InputAction CollectCoins = InputAction.Button("collect-coins", Key.G).In(Contexts.Level).Titled("Collect the bonus");
     public static readonly InputAction SwipeOff = InputAction.Button("swipe-off", Key.Z).In(Contexts.Level).Titled("Swipe off");
     public static readonly InputAction SwipeOn = InputAction.Button("swipe-on", Key.N).In(Contexts.Level).Titled("Swipe on");
+    /// <summary>The view straight ahead again after swipes and look keys.</summary>
+    public static readonly InputAction RecentreView = InputAction.Button("recentre-view", Key.C).In(Contexts.Level).Titled("Recentre the view");
+    /// <summary>The title's way into the stored level, as the next-level control starts it.</summary>
+    public static readonly InputAction Continue = InputAction.Button("continue", Key.U).In(Contexts.Menus).Titled("Continue");
 
     public static IReadOnlyList<InputAction> All { get; } =
     [
         Shoot, Laser, Confirm, Back, Pause, ToMenu, Quit, Buy, WatchAd, Dismiss,
         GridLeft, GridRight, GridUp, GridDown, Help, OpenOptions, Wardrobe, Info, ActionMode, Horizontal, Vertical, LookHorizontal, LookVertical,
-        WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn,
+        WalkForward, WalkBackward, TurnRight, TurnLeft, VisitStall, BackToRange, BuySamosa, BuyGhuziya, CollectCoins, SwipeOff, SwipeOn, RecentreView, Continue,
     ];
 }
 

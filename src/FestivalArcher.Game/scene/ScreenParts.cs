@@ -31,6 +31,12 @@ public sealed class ScreenParts : IScenePart
     public Label Coins { get; internal set; } = null!;
     public Label LaserCount { get; internal set; } = null!;
     public Label LevelNumber { get; internal set; } = null!;
+    /// <summary>The badge on the grid's newest open level.</summary>
+    public SceneObject NewestMark { get; internal set; } = null!;
+    /// <summary>On the win card: the level the win opened, if it opened one.</summary>
+    public Label UnlockLine { get; internal set; } = null!;
+    /// <summary>In the laser shop: what was just bought.</summary>
+    public Label LaserNote { get; internal set; } = null!;
 
     public SceneObject Result { get; internal set; } = null!;
     public SceneObject Playahead { get; internal set; } = null!;
@@ -62,7 +68,7 @@ public sealed class ScreenParts : IScenePart
 
     /// <summary>A mode's entry on the title, below Play and the entries added before it; the column spaces them.</summary>
     public Button AddTitleEntry(string id, string text, InputAction? key, Rgba face) =>
-        ScreensBuilder.Btn(this, TitleEntries, id, text, default, new System.Numerics.Vector2(320, 68), key, face, 26);
+        ScreensBuilder.Btn(this, TitleEntries, id, text, default, new System.Numerics.Vector2(320, 62), key, face, 26);
 
     /// <summary>Run the handler when the button with that id is clicked.</summary>
     public void Bind(string id, Action handler) => Buttons[id].Clicked += handler;

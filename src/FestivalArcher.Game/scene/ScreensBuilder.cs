@@ -23,9 +23,11 @@ internal static class ScreensBuilder
     static readonly Rgba OpenFace = new(214, 92, 44);
 
     public const int GridColumns = 16;
+    /// <summary>The reward panel's close control while the coins are still to collect, and after.</summary>
+    public const string CloseWithoutCoins = "Close, no coins", CloseAfterCoins = "Close";
     /// <summary>The gap between the title's entries and where their column is centred, below the title (reference pixels).</summary>
-    const float TitleGap = 12;
-    static readonly Vector2 TitleColumnCentre = new(0, 130);
+    const float TitleGap = 10;
+    static readonly Vector2 TitleColumnCentre = new(0, 114);
     /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
     public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
 
@@ -44,19 +46,19 @@ internal static class ScreensBuilder
         p.Menu = Group(c, "Menu");
         p.Menu.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(30, 18, 48, 120) });
         p.Shootermenu = Group(p.Menu, "Shooter");
-        Text(p.Shootermenu, "title", "Festival Archer", new Vector2(0, -180), new Vector2(900, 90), 64, Gold);
-        Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -110), new Vector2(900, 40), 26, Rgba.White);
+        Text(p.Shootermenu, "title", "Festival Archer", new Vector2(0, -215), new Vector2(900, 90), 64, Gold);
+        Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -150), new Vector2(900, 40), 26, Rgba.White);
         // every title entry: the level select hides them together, so none shows through its backdrop
         p.Play = Group(p.Menu, "Play");
         // one column: Play, each mode's own entry (added by its part), then the settings, which the wiring moves last
         p.TitleEntries = Group(p.Play, "Entries");
         p.TitleEntries.AddComponent(new Panel { Color = Rgba.Clear });
         p.TitleEntries.AddComponent(StackLayout.Column(TitleGap, TitleColumnCentre));
-        Btn(p, p.TitleEntries, "play", "Play", default, new Vector2(320, 80), GameActions.Confirm);
+        Btn(p, p.TitleEntries, "play", "Play", default, new Vector2(320, 74), GameActions.Confirm);
         p.TitleSettings = Group(p.Play, "Settings");
-        Btn(p, p.TitleSettings, "options", "Options", default, new Vector2(280, 56), GameActions.OpenOptions, Calm);
-        Btn(p, p.TitleSettings, "controls", "Controls", default, new Vector2(280, 56), GameActions.Help, Calm);
-        Btn(p, p.TitleSettings, "quit", "Quit", default, new Vector2(280, 56), GameActions.Quit, Calm);
+        Btn(p, p.TitleSettings, "options", "Options", default, new Vector2(280, 46), GameActions.OpenOptions, Calm);
+        Btn(p, p.TitleSettings, "controls", "Controls", default, new Vector2(280, 46), GameActions.Help, Calm);
+        Btn(p, p.TitleSettings, "quit", "Quit", default, new Vector2(280, 46), GameActions.Quit, Calm);
 
         // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
         p.LevelSelect = Group(c, "Levels", active: false);
@@ -81,6 +83,10 @@ internal static class ScreensBuilder
             Padlock(lockObj, new Vector2(21, -2));
             p.LockOverlays[i - 1] = lockObj;
         }
+        // the level grid's newest open level, which the wiring moves onto it
+        p.NewestMark = Group(p.LevelSelect, "Newest");
+        p.NewestMark.AddComponent(new Panel { Offset = new Vector2(20, -22), Size = new Vector2(42, 20), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
+        Text(p.NewestMark, "levels-newest", "new", Vector2.Zero, new Vector2(42, 20), 15, new Rgba(15, 40, 25));
         Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameActions.ToMenu, Calm);
         Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 300), new Vector2(360, 30), 18, new Rgba(200, 190, 220));
 
@@ -95,6 +101,7 @@ internal static class ScreensBuilder
         Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameActions.ToMenu, Calm);
         Btn(p, p.Hud, "swipe-off", "Swipe off", new Vector2(555, -190), new Vector2(130, 44), GameActions.SwipeOff, Calm, 20);
         Btn(p, p.Hud, "swipe-on", "Swipe on", new Vector2(555, -140), new Vector2(130, 44), GameActions.SwipeOn, Calm, 20);
+        Btn(p, p.Hud, "recentre-view", "Centre view", new Vector2(555, -90), new Vector2(130, 44), GameActions.RecentreView, Calm, 20);
         p.Moves = Group(c, "Moves", active: false);
         FairWalk(p);
         p.Actionbtns = Group(c, "Actionbtns", active: false);
@@ -113,6 +120,10 @@ internal static class ScreensBuilder
         p.Playahead = Group(p.Result, "Won", active: false);
         Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
         Btn(p, p.Playahead, "next", "Next level", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameActions.Confirm);
+        // above the card, where the eye goes after the win
+        var unlockBox = Group(p.Playahead, "Unlocked", active: false);
+        unlockBox.AddComponent(new Panel { Offset = ResultCard + new Vector2(0, -118), Size = new Vector2(380, 48), Color = Card, Border = new Rgba(120, 230, 150), CornerRadius = 0.4f });
+        p.UnlockLine = Text(unlockBox, "unlock-note", "", Vector2.Zero, new Vector2(360, 44), 30, new Rgba(120, 230, 150));
         p.Gameover = Group(p.Result, "Lost", active: false);
         Text(p.Gameover, "lost-title", "Out of arrows", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
         p.Replay = Group(p.Gameover, "Replay", active: false);
@@ -129,6 +140,7 @@ internal static class ScreensBuilder
         Text(p.LaserShop, "laser-shop-offer", "5 shots that aim themselves, for 500 coins", new Vector2(0, -115), new Vector2(600, 40), 24, Rgba.White);
         Btn(p, p.LaserShop, "laser-buy", "Buy 5 for 500", new Vector2(-150, -35), new Vector2(260, 70), GameActions.Buy);
         Btn(p, p.LaserShop, "watch-ad", "Watch an ad", new Vector2(150, -35), new Vector2(260, 70), GameActions.WatchAd, new Rgba(60, 140, 80));
+        p.LaserNote = Text(p.LaserShop, "laser-note", "", new Vector2(0, 25), new Vector2(500, 30), 22, Gold);
         p.Insufficient = Group(p.LaserShop, "insufficient");
         Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(-40, 60), new Vector2(480, 36), 20, Rgba.White);
         Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
@@ -143,8 +155,8 @@ internal static class ScreensBuilder
 
         p.Congratulations = Message(c, "congratulations", new Vector2(560, 260));
         Text(p.Congratulations, "congratulations-text", "Congratulations! Reward earned.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
-        Btn(p, p.Congratulations, "collect-coins", "Collect 100 coins", new Vector2(-110, 60), new Vector2(280, 64), GameActions.CollectCoins, new Rgba(60, 140, 80), 24);
-        Btn(p, p.Congratulations, "congratulations-close", "OK", new Vector2(150, 60), new Vector2(160, 64), GameActions.Confirm);
+        Btn(p, p.Congratulations, "collect-coins", "Collect 100 coins", new Vector2(-125, 60), new Vector2(280, 64), GameActions.CollectCoins, new Rgba(60, 140, 80), 24);
+        Btn(p, p.Congratulations, "congratulations-close", CloseWithoutCoins, new Vector2(150, 60), new Vector2(220, 64), GameActions.Confirm, null, 22);
 
         p.NetworkError = Message(c, "networkerror", new Vector2(560, 260));
         Text(p.NetworkError, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(0, -50), new Vector2(520, 70), 26, Gold);
