@@ -71,8 +71,9 @@ public class SceneProgressTests
     static SceneObject MarkedLevel(SceneRig rig)
     {
         var s = rig.Parts.Screens;
-        var on = s.NewestMark.Parent;
-        int at = Array.FindIndex(s.LevelButtons, b => b.Children.Contains(on!));
+        var ui = rig.Scene.Ui;
+        var badge = ui.RectOf(s.NewestMark.GetComponent<Widget>()!).Center;
+        int at = Array.FindIndex(s.LevelButtons, b => ui.RectOf(b.GetComponentInChildren<Button>()!).Contains(badge));
         Assert.True(at >= 0, "the newest mark is on no level button");
         Assert.True(s.NewestMark.ActiveInHierarchy);
         return s.LevelButtons[at];

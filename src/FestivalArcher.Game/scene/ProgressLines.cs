@@ -46,6 +46,9 @@ public sealed class NewestLevelMark : Component, IActivated
 
     public int Newest { get; private set; } = 1;
 
+    /// <summary>Where the badge sits against its level's button: over its top right corner.</summary>
+    public static readonly System.Numerics.Vector2 Corner = new(20, -22);
+
     public void OnActivated()
     {
         if (mark == null || levels.Length == 0) return;
@@ -57,8 +60,10 @@ public sealed class NewestLevelMark : Component, IActivated
             break;
         }
         Newest = Math.Min(newest, levels.Length);
-        var on = levels[Newest - 1];
-        if (mark.Parent != on) mark.SetParent(on);
+        // beside the grid, not inside a button, so it is drawn after every button and a hovered
+        // one drawn live never covers it
+        if (levels[Newest - 1].GetComponentInChildren<Button>(includeInactive: true) is { } button && mark.GetComponent<Widget>() is { } badge)
+            badge.Offset = button.Offset + Corner;
     }
 }
 

@@ -83,9 +83,9 @@ internal static class ScreensBuilder
             Padlock(lockObj, new Vector2(21, -2));
             p.LockOverlays[i - 1] = lockObj;
         }
-        // the level grid's newest open level, which the wiring moves onto it
+        // the level grid's newest open level: the badge is placed over its button's corner
         p.NewestMark = Group(p.LevelSelect, "Newest");
-        p.NewestMark.AddComponent(new Panel { Offset = new Vector2(20, -22), Size = new Vector2(42, 20), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
+        p.NewestMark.AddComponent(new Panel { Offset = NewestLevelMark.Corner, Size = new Vector2(42, 20), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
         Text(p.NewestMark, "levels-newest", "new", Vector2.Zero, new Vector2(42, 20), 15, new Rgba(15, 40, 25));
         Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameActions.ToMenu, Calm);
         Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 300), new Vector2(360, 30), 18, new Rgba(200, 190, 220));
