@@ -132,4 +132,17 @@ public sealed class SceneScriptTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
     }
+
+    [Fact]
+    public void The_layout_script_reaches_every_screen_it_pictures()
+    {
+        var (exit, output) = Run("layout.script", adFill: 0);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        // every picture line was reached (the headless host notes each as skipped), all into layout/
+        var pictures = File.ReadLines(Path.Combine(Repository(), "scripts", "layout.script")).Count(l => l.StartsWith("screenshot layout/"));
+        Assert.True(pictures >= 20, $"{pictures} pictures");
+        Assert.Equal(pictures, output.Split('\n').Count(l => l.Contains(": screenshot layout/") && l.Contains("skipped")));
+    }
 }
