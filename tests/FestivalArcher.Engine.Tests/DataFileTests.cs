@@ -13,53 +13,53 @@ public class DataFileTests
 {
     static readonly string Json = """{ "LatencyMs": 40 }""";
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void A_named_pipe_is_refused_at_once_and_left_as_it_is()
     {
         using var dir = new TempDir();
         var pipe = dir.File("settings.json");
-        SpecialFiles.MakePipe(pipe);
+        OddFiles.MakePipe(pipe);
 
-        var content = SpecialFiles.Within("DataFile.Read", () => DataFile.Read(pipe, 1024), pipe);
+        var content = OddFiles.Within("DataFile.Read", () => DataFile.Read(pipe, 1024), pipe);
 
         Assert.Equal(new DataFileContent(null, "is a named pipe, not a file"), content);
-        Assert.True(SpecialFiles.IsPipe(pipe));
+        Assert.True(OddFiles.IsPipe(pipe));
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void Settings_in_a_named_pipe_give_the_defaults_and_a_debug_line_without_waiting()
     {
         using var dir = new TempDir();
         var pipe = dir.File("settings.json");
-        SpecialFiles.MakePipe(pipe);
+        OddFiles.MakePipe(pipe);
         var log = new DebugLog();
 
-        var settings = SpecialFiles.Within("SettingsFile.Load", () => SettingsFile.Load<SampleSettings>(pipe, log), pipe);
+        var settings = OddFiles.Within("SettingsFile.Load", () => SettingsFile.Load<SampleSettings>(pipe, log), pipe);
 
         Assert.Equal(250, settings.LatencyMs);
         Assert.Equal($"Settings file {pipe} is a named pipe, not a file; using defaults", Assert.Single(log.Lines));
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void Keys_in_a_named_pipe_give_the_defaults_and_a_debug_line_without_waiting()
     {
         using var dir = new TempDir();
         var pipe = dir.File(BindingsFile.FileName);
-        SpecialFiles.MakePipe(pipe);
+        OddFiles.MakePipe(pipe);
         var log = new DebugLog();
 
-        var read = SpecialFiles.Within("BindingsFile.Read", () => new BindingsFile(pipe).Read(log), pipe);
+        var read = OddFiles.Within("BindingsFile.Read", () => new BindingsFile(pipe).Read(log), pipe);
 
         Assert.Null(read);
         Assert.Equal($"Bindings file {pipe} is a named pipe, not a file; using the default keys", Assert.Single(log.Lines));
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void A_key_file_linked_to_dev_zero_is_refused_unread()
     {
         using var dir = new TempDir();
         var zero = dir.File(BindingsFile.FileName);
-        SpecialFiles.LinkToZero(zero);
+        OddFiles.LinkToZero(zero);
         var log = new DebugLog();
         long before = GC.GetAllocatedBytesForCurrentThread();
 
@@ -71,12 +71,12 @@ public class DataFileTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < BindingsFile.MaxBytes, "nothing of /dev/zero is read");
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void Settings_linked_to_dev_zero_give_the_defaults_and_a_debug_line()
     {
         using var dir = new TempDir();
         var zero = dir.File("settings.json");
-        SpecialFiles.LinkToZero(zero);
+        OddFiles.LinkToZero(zero);
         var log = new DebugLog();
 
         Assert.Equal(250, SettingsFile.Load<SampleSettings>(zero, log).LatencyMs);
@@ -123,32 +123,32 @@ public class DataFileTests
         Assert.Empty(log.Lines);
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void A_save_over_a_named_pipe_leaves_the_pipe_and_says_why()
     {
         using var dir = new TempDir();
         var pipe = dir.File("settings.json");
-        SpecialFiles.MakePipe(pipe);
+        OddFiles.MakePipe(pipe);
         var log = new DebugLog();
         string? problem = null;
 
-        bool saved = SpecialFiles.Within("SettingsFile.Save", () => SettingsFile.Save(pipe, new SampleSettings(), log, out problem), pipe);
+        bool saved = OddFiles.Within("SettingsFile.Save", () => SettingsFile.Save(pipe, new SampleSettings(), log, out problem), pipe);
 
         Assert.False(saved);
         Assert.Equal("settings.json is a named pipe, not a file", problem);
         Assert.Equal($"Settings file {pipe} is a named pipe, not a file; not saved", Assert.Single(log.Lines));
-        Assert.True(SpecialFiles.IsPipe(pipe));
+        Assert.True(OddFiles.IsPipe(pipe));
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void A_pipe_left_where_the_temporary_file_goes_does_not_hold_up_a_save()
     {
         using var dir = new TempDir();
         var path = dir.File("settings.json");
         var temp = path + ".tmp-" + Environment.ProcessId;
-        SpecialFiles.MakePipe(temp);
+        OddFiles.MakePipe(temp);
 
-        Assert.True(SpecialFiles.Within("SettingsFile.Save", () => SettingsFile.Save(path, new SampleSettings { LatencyMs = 7 }), temp));
+        Assert.True(OddFiles.Within("SettingsFile.Save", () => SettingsFile.Save(path, new SampleSettings { LatencyMs = 7 }), temp));
 
         Assert.Equal(7, SettingsFile.Load<SampleSettings>(path, new DebugLog()).LatencyMs);
         Assert.Equal([path], Directory.GetFileSystemEntries(dir.Path));

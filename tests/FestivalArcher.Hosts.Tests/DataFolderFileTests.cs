@@ -46,7 +46,7 @@ public class DataFolderFileTests
 
     static InputBinding ShootKey(Scene scene) => scene.Input.Actions.BindingsOf(GameActions.Shoot)[0];
 
-    [SpecialFilesTheory]
+    [OddFilesTheory]
     [InlineData(BindingsFile.FileName)]
     [InlineData(GameSettings.FileName)]
     [InlineData(WindowSettings.FileName)]
@@ -55,9 +55,9 @@ public class DataFolderFileTests
     {
         using var dir = new TempDir();
         var pipe = dir.File(name);
-        SpecialFiles.MakePipe(pipe);
+        OddFiles.MakePipe(pipe);
 
-        var lines = SpecialFiles.Within("the start", () =>
+        var lines = OddFiles.Within("the start", () =>
         {
             using var scene = Start(dir.Path);
             Assert.True(scene.Ui.IsShown("play"), "the title menu should show");
@@ -69,17 +69,17 @@ public class DataFolderFileTests
         }, pipe);
 
         Assert.Contains(lines, l => l.StartsWith($"{(name == BindingsFile.FileName ? "Bindings" : "Settings")} file {pipe} is a named pipe, not a file; using ", StringComparison.Ordinal));
-        Assert.True(SpecialFiles.IsPipe(pipe));
+        Assert.True(OddFiles.IsPipe(pipe));
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     public void A_key_file_linked_to_dev_zero_gives_the_default_keys_and_the_game_starts()
     {
         using var dir = new TempDir();
         var zero = dir.File(BindingsFile.FileName);
-        SpecialFiles.LinkToZero(zero);
+        OddFiles.LinkToZero(zero);
 
-        var (shoot, lines) = SpecialFiles.Within("the start", () =>
+        var (shoot, lines) = OddFiles.Within("the start", () =>
         {
             using var scene = Start(dir.Path);
             Assert.True(scene.Ui.IsShown("play"), "the title menu should show");
@@ -116,24 +116,24 @@ public class DataFolderFileTests
         using (var next = Start(dir.Path)) Assert.Equal(InputBinding.Of(Engine.Key.Space), ShootKey(next));
     }
 
-    [SpecialFilesFact]
+    [OddFilesFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void With_a_named_pipe_for_the_key_file_a_change_is_not_saved_into_it_and_says_so_in_a_scripts_run_too()
     {
         using var dir = new TempDir();
         var pipe = dir.File(BindingsFile.FileName);
-        SpecialFiles.MakePipe(pipe);
+        OddFiles.MakePipe(pipe);
         string expected = "Shoot: K" + Unsaved("bindings.json is a named pipe, not a file");
 
         foreach (var script in new[] { null, "unused.script" })
         {
-            var status = SpecialFiles.Within("a rebind", () =>
+            var status = OddFiles.Within("a rebind", () =>
             {
                 using var scene = Start(dir.Path, script);
                 return RebindShoot(scene, Engine.Key.K);
             }, pipe);
             Assert.Equal(expected, status);
-            Assert.True(SpecialFiles.IsPipe(pipe));
+            Assert.True(OddFiles.IsPipe(pipe));
         }
     }
 

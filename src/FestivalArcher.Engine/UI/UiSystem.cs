@@ -371,7 +371,10 @@ public sealed class UiSystem
         return root.GetComponent<Canvas>() is { OverWholeWindow: true };
     }
 
-    public RectF RectOf(Widget w)
+    public RectF RectOf(Widget w) => RectOf(w, OverWholeWindow(w.Owner));
+
+    // one look for the canvas, passed down the parents: they all share it
+    RectF RectOf(Widget w, bool window)
     {
         if (w.WorldAnchor != null)
         {
@@ -380,11 +383,10 @@ public sealed class UiSystem
             var c = TryWorldPoint(w, out var at) ? at + w.Offset * s : new Vector2(-1e5f, -1e5f);
             return new RectF(c.X - w.Size.X * s / 2, c.Y - w.Size.Y * s / 2, w.Size.X * s, w.Size.Y * s);
         }
-        bool window = OverWholeWindow(w.Owner);
         float k = window ? WindowScale : Scale;
         var pw = ParentWidget(w.Owner);
         // a backdrop over the whole window lays what it holds out in the safe area, as the screen does
-        RectF parentRect = pw != null ? (window || !IsBackdrop(pw) ? RectOf(pw) : SafeArea)
+        RectF parentRect = pw != null ? (window || !IsBackdrop(pw) ? RectOf(pw, window) : SafeArea)
             : window || w.Anchor == Anchor.Stretch ? new RectF(0, 0, ScreenSize.X, ScreenSize.Y) : SafeArea;
         if (w.Anchor == Anchor.Stretch)
             return new RectF(parentRect.X + w.Offset.X * k, parentRect.Y + w.Offset.Y * k, parentRect.W - 2 * w.Offset.X * k, parentRect.H - 2 * w.Offset.Y * k);

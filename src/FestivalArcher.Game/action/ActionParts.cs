@@ -44,9 +44,8 @@ public sealed class ActionParts : IScenePart
     public SceneObject[] Enemies { get; internal set; } = [];
     public AppearRandom Pool { get; internal set; } = null!;
 
-    /// <summary>The classic objects hidden while the mode runs, with whether each was shown.</summary>
+    /// <summary>What the mode puts away while it runs: the classic objects, the camera, the action contexts.</summary>
     internal readonly PutAway classic = new();
-    internal Camera? classicCamera;
 
     public bool Running { get; private set; }
 
@@ -61,13 +60,10 @@ public sealed class ActionParts : IScenePart
         var s = scene.Screens;
         s.Menu.SetActive(false);
         s.BGMenu.SetActive(false);
-        classic.Hide();
-
         var world = Root.Scene!;
-        classicCamera = world.MainCamera;
-        world.MainCamera = Camera.GetComponent<Camera>();
         // the range's actions let go of their keys (Space jumps here); the menus' stay for the pause's options
-        world.Input.Actions.LiveContexts = ArenaContexts;
+        classic.Hide(world, ArenaContexts);
+        world.MainCamera = Camera.GetComponent<Camera>();
 
         FreshRun();
         Root.SetActive(true);
@@ -89,9 +85,7 @@ public sealed class ActionParts : IScenePart
         Interstitial.SetActive(false);
         Root.SetActive(false);
         world.Input.JoystickAxes = Vector2.Zero;
-        world.Input.Actions.LiveContexts = null;
-        world.MainCamera = classicCamera;
-        classic.Restore();
+        classic.Restore(world);
     }
 
     /// <summary>After the death: the archer's health, pose and controls, the enemies at their places with full health.</summary>

@@ -3,12 +3,13 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game;
 
 /// <summary>
-/// The objects a mode puts away while it runs (the range, the fair, another mode's world), each
-/// put back as it was when the mode began.
+/// What a mode puts away while it runs, each put back as it was when the mode began: the objects
+/// of the range, the fair or another mode's world, the scene's camera, and the action contexts.
 /// </summary>
 public sealed class PutAway
 {
     readonly List<(SceneObject Obj, bool WasActive)> objects = new();
+    Camera? camera;
 
     public int Count => objects.Count;
 
@@ -17,9 +18,12 @@ public sealed class PutAway
         if (o != null) objects.Add((o, o.ActiveSelf));
     }
 
-    /// <summary>Remember how each is now, then hide it.</summary>
-    public void Hide()
+    /// <summary>Remember how each is now and hide it; remember the camera; only <paramref name="contexts"/> work from now.</summary>
+    public void Hide(Scene scene, string[] contexts)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        camera = scene.MainCamera;
+        scene.Input.Actions.LiveContexts = contexts;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i].Obj;
@@ -28,9 +32,12 @@ public sealed class PutAway
         }
     }
 
-    /// <summary>Each back as it was when <see cref="Hide"/> ran.</summary>
-    public void Restore()
+    /// <summary>Each back as it was when <see cref="Hide"/> ran, the camera too, and every context working again.</summary>
+    public void Restore(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Input.Actions.LiveContexts = null;
+        scene.MainCamera = camera;
         for (int i = 0; i < objects.Count; i++) objects[i].Obj.SetActive(objects[i].WasActive);
     }
 }

@@ -13,13 +13,12 @@ public static class GameStatics
     const string ResetName = "ResetStatics";
 
     /// <summary>Every class's reset, in class-name order.</summary>
-    internal static IReadOnlyList<Type> Classes { get; } =
-        [.. typeof(GameStatics).Assembly.GetTypes()
-            .Where(t => t.GetMethod(ResetName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes) != null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)];
-
     static readonly Action[] Resets =
-        [.. Classes.Select(t => t.GetMethod(ResetName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes)!.CreateDelegate<Action>())];
+        [.. typeof(GameStatics).Assembly.GetTypes()
+            .Select(t => t.GetMethod(ResetName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes))
+            .OfType<MethodInfo>()
+            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
+            .Select(m => m.CreateDelegate<Action>())];
 
     public static void Reset()
     {

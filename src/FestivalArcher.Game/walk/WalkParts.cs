@@ -39,7 +39,6 @@ public sealed class WalkParts : IScenePart
     public int Seed { get; internal set; }
 
     readonly PutAway hidden = new();
-    Camera? classicCamera;
 
     public bool Running { get; private set; }
 
@@ -55,9 +54,7 @@ public sealed class WalkParts : IScenePart
         var s = SceneParts.Screens;
         s.Menu.SetActive(false);
         s.BGMenu.SetActive(false);
-        hidden.Hide();
-        classicCamera = Scene.MainCamera;
-        Scene.Input.Actions.LiveContexts = WalkContexts;
+        hidden.Hide(Scene, WalkContexts);
         Hud.SetActive(true);
         LoadGameplay(active: true);
     }
@@ -111,9 +108,7 @@ public sealed class WalkParts : IScenePart
         var input = Scene.Input;
         input.CaptureMouse = false;
         input.JoystickAxes = Vector2.Zero;
-        input.Actions.LiveContexts = null;
-        Scene.MainCamera = classicCamera;
-        hidden.Restore();
+        hidden.Restore(Scene);
     }
 
     internal static SceneObject? ArenaRoot(GameSceneParts scene)

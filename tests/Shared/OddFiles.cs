@@ -6,7 +6,7 @@ namespace FestivalArcher.Tests;
 /// What a hostile data folder may hold in place of a file: a named pipe, or a link to /dev/zero.
 /// A read that still waits on a pipe is made to end, so a test fails rather than hangs the run.
 /// </summary>
-static partial class SpecialFiles
+static partial class OddFiles
 {
     /// <summary>Null where pipes and /dev/zero can be made and met, else why not.</summary>
     public static string? Unavailable { get; } =
@@ -79,20 +79,20 @@ static partial class SpecialFiles
     private static partial long lseek(int fd, long offset, int whence);
 }
 
-/// <summary>A fact that needs <see cref="SpecialFiles"/>.</summary>
-public sealed class SpecialFilesFactAttribute : FactAttribute
+/// <summary>A fact that needs <see cref="OddFiles"/>.</summary>
+public sealed class OddFilesFactAttribute : FactAttribute
 {
-    public SpecialFilesFactAttribute()
+    public OddFilesFactAttribute()
     {
-        if (SpecialFiles.Unavailable is { } why) Skip = why;
+        if (OddFiles.Unavailable is { } why) Skip = why;
     }
 }
 
-/// <summary>A theory that needs <see cref="SpecialFiles"/>.</summary>
-public sealed class SpecialFilesTheoryAttribute : TheoryAttribute
+/// <summary>A theory that needs <see cref="OddFiles"/>.</summary>
+public sealed class OddFilesTheoryAttribute : TheoryAttribute
 {
-    public SpecialFilesTheoryAttribute()
+    public OddFilesTheoryAttribute()
     {
-        if (SpecialFiles.Unavailable is { } why) Skip = why;
+        if (OddFiles.Unavailable is { } why) Skip = why;
     }
 }
