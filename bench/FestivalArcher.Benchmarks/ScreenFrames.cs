@@ -20,7 +20,8 @@ namespace FestivalArcher.Benchmarks;
 /// reached in the headless host and only the scene's frame is timed, after one whole uncounted
 /// pass so the figures carry no JIT warm-up:
 ///   dotnet run -c Release --project bench/FestivalArcher.Benchmarks -- screens --headless [FRAMES]
-/// With --upto NAME each size's run stops after that screen. A short screen (the flight) also
+/// With --upto NAME each size's run stops after that screen. A short screen (the flight), and
+/// the one named by --trace NAME, also
 /// prints its frames that were slow or compiled, collected, logged or uploaded anything; with
 /// --methods also the methods each of those frames compiled, by name.
 /// </summary>
@@ -122,6 +123,8 @@ public static class ScreenFrames
         bool headless = args.Contains("--headless");
         int at = Array.IndexOf(args, "--upto");
         upto = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+        int traceAt = Array.IndexOf(args, "--trace");
+        traceName = traceAt > 0 && traceAt + 1 < args.Length ? args[traceAt + 1] : null;
         using var names = args.Contains("--methods") ? new JitNames() : null;
         jitNames = names;
         var rest = args.Skip(1).Where((a, i) => a != "--headless" && a != "--methods" && i + 1 != at && i + 1 != at + 1).ToArray();
@@ -143,6 +146,8 @@ public static class ScreenFrames
 
     /// <summary>--upto NAME: the run ends at that screen (the ones before it are reached and measured as usual).</summary>
     static string? upto;
+    /// <summary>--trace NAME: that screen's slow or busy frames are named, as a short screen's are.</summary>
+    static string? traceName;
     static JitNames? jitNames;
 
     static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
@@ -199,6 +204,7 @@ public static class ScreenFrames
     {
         var window = run.Window;
         bool bounded = screen.Lasts != null;
+        bool traced = bounded || screen.Name == traceName;
         // the shot's own frames (the arrow made, its far batch set up) are not steady ones
         for (int i = 0; i < (bounded ? 5 : Settle); i++) Step(run);
         FrameCapture? capture = null;
@@ -245,7 +251,7 @@ public static class ScreenFrames
                 if (log.Lines.Count != lines) events++;
                 else if (recorder is { Grew: true }) grown++; // the bench's own recording made room
                 else bytes += b;
-                if (bounded)
+                if (traced)
                     trace.Add(new FrameTrace(game[^1], window?.LastSceneMs ?? game[^1], b, (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jit), TimeSpan.FromTicks(JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks).TotalMilliseconds, (int)(GC.CollectionCount(0) - gcs),
                         log.Lines.Count - lines, window?.Renderer.Uploads ?? 0, (window?.Ui.CacheRedraws ?? 0) - redraws, window?.Renderer.ParticlesDrawn ?? 0, window?.Renderer.TrianglesDrawn ?? 0, began, DateTime.UtcNow));
             }
@@ -259,7 +265,7 @@ public static class ScreenFrames
         }
         int n = Math.Max(1, game.Count);
         if (print) recorder?.Tell($"  {screen.Name}: ", since);
-        if (bounded && print) PrintTrace(screen.Name, trace, raw[..n]);
+        if (traced && print) PrintTrace(screen.Name, trace, raw[..n]);
         if (bounded && print) Console.WriteLine($"  methods compiled ahead so far: {JitWarmer.Prepared}" + (JitWarmer.Done ? ", all" : ""));
         return new Result(screen.Name, width, height, new Stats([.. game]), capture != null ? new Stats(raw[..n]) : null,
             (double)bytes / Math.Max(1, n - events - grown), events, triangles, uiOps, load, covered);

@@ -290,4 +290,31 @@ public class KeptPictureTests
         int corner = 8 * (int)size.X + 8;
         Assert.True(red[corner].R > red[corner].B, $"the new veil should show: {red[corner]}");
     }
+
+    [WindowFact]
+    public void Spraying_a_tank_in_the_colour_walk_draws_its_meter_live_rather_than_redrawing_the_panel_at_every_hit()
+    {
+        var (scene, host) = Opened("walk");
+        using var _ = scene;
+        using var __ = host;
+        for (int i = 0; i < 30; i++) host.Step();
+        var walkers = new List<FestivalArcher.Game.Walk.Walker>();
+        var tanks = new List<FestivalArcher.Game.Walk.ColourTank>();
+        scene.FindComponents(walkers);
+        scene.FindComponents(tanks);
+        var walker = walkers.Single(w => w.Owner.ActiveInHierarchy);
+        var tank = tanks.First(t => t.Owner.ActiveInHierarchy);
+        var d = tank.Owner.Position - walker.Owner.Position;
+        scene.Input.TurnView(new Vector2(MathF.Atan2(d.X, d.Z) * 180 / MathF.PI - walker.Yaw, 0));
+        scene.Input.SetKey(FestivalArcher.Game.Walk.WalkActions.Spray.DefaultKey, true);
+        for (int i = 0; i < 30; i++) host.Step();
+
+        float meter = tank.Meter;
+        int redraws = host.Ui.CacheRedraws;
+        for (int i = 0; i < 60; i++) host.Step();
+        Assert.True(tank.Meter > meter, $"the tank's meter should fill while sprayed ({meter} -> {tank.Meter})");
+        // the round's clock turns once a second and may redraw its panel; hits must not
+        int redrawn = host.Ui.CacheRedraws - redraws;
+        Assert.True(redrawn <= 2, $"{redrawn} panel pictures redrawn over a second of spraying");
+    }
 }

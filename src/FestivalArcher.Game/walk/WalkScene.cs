@@ -78,6 +78,7 @@ internal static class WalkScene
         {
             Id = "walk-meter", Offset = new Vector2(0, 14), Size = new Vector2(260, 18), Color = Rgba.White, Background = new Rgba(30, 20, 40, 200), FillAmount = 0,
         });
+        meter.Live = true; // it moves at every hit: drawn over the panel's kept picture, not redrawing it
 
         // a meter over each tank, following it on the screen
         var bars = ScreensBuilder.Group(hud, "TankBars");
