@@ -58,7 +58,6 @@ internal static class CoachScene
         c.Soon.AddComponent(new MeshRenderer(MeshBuilder.Torus(0.38f, 0.012f, Faint, 24, 4, face)) { Unlit = true });
         c.Soon.SetActive(false);
 
-        scene.Range.ArrowTemplate.AddComponent(new ShotReport());
         return c;
     }
 

@@ -5,7 +5,7 @@ using FestivalArcher.Game.State;
 namespace FestivalArcher.Game.Coach;
 
 /// <summary>What a shot's arrow met, as the player is told it.</summary>
-public enum ShotWord { Effigy, Backstop, Teleporter, Bottle, Target }
+public enum ShotWord { Effigy, Backstop, Teleporter, Bottle }
 
 /// <summary>
 /// A short word for each shot's result where the player is looking: shown for
@@ -22,9 +22,10 @@ public sealed class ShotWords : Component, IUpdate, IActivated
         "Into the backstop: arrow kept",
         "Through a teleporter: \u22121 arrow, a new one flies on",
         "Bottle broken!",
-        "On target!",
     ];
-    static readonly Rgba[] Colours = [new(255, 120, 100), new(200, 220, 255), new(200, 150, 255), new(150, 230, 255), new(255, 215, 80)];
+    static readonly Rgba[] Colours = [new(255, 120, 100), new(200, 220, 255), new(200, 150, 255), new(150, 230, 255)];
+    // an arrow touching two volumes of one thing in a step (legs and torso, two walls) is one result
+    const float SameWordSeconds = 0.25f;
 
     /// <summary>Top slot first.</summary>
     public Label[] slots = [];
@@ -34,14 +35,15 @@ public sealed class ShotWords : Component, IUpdate, IActivated
 
     public static string Text(ShotWord word) => Words[(int)word];
 
-    /// <summary>The word of a contact, if the thing met is one the player is told about.</summary>
+    /// <summary>The word of what a classic arrow met, if it is one the player is told about.</summary>
     public static bool Of(in Contact contact, out ShotWord word)
     {
         var other = contact.Other;
         if (other.Tag == ContactNames.EffigyBody) word = ShotWord.Effigy;
         else if (other.Tag == ContactNames.Backstop) word = ShotWord.Backstop;
         else if (other.Tag == ContactNames.Teleporter) word = ShotWord.Teleporter;
-        else if (other.Name == ContactNames.Target) word = ShotWord.Target;
+        // a bottle's volume is switched off as it breaks, so any touch of it is the breaking one
+        else if (other.GetComponent<Bottlecollision>() != null) word = ShotWord.Bottle;
         else
         {
             word = default;
@@ -50,10 +52,17 @@ public sealed class ShotWords : Component, IUpdate, IActivated
         return true;
     }
 
+    /// <summary>The arrow's contact, told before the arrow acts on it (it may remove itself).</summary>
+    public void Tell(in Contact contact)
+    {
+        if (Of(contact, out var word)) Say(word);
+    }
+
     public void Say(ShotWord word)
     {
         int n = Math.Min(slots.Length, MaxSlots);
         if (n == 0) return;
+        if (left[0] > ShowSeconds - SameWordSeconds && said[0] == word) return;
         for (int i = n - 1; i > 0; i--)
         {
             left[i] = left[i - 1];
@@ -95,27 +104,5 @@ public sealed class ShotWords : Component, IUpdate, IActivated
         var c = Colours[(int)said[i]];
         float alpha = Math.Clamp(left[i] / FadeSeconds, 0, 1);
         label.Color = c with { A = (byte)(255 * alpha) };
-    }
-}
-
-/// <summary>On the arrow: tells the shot's words what it met, each kind once an arrow.</summary>
-public sealed class ShotReport : Component, ITriggerBegan
-{
-    int told;
-
-    public void OnTriggerBegan(in Contact contact)
-    {
-        ShotWord word;
-        if (contact.Other.GetComponent<Bottlecollision>() != null)
-        {
-            // the bottle breaks on the arrow's first touch and lets later ones through
-            if (!contact.Other.ActiveInHierarchy) return;
-            word = ShotWord.Bottle;
-        }
-        else if (!ShotWords.Of(contact, out word)) return;
-        int bit = 1 << (int)word;
-        if ((told & bit) != 0) return;
-        told |= bit;
-        Scene.Services.Get<ShotWords>()?.Say(word);
     }
 }
