@@ -258,4 +258,30 @@ public class AimCoachTests
         rig.StartFromMenu(1);
         Assert.Equal(expected != AimCueMode.Off, Glows(rig, RangeLayout.SwayPeriod + 0.5f));
     }
+
+    [Fact]
+    public void Aiming_with_the_coach_line_the_cue_and_a_fading_word_allocates_nothing_a_frame()
+    {
+        var rig = new SceneRig();
+        rig.StartFromMenu(1);
+        var coach = Coach(rig);
+        // the first sway works the cue out and shows each ring and word slot once
+        coach.Words.Say(ShotWord.Effigy);
+        coach.Words.Say(ShotWord.Teleporter);
+        rig.Run(RangeLayout.SwayPeriod + 0.5f);
+        coach.Words.Say(ShotWord.Backstop);
+        coach.Words.Say(ShotWord.Bottle);
+        var bytes = new List<long>();
+        bool lit = false, closing = false;
+        for (int i = 0; i * SceneRig.Dt < RangeLayout.SwayPeriod; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frame();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            lit |= coach.Coach.Lit;
+            closing |= coach.Soon.ActiveSelf;
+        }
+        Assert.True(lit && closing && rig.Shown("coach-line"), "the cue and the coach were not all on show");
+        Assert.True(bytes.All(b => b == 0), "bytes a frame: " + string.Join(",", bytes));
+    }
 }
