@@ -38,13 +38,16 @@ internal static class CoachScene
         words.AddComponent(new Panel { Offset = new Vector2(-120, -140), Size = new Vector2(560, 88), Color = Rgba.Clear });
         words.AddComponent(StackLayout.Column(4));
         var slots = new Label[2];
+        var veils = new Panel[slots.Length];
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = ScreensBuilder.Text(words, "shot-word-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Vector2.Zero, new Vector2(560, 40), i == 0 ? 28 : 22, Rgba.White);
+            var slot = ScreensBuilder.Group(words, "ShotWord" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), active: false);
+            // on a veil of its own, so it reads over the sky and the fair alike
+            veils[i] = slot.AddComponent(new Panel { Size = new Vector2(560, i == 0 ? 42 : 34), Color = ShotWords.VeilColour, CornerRadius = 0.4f, Live = true });
+            slots[i] = ScreensBuilder.Text(slot, "shot-word-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Vector2.Zero, new Vector2(540, i == 0 ? 38 : 30), i == 0 ? 26 : 20, Rgba.White);
             slots[i].Live = true;
-            slots[i].Owner.SetActive(false);
         }
-        c.Words = words.AddComponent(new ShotWords { slots = slots });
+        c.Words = words.AddComponent(new ShotWords { slots = slots, veils = veils });
         scene.Scene.Services.TryAdd(c.Words);
 
         // the rings face down the range, just in front of the target's board

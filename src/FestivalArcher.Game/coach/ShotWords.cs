@@ -15,6 +15,8 @@ public enum ShotWord { Effigy, Backstop, Teleporter, Bottle }
 public sealed class ShotWords : Component, IUpdate, IActivated
 {
     public const float ShowSeconds = 1.5f, FadeSeconds = 0.5f;
+    /// <summary>The veil under a word at its full strength.</summary>
+    public static readonly Rgba VeilColour = new(10, 6, 24, 190);
 
     static readonly string[] Words =
     [
@@ -23,12 +25,13 @@ public sealed class ShotWords : Component, IUpdate, IActivated
         "Through a teleporter: \u22121 arrow, a new one flies on",
         "Bottle broken!",
     ];
-    static readonly Rgba[] Colours = [new(255, 120, 100), new(200, 220, 255), new(200, 150, 255), new(150, 230, 255)];
+    static readonly Rgba[] Colours = [new(255, 160, 140), new(215, 228, 255), new(225, 190, 255), new(165, 235, 255)];
     // an arrow touching two volumes of one thing in a step (legs and torso, two walls) is one result
     const float SameWordSeconds = 0.25f;
 
-    /// <summary>Top slot first.</summary>
+    /// <summary>Top slot first; each stands on its veil, whose object is shown and hidden with it.</summary>
     public Label[] slots = [];
+    public Panel[] veils = [];
     readonly float[] left = new float[MaxSlots];
     readonly ShotWord[] said = new ShotWord[MaxSlots];
     const int MaxSlots = 4;
@@ -74,7 +77,9 @@ public sealed class ShotWords : Component, IUpdate, IActivated
     }
 
     /// <summary>What a slot shows now, or null when it is empty.</summary>
-    public string? Showing(int slot) => slot < slots.Length && slots[slot].Owner.ActiveSelf ? slots[slot].Text : null;
+    public string? Showing(int slot) => slot < slots.Length && Slot(slot).ActiveSelf ? slots[slot].Text : null;
+
+    SceneObject Slot(int i) => i < veils.Length ? veils[i].Owner : slots[i].Owner;
 
     public void OnActivated()
     {
@@ -97,12 +102,13 @@ public sealed class ShotWords : Component, IUpdate, IActivated
     void Show(int i)
     {
         var label = slots[i];
+        var slot = Slot(i);
         bool on = left[i] > 0;
-        if (label.Owner.ActiveSelf != on) label.Owner.SetActive(on);
+        if (slot.ActiveSelf != on) slot.SetActive(on);
         if (!on) return;
         label.Text = Words[(int)said[i]];
-        var c = Colours[(int)said[i]];
         float alpha = Math.Clamp(left[i] / FadeSeconds, 0, 1);
-        label.Color = c with { A = (byte)(255 * alpha) };
+        label.Color = Colours[(int)said[i]] with { A = (byte)(255 * alpha) };
+        if (i < veils.Length) veils[i].Color = VeilColour with { A = (byte)(VeilColour.A * alpha) };
     }
 }
