@@ -24,30 +24,43 @@ public class AimCoachTests
         return seen;
     }
 
+    /// <summary>
+    /// A new player with the cue set to always: from the title to level 1, where the coach line
+    /// says to press Shoot when the ring glows; he waits for the glow, presses, and takes Next
+    /// level after each win, as far as level 10.
+    /// </summary>
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     public void Shoot_on_the_cue_wins_each_of_the_first_ten_levels_with_the_first_arrow(int seed)
     {
-        var rig = new SceneRig(unlocked: 127, seed: seed);
+        var rig = new SceneRig(seed: seed);
         SetCue(rig, AimCueMode.Always);
+        Assert.True(rig.Press("play") && rig.Press("level-1"));
+        rig.Frame();
+        Assert.True(rig.Shown("coach-line"));
+        Assert.EndsWith("when the target's ring glows", Coach(rig).LineText.Text);
         var lost = new List<string>();
         for (int level = 1; level <= 10; level++)
         {
-            rig.StartFromMenu(level);
+            Assert.Equal("Level " + level, rig.Parts.Screens.LevelNumber.Text);
             // a little way into the sway, different for each seed, so the first press is not at one moment
             rig.Run(0.37f * seed + 0.05f * level);
             if (!rig.RunUntil(() => RingGlows(rig), 2 * RangeLayout.SwayPeriod))
             {
                 lost.Add($"level {level}: the ring never glowed");
-                continue;
+                break;
             }
             rig.Key(GameActions.Shoot);
             bool glowedInFlight = false;
             bool won = rig.RunUntil(() => { glowedInFlight |= RingGlows(rig); return rig.Won; }, 6);
             if (!won || Raavanblast.score != 10 || glowedInFlight)
+            {
                 lost.Add($"level {level}: won {won}, arrows left {Raavanblast.score}, glowed with the arrow in flight {glowedInFlight}");
+                break;
+            }
+            Assert.True(rig.Press("next"), $"level {level}: no Next level");
         }
         Assert.True(lost.Count == 0, string.Join("\n", lost));
     }
