@@ -45,7 +45,7 @@ public static class OptionsBuilder
         screen.fullscreen = Btn(p, root, "options-fullscreen", new Vector2(-330, -100), new Vector2(400, 52), screen.ToggleFullscreen);
         screen.size = Btn(p, root, "options-size", new Vector2(-330, -35), new Vector2(400, 52), () => screen.StepSize(1));
         screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 30), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
-        var aimCue = ScreensBuilder.Btn(p, root, "options-aimcue", "", new Vector2(-330, 95), new Vector2(400, 52), null);
+        var aimCue = ScreensBuilder.Btn(p, root, "options-aimcue", "", new Vector2(-330, 95), new Vector2(400, 52), null, font: 24);
         var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 160), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
         var back = Btn(p, root, "options-back", new Vector2(-330, 225), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
