@@ -14,7 +14,7 @@ public class SafeAreaTests
     /// <summary>How a player reaches each screen: presses, or the panel the game itself would open.</summary>
     public static TheoryData<string> Screens() =>
     [
-        "title", "level select", "range", "stall", "pause", "won", "lost", "laser shop", "not enough coins", "snack menu",
+        "title", "level select", "range", "range: shot words", "stall", "pause", "won", "lost", "laser shop", "not enough coins", "snack menu",
         "reward", "network error", "every level won", "wardrobe hint", "wardrobe", "wardrobe: not enough coins",
         "information", "about", "credits", "more games", "channels", "options", "controls card", "action mode", "action game over",
         "colour walk", "colour walk result",
@@ -37,6 +37,11 @@ public class SafeAreaTests
             case "title": break;
             case "level select": Press("play"); break;
             case "range": Press("play", "level-1"); break;
+            case "range: shot words":
+                Press("play", "level-1");
+                rig.Parts.Get<Coach.CoachParts>().Words.Say(Coach.ShotWord.Teleporter);
+                rig.Parts.Get<Coach.CoachParts>().Words.Say(Coach.ShotWord.Effigy);
+                break;
             case "stall": Press("play", "level-1", "visit-stall"); break;
             case "pause": Press("play", "level-1"); rig.Key(GameActions.Pause); break;
             case "won": Press("play", "level-1"); Show(s.Result, s.Playahead); break;

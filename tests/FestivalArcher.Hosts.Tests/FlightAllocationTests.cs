@@ -1,5 +1,6 @@
 using FestivalArcher.Engine;
 using FestivalArcher.Game;
+using FestivalArcher.Game.Coach;
 using FestivalArcher.Game.State;
 using FestivalArcher.Hosts;
 using FestivalArcher.Hosts.Window;
@@ -63,5 +64,31 @@ public class FlightAllocationTests
         using var scene = HostRunner.CreateScene(options);
         using var host = new WindowHost(scene, options);
         AssertNothing(Flight(scene, host.Step), "window");
+    }
+
+    [WindowFact]
+    public void Aiming_on_level_one_with_the_coach_the_glowing_ring_and_a_fading_word_draws_without_allocating()
+    {
+        var options = new HostOptions { NoAudio = true, DataDir = WindowFixtures.TempDir(), AdFill = 0, Seed = 1 };
+        using var scene = HostRunner.CreateScene(options);
+        using var host = new WindowHost(scene, options);
+        host.Step();
+        Assert.True(scene.Ui.Tap("play", host.Step), "play is not shown");
+        Assert.True(scene.Ui.Tap("level-1", host.Step), "level-1 is not shown");
+        var coach = scene.Services.Get<ShotWords>()!;
+        // a first sway draws each ring, the coach line and both word slots once
+        coach.Say(ShotWord.Effigy);
+        coach.Say(ShotWord.Teleporter);
+        for (int i = 0; i < 300; i++) host.Step();
+        coach.Say(ShotWord.Backstop);
+        var bytes = new List<long>();
+        for (int i = 0; i < 260; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(scene.Ui.IsShown("coach-line"));
+        AssertNothing(bytes, "aiming with the cue");
     }
 }

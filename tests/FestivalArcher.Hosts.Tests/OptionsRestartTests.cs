@@ -1,4 +1,5 @@
 using FestivalArcher.Engine;
+using FestivalArcher.Game.Coach;
 using FestivalArcher.Hosts.Window;
 
 namespace FestivalArcher.Hosts.Tests;
@@ -103,5 +104,53 @@ public class OptionsRestartTests
             Assert.Equal((1f, true, 1.25f), (scene.Audio.MasterVolume, scene.Audio.Muted, scene.Ui.UiScale));
             Assert.Equal(new WindowSize(960, 540), DisplaySettings.Of(scene).Size);
         }
+    }
+
+    [Theory]
+    [InlineData("{\"Choices\": {\"aimCue\": \"always\"}}", AimCueMode.Always, 0.8f)]
+    [InlineData("{\"Volume\": 0.5, \"Choices\": {\"aimCue\": \"sometimes\"}}", AimCueMode.FirstLevels, 0.5f)]
+    [InlineData("{\"Volume\": 0.5, \"Choices\": {\"aimCue\": null}}", AimCueMode.FirstLevels, 0.5f)]
+    [InlineData("{\"Volume\": 0.5, \"Choices\": {}}", AimCueMode.FirstLevels, 0.5f)]
+    [InlineData("{\"Volume\": 0.5, \"Choices\": null}", AimCueMode.FirstLevels, 0.5f)]
+    [InlineData("{\"Volume\": 0.5, \"Choices\": {\"aimCue\": 7}}", AimCueMode.FirstLevels, 0.8f)]
+    [InlineData("{\"Volume\": 0.5, \"Choices\": [\"off\"]}", AimCueMode.FirstLevels, 0.8f)]
+    public void The_aim_cue_is_kept_with_the_window_and_a_hostile_value_reads_as_first_levels(string content, AimCueMode expected, float volume)
+    {
+        var dir = WindowFixtures.TempDir();
+        File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), content);
+        var loaded = WindowSettings.Load(dir);
+        Assert.Equal((expected, volume), (AimCueOption.Parse(loaded.Choices?.GetValueOrDefault(AimCueOption.Name)), loaded.Volume));
+        // what is written back reads the same
+        Assert.True(loaded.Save(dir));
+        Assert.Equal(expected, AimCueOption.Parse(WindowSettings.Load(dir).Choices?.GetValueOrDefault(AimCueOption.Name)));
+    }
+
+    [WindowFact]
+    public void The_aim_cue_chosen_on_the_options_screen_is_there_at_the_next_start_and_a_scripts_choice_is_not_kept()
+    {
+        var dir = WindowFixtures.TempDir();
+        var options = new HostOptions { NoAudio = true, DataDir = dir };
+        using (var scene = HostRunner.CreateScene(options))
+        using (var host = new WindowHost(scene, options))
+        {
+            host.Step();
+            Assert.True(scene.Ui.Tap("options", host.Step));
+            Assert.True(scene.Ui.Tap("options-aimcue", host.Step));
+            Assert.True(scene.Ui.Tap("options-aimcue", host.Step));
+            Assert.Equal("Aim cue: off", scene.Ui.FindById<Button>("options-aimcue")!.Text);
+            // on disk before the window closes
+            Assert.Equal("off", WindowSettings.Load(dir).Choices?.GetValueOrDefault(AimCueOption.Name));
+        }
+        var scripted = new HostOptions { NoAudio = true, DataDir = dir, Script = "unused.script" };
+        using (var scene = HostRunner.CreateScene(scripted))
+        using (var host = new WindowHost(scene, scripted))
+        {
+            host.Step();
+            Assert.Equal(AimCueMode.Off, AimCueOption.Read(scene));
+            Assert.True(scene.Ui.Tap("options", host.Step));
+            Assert.Equal("Aim cue: off", scene.Ui.FindById<Button>("options-aimcue")!.Text);
+            Assert.True(scene.Ui.Tap("options-aimcue", host.Step));
+        }
+        Assert.Equal("off", WindowSettings.Load(dir).Choices?.GetValueOrDefault(AimCueOption.Name));
     }
 }

@@ -71,7 +71,7 @@ public sealed class OwnFilesTests : IDisposable
             Assert.True(Raylib.IsFontValid(font));
             Assert.Equal(TextPainter.CodepointCount, font.GlyphCount);
             // raylib's own font has none of these: a fallback would map them to '?'
-            foreach (int cp in new[] { 0x2713, 0x2192, 0x2013, 0x20B9 })
+            foreach (int cp in new[] { 0x2713, 0x2192, 0x2013, 0x20B9, 0x2212 })
                 unsafe { Assert.Equal(cp, font.Glyphs[Raylib.GetGlyphIndex(font, cp)].Value); }
         }
         Assert.DoesNotContain(scene.Log.Lines, l => l.StartsWith("window icon", StringComparison.Ordinal));

@@ -26,6 +26,10 @@ public interface IDisplaySettings
     void SetSize(WindowSize size);
     /// <summary>The text size, <see cref="UiSystem.MinUiScale"/>..<see cref="UiSystem.MaxUiScale"/>.</summary>
     float UiScale { get; set; }
+    /// <summary>A named choice of the game's own options as stored, or null when none is.</summary>
+    string? Choice(string name);
+    /// <summary>Store a named choice with the rest of these settings.</summary>
+    void SetChoice(string name, string value);
 }
 
 public static class DisplaySettings
@@ -73,4 +77,10 @@ public sealed class MemoryDisplaySettings(Scene scene) : IDisplaySettings
     }
 
     public float UiScale { get => scene.Ui.UiScale; set => scene.Ui.UiScale = value; }
+
+    readonly Dictionary<string, string> choices = new(StringComparer.Ordinal);
+
+    public string? Choice(string name) => choices.GetValueOrDefault(name);
+
+    public void SetChoice(string name, string value) => choices[name] = value;
 }

@@ -24,6 +24,7 @@ public sealed class Arrowmove : Component, IUpdate, ITriggerBegan
     public void OnTriggerBegan(in Contact contact)
     {
         Log.Log("Arrow shotttttt");
+        Scene.Services.Get<Coach.ShotWords>()?.Tell(contact);
         var other = contact.Other;
         var effigy = Raavanblast.instance;
 

@@ -45,8 +45,9 @@ public static class OptionsBuilder
         screen.fullscreen = Btn(p, root, "options-fullscreen", new Vector2(-330, -100), new Vector2(400, 52), screen.ToggleFullscreen);
         screen.size = Btn(p, root, "options-size", new Vector2(-330, -35), new Vector2(400, 52), () => screen.StepSize(1));
         screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 30), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
-        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 95), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
-        var back = Btn(p, root, "options-back", new Vector2(-330, 160), new Vector2(260, 52), screen.Close, "Back", Calm);
+        var aimCue = ScreensBuilder.Btn(p, root, "options-aimcue", "", new Vector2(-330, 95), new Vector2(400, 52), null, font: 24);
+        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 160), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
+        var back = Btn(p, root, "options-back", new Vector2(-330, 225), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
         // below the keys list (which ends at 277) and inside the card's edge (330)
         screen.status = Text(root, "options-status", "", new Vector2(0, 307), new Vector2(1100, 28), 20, Gold);
@@ -66,6 +67,7 @@ public static class OptionsBuilder
         focus.Add(screen.fullscreen);
         focus.Add(screen.size, screen.StepSize);
         focus.Add(screen.scale, dir => screen.StepScale(dir, wrap: false));
+        Coach.AimCueRow.Attach(aimCue, focus);
         var rebindable = controls.Rebindable;
         for (int i = 0; i < rebindable.Count; i++)
         {

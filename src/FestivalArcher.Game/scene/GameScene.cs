@@ -51,6 +51,7 @@ public static class GameScene
         parts.Add(FairgroundScene.Build(parts));
         parts.Add(ArcheryScene.Build(parts));
         parts.Add(LevelScene.Build(parts));
+        parts.Add(Coach.CoachScene.Build(parts));
         parts.Add(AdScene.Build(parts));
         parts.Add(WardrobeScene.Build(parts));
         parts.Add(PagesScene.Build(parts));

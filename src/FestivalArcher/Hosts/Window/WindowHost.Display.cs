@@ -60,6 +60,14 @@ public sealed partial class WindowHost : IDisplaySettings
         set { Scene.Ui.UiScale = value; Remember(); }
     }
 
+    string? IDisplaySettings.Choice(string name) => choices.GetValueOrDefault(name);
+
+    void IDisplaySettings.SetChoice(string name, string value)
+    {
+        choices[name] = value;
+        Remember();
+    }
+
     /// <summary>Written at once, so a crash keeps the change; a script's run leaves the file alone.</summary>
     void Remember()
     {

@@ -24,6 +24,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     readonly HostOptions options;
     readonly string dataFolder;
     readonly WindowSettings settings;
+    readonly Dictionary<string, string> choices;
     readonly TextPainter text;
     readonly UiPainter ui;
     readonly SceneRenderer renderer;
@@ -78,6 +79,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         this.options = options;
         dataFolder = AppIdentity.DataFolderFor(options);
         settings = WindowSettings.Load(dataFolder, scene.Log);
+        choices = settings.Choices ?? new(StringComparer.Ordinal);
         int w = options.SizeGiven ? options.Width : settings.Width;
         int h = options.SizeGiven ? options.Height : settings.Height;
 
@@ -473,6 +475,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             Volume = Scene.Audio.MasterVolume,
             Muted = Scene.Audio.Muted,
             UiScale = Scene.Ui.UiScale,
+            Choices = new Dictionary<string, string>(choices, StringComparer.Ordinal),
         };
         s.Save(dataFolder, Scene.Log);
     }
