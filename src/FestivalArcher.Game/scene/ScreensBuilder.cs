@@ -78,7 +78,7 @@ internal static class ScreensBuilder
         Btn(p, offers, "watch-ad", "Watch an ad", new Vector2(260, 70), GameActions.WatchAd, new Rgba(60, 140, 80));
         p.LaserNote = Text(shop, "laser-note", "", new Vector2(500, 30), 22, Gold);
         p.Insufficient = Stack(shop, "insufficient", row: true, spacing: 12);
-        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(480, 36), 20, Rgba.White);
+        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(530, 56), 20, Rgba.White);
         Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
         Btn(p, shop, "laser-shop-close", "Close", new Vector2(220, 60), GameActions.ToMenu, Calm);
 
@@ -93,7 +93,7 @@ internal static class ScreensBuilder
         Text(reward, "congratulations-text", "Congratulations! Reward earned.", new Vector2(520, 50), 28, Gold);
         var rewardRow = Stack(reward, "Choices", row: true, spacing: 20);
         Btn(p, rewardRow, "collect-coins", "Collect 100 coins", new Vector2(280, 64), GameActions.CollectCoins, new Rgba(60, 140, 80), 24);
-        Btn(p, rewardRow, "congratulations-close", CloseWithoutCoins, new Vector2(220, 64), GameActions.Confirm, null, 22);
+        Btn(p, rewardRow, "congratulations-close", CloseWithoutCoins, new Vector2(240, 64), GameActions.Confirm, null, 22);
 
         p.NetworkError = Dialog(c, "networkerror", 30, out var network);
         Text(network, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(520, 70), 26, Gold);
@@ -142,7 +142,7 @@ internal static class ScreensBuilder
         p.NewestMark.AddComponent(new Panel { Size = new Vector2(52, 24), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
         Text(p.NewestMark, "levels-newest", "new", new Vector2(52, 24), 15, new Rgba(15, 40, 25));
         Pin(Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(240, 60), GameActions.ToMenu, Calm), Anchor.Bottom, Edge);
-        Pin(Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(340, 30), 18, new Rgba(200, 190, 220)), Anchor.BottomRight, 2 * Edge);
+        Pin(Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 40), 18, new Rgba(200, 190, 220)), Anchor.BottomRight, 2 * Edge);
     }
 
     /// <summary>
@@ -166,9 +166,9 @@ internal static class ScreensBuilder
         Btn(p, leave, "pause", "Pause", new Vector2(140, 56), GameActions.Pause, Calm);
         Btn(p, leave, "menu", "Menu", new Vector2(160, 56), GameActions.ToMenu, Calm);
         var view = Stack(corner, "View", row: false, spacing: 6);
-        Btn(p, view, "swipe-off", "Swipe off", new Vector2(150, 44), GameActions.SwipeOff, Calm, 20);
-        Btn(p, view, "swipe-on", "Swipe on", new Vector2(150, 44), GameActions.SwipeOn, Calm, 20);
-        Btn(p, view, "recentre-view", "Centre view", new Vector2(150, 44), GameActions.RecentreView, Calm, 20);
+        Btn(p, view, "swipe-off", "Swipe off", new Vector2(190, 44), GameActions.SwipeOff, Calm, 20);
+        Btn(p, view, "swipe-on", "Swipe on", new Vector2(190, 44), GameActions.SwipeOn, Calm, 20);
+        Btn(p, view, "recentre-view", "Centre view", new Vector2(190, 44), GameActions.RecentreView, Calm, 20);
         p.Moves = Group(c, "Moves", active: false);
         FairWalk(p);
         p.Actionbtns = Group(c, "Actionbtns", active: false);
@@ -297,7 +297,7 @@ internal static class ScreensBuilder
         p.StallControls = Pin(Stack(p.Moves, "AtStall", row: false, spacing: 24, active: false), Anchor.BottomLeft, Edge);
         Btn(p, p.StallControls, "back-to-range", "Back to the range", new Vector2(280, 60), GameActions.BackToRange, Calm, 22);
         var pad = Stack(p.StallControls, "Pad", row: false, spacing: 8);
-        var size = new Vector2(120, 60);
+        var size = new Vector2(140, 60);
         Hold(p, pad, "walk-forward", "Forward", size, GameActions.WalkForward);
         var turns = Stack(pad, "Turns", row: true, spacing: 20);
         Hold(p, turns, "turn-left", "Left", size, GameActions.TurnLeft);
