@@ -30,7 +30,7 @@ internal static class ScreensBuilder
     /// <summary>The gap between the title's entries.</summary>
     const float TitleGap = 10;
     /// <summary>A level's button and the distance between the centres of neighbouring ones.</summary>
-    static readonly Vector2 LevelSize = new(70, 50), LevelStep = new(78, 62);
+    static readonly Vector2 LevelSize = new(70, 56), LevelStep = new(78, 66);
     /// <summary>Behind the range's counters: dark enough for their captions over a bright sky.</summary>
     static readonly Rgba CounterFace = new(10, 6, 24, 170);
 
@@ -48,9 +48,11 @@ internal static class ScreensBuilder
         // ---- title menu: the name at the top, the entries in one column below ----
         p.Menu = Group(c, "Menu");
         p.Menu.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(30, 18, 48, 120) });
-        p.Shootermenu = Pin(Stack(p.Menu, "Shooter", row: false, spacing: 4), Anchor.Top, 60);
-        Text(p.Shootermenu, "title", "Festival Archer", new Vector2(900, 90), 64, Gold);
-        Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(900, 40), 26, Rgba.White);
+        p.Shootermenu = Group(p.Menu, "Shooter");
+        // the name in a column of its own: what else the title holds (the version) keeps its own place
+        var name = Pin(Stack(p.Shootermenu, "Name", row: false, spacing: 4), Anchor.Top, 60);
+        Text(name, "title", "Festival Archer", new Vector2(900, 90), 64, Gold);
+        Text(name, "subtitle", "Light the effigy with one true arrow", new Vector2(900, 40), 26, Rgba.White);
         // every title entry: the level select hides them together, so none shows through its backdrop
         p.Play = Group(p.Menu, "Play");
         // one column: Play, each mode's own entry (added by its part), then the settings, which the wiring moves last
@@ -77,8 +79,10 @@ internal static class ScreensBuilder
         Btn(p, offers, "laser-buy", "Buy 5 for 500", new Vector2(260, 70), GameActions.Buy);
         Btn(p, offers, "watch-ad", "Watch an ad", new Vector2(260, 70), GameActions.WatchAd, new Rgba(60, 140, 80));
         p.LaserNote = Text(shop, "laser-note", "", new Vector2(500, 30), 22, Gold);
+        // two lines' room for the largest text; narrow enough that its close control lies below
+        // the ad's offer rather than beside it, for the ring's moves
         p.Insufficient = Stack(shop, "insufficient", row: true, spacing: 12);
-        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(530, 56), 20, Rgba.White);
+        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(480, 56), 20, Rgba.White);
         Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
         Btn(p, shop, "laser-shop-close", "Close", new Vector2(220, 60), GameActions.ToMenu, Calm);
 
@@ -125,13 +129,13 @@ internal static class ScreensBuilder
             var button = Btn(p, gridObj, GameScene.LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), LevelSize, null, OpenFace, 24);
             p.LevelButtons[i] = button.Owner;
             if (i == 0) continue;
-            // over its own button, so it covers it exactly and takes its presses: the number dimmed, a padlock beside it
+            // over its own button, so it covers it exactly and takes its presses: the number dimmed under a
+            // padlock, which three digits at the smallest text would run into if it stood beside them
             var lockObj = Group(button.Owner, "Lock");
             lockObj.AddComponent(new Panel { Size = LevelSize, Color = LockedFace, BlocksInput = true, Border = new Rgba(90, 80, 110), CornerRadius = 0.35f });
-            lockObj.AddComponent(StackLayout.Row(3));
-            // as wide as three digits at the smallest text, so 100 to 128 keep clear of the padlock
-            Group(lockObj, "Number").AddComponent(new Label { Text = button.Text, Size = new Vector2(48, 40), FontSize = 18, Color = LockedInk });
+            lockObj.AddComponent(StackLayout.Column(1));
             Padlock(lockObj);
+            Group(lockObj, "Number").AddComponent(new Label { Text = button.Text, Size = new Vector2(64, 28), FontSize = 18, Color = LockedInk });
             p.LockOverlays[i - 1] = lockObj;
         }
         // the badge's place is its button's cell, known from the start
@@ -139,8 +143,8 @@ internal static class ScreensBuilder
         // the grid's newest open level: beside the buttons (no widget holds it, so it takes no cell), drawn after them all
         var marks = Group(gridObj, "Marks");
         p.NewestMark = Group(marks, "Newest");
-        p.NewestMark.AddComponent(new Panel { Size = new Vector2(52, 24), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
-        Text(p.NewestMark, "levels-newest", "new", new Vector2(52, 24), 15, new Rgba(15, 40, 25));
+        p.NewestMark.AddComponent(new Panel { Size = new Vector2(52, 22), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
+        Text(p.NewestMark, "levels-newest", "new", new Vector2(52, 22), 15, new Rgba(15, 40, 25));
         Pin(Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(240, 60), GameActions.ToMenu, Calm), Anchor.Bottom, Edge);
         Pin(Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 40), 18, new Rgba(200, 190, 220)), Anchor.BottomRight, 2 * Edge);
     }
@@ -192,7 +196,8 @@ internal static class ScreensBuilder
         p.Result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 40), BlocksInput = true });
         var card = Group(p.Result, "Card");
         card.AddComponent(new Panel { Size = new Vector2(680, 170), Color = Card, Border = Gold });
-        Pin(card, Anchor.BottomLeft, 2 * Edge);
+        // as far in as the walk's control beneath, which it covers whole
+        Pin(card, Anchor.BottomLeft, Edge);
         const float inside = 20;
         p.Playahead = Group(card, "Won", active: false);
         Pin(Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", new Vector2(640, 44), 30, Gold), Anchor.Top, inside);
