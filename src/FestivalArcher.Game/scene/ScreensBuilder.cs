@@ -30,7 +30,7 @@ internal static class ScreensBuilder
     /// <summary>The gap between the title's entries.</summary>
     const float TitleGap = 10;
     /// <summary>A level's button and the distance between the centres of neighbouring ones.</summary>
-    static readonly Vector2 LevelSize = new(70, 56), LevelStep = new(78, 66);
+    static readonly Vector2 LevelSize = new(70, 56), LevelStep = new(79, 66);
     /// <summary>Behind the range's counters: dark enough for their captions over a bright sky.</summary>
     static readonly Rgba CounterFace = new(10, 6, 24, 170);
 
