@@ -130,6 +130,62 @@ public class UiLayoutTests
         { "", 100, [""] },
     };
 
+    public static TheoryData<Anchor, float, float, float, float> Pins() => new()
+    {
+        // a 200x100 card 20 in from the safe area's edges, in a 1280x784 window whose top 64 are the banner's, so the safe area is 1280x720 at scale 1
+        { Anchor.TopLeft, 20, 84, 200, 100 },
+        { Anchor.Top, 540, 84, 200, 100 },
+        { Anchor.BottomRight, 1060, 664, 200, 100 },
+        { Anchor.Left, 20, 374, 200, 100 },
+        { Anchor.Center, 540, 374, 200, 100 },
+        { Anchor.BottomLeft, 20, 664, 200, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pins))]
+    public void A_pinned_card_keeps_its_margin_to_the_safe_areas_edges_as_its_stack_grows_it(Anchor to, float x, float y, float w, float h)
+    {
+        var scene = new Scene();
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent(new Canvas());
+        scene.Ui.ScreenSize = new Vector2(1280, 784);
+        scene.Ui.ReservedTop = 64;
+        var card = scene.Create("Card", canvas);
+        var panel = card.AddComponent(new Panel());
+        // the stack is added after the pin, so the pin must have it size the card first
+        card.AddComponent(PinLayout.At(to, 20));
+        card.AddComponent(new StackLayout { FitOwner = true });
+        var child = scene.Create("c", card).AddComponent(new Panel { Size = new Vector2(200, 100) });
+        scene.Frame(1 / 60f);
+        Assert.Equal(new RectF(x, y, w, h), scene.Ui.RectOf(panel));
+
+        // grown by what it holds, a corner card stays in its corner
+        child.Size = new Vector2(300, 150);
+        _ = scene.Ui.DrawList;
+        var grown = scene.Ui.RectOf(panel);
+        if (to is Anchor.TopLeft) Assert.Equal(new RectF(20, 84, 300, 150), grown);
+        if (to is Anchor.BottomRight) Assert.Equal(new RectF(960, 614, 300, 150), grown);
+
+        // a wider window moves it with the edges it is pinned to, scaled to the safe area
+        scene.Ui.ScreenSize = new Vector2(2560, 1568);
+        scene.Ui.Arrange();
+        var wide = scene.Ui.RectOf(panel);
+        if (to is Anchor.BottomRight) Assert.Equal(2560 - 20 * scene.Ui.Scale, wide.X + wide.W, 2);
+        if (to is Anchor.TopLeft) Assert.Equal(20 * scene.Ui.Scale, wide.X, 2);
+    }
+
+    [Fact]
+    public void A_negative_margin_sets_a_badge_over_its_buttons_corner()
+    {
+        var (scene, box) = Canvas();
+        var badge = scene.Create("Badge", box);
+        var panel = badge.AddComponent(new Panel { Size = new Vector2(40, 20) });
+        badge.AddComponent(PinLayout.At(Anchor.TopRight, new Vector2(-20, -10)));
+        scene.Frame(1 / 60f);
+        // the box is 600x400 centred at 640,360: its top right corner at 940,160 is the badge's centre
+        Assert.Equal(new Vector2(940, 160), scene.Ui.RectOf(panel).Center);
+    }
+
     [Theory]
     [MemberData(nameof(Wraps))]
     public void Text_wraps_at_spaces_within_the_width(string text, float width, string[] expected)

@@ -47,7 +47,7 @@ public sealed class NewestLevelMark : Component, IActivated
     public int Newest { get; private set; } = 1;
 
     /// <summary>Where the badge sits against its level's button: over its top right corner.</summary>
-    public static readonly System.Numerics.Vector2 Corner = new(20, -22);
+    public static readonly System.Numerics.Vector2 Corner = new(14, -26);
 
     public void OnActivated()
     {

@@ -25,11 +25,14 @@ internal static class ScreensBuilder
     public const int GridColumns = 16;
     /// <summary>The reward panel's close control while the coins are still to collect, and after.</summary>
     public const string CloseWithoutCoins = "Close, no coins", CloseAfterCoins = "Close";
-    /// <summary>The gap between the title's entries and where their column is centred, below the title (reference pixels).</summary>
+    /// <summary>How far the controls at the safe area's edges stand in from them (reference pixels).</summary>
+    const float Edge = 16;
+    /// <summary>The gap between the title's entries.</summary>
     const float TitleGap = 10;
-    static readonly Vector2 TitleColumnCentre = new(0, 114);
-    /// <summary>Where the result card sits (offset from the screen centre, reference pixels) and its size.</summary>
-    public static readonly Vector2 ResultCard = new(-270, 235), ResultCardSize = new(680, 170);
+    /// <summary>A level's button and the distance between the centres of neighbouring ones.</summary>
+    static readonly Vector2 LevelSize = new(70, 56), LevelStep = new(79, 66);
+    /// <summary>Behind the range's counters: dark enough for their captions over a bright sky.</summary>
+    static readonly Rgba CounterFace = new(10, 6, 24, 170);
 
     public static ScreenParts Build(Scene scene)
     {
@@ -42,136 +45,173 @@ internal static class ScreensBuilder
         p.BGMenu = Group(c, "BGMenu");
         p.BGMenu.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(20, 10, 40, 200) });
 
-        // ---- title menu ----
+        // ---- title menu: the name at the top, the entries in one column below ----
         p.Menu = Group(c, "Menu");
         p.Menu.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(30, 18, 48, 120) });
         p.Shootermenu = Group(p.Menu, "Shooter");
-        Text(p.Shootermenu, "title", "Festival Archer", new Vector2(0, -215), new Vector2(900, 90), 64, Gold);
-        Text(p.Shootermenu, "subtitle", "Light the effigy with one true arrow", new Vector2(0, -150), new Vector2(900, 40), 26, Rgba.White);
+        // the name in a column of its own: what else the title holds (the version) keeps its own place
+        var name = Pin(Stack(p.Shootermenu, "Name", row: false, spacing: 4), Anchor.Top, 60);
+        Text(name, "title", "Festival Archer", new Vector2(900, 90), 64, Gold);
+        Text(name, "subtitle", "Light the effigy with one true arrow", new Vector2(900, 40), 26, Rgba.White);
         // every title entry: the level select hides them together, so none shows through its backdrop
         p.Play = Group(p.Menu, "Play");
         // one column: Play, each mode's own entry (added by its part), then the settings, which the wiring moves last
-        p.TitleEntries = Group(p.Play, "Entries");
-        p.TitleEntries.AddComponent(new Panel { Color = Rgba.Clear });
-        p.TitleEntries.AddComponent(StackLayout.Column(TitleGap, TitleColumnCentre));
-        Btn(p, p.TitleEntries, "play", "Play", default, new Vector2(320, 74), GameActions.Confirm);
+        p.TitleEntries = Pin(Stack(p.Play, "Entries", row: false, TitleGap), Anchor.Bottom, 40);
+        Btn(p, p.TitleEntries, "play", "Play", new Vector2(320, 74), GameActions.Confirm);
         p.TitleSettings = Group(p.Play, "Settings");
-        Btn(p, p.TitleSettings, "options", "Options", default, new Vector2(280, 46), GameActions.OpenOptions, Calm);
-        Btn(p, p.TitleSettings, "controls", "Controls", default, new Vector2(280, 46), GameActions.Help, Calm);
-        Btn(p, p.TitleSettings, "quit", "Quit", default, new Vector2(280, 46), GameActions.Quit, Calm);
+        Btn(p, p.TitleSettings, "options", "Options", new Vector2(280, 46), GameActions.OpenOptions, Calm);
+        Btn(p, p.TitleSettings, "controls", "Controls", new Vector2(280, 46), GameActions.Help, Calm);
+        Btn(p, p.TitleSettings, "quit", "Quit", new Vector2(280, 46), GameActions.Quit, Calm);
 
-        // ---- level select: all 128 levels on one grid, each locked level under an overlay ----
-        p.LevelSelect = Group(c, "Levels", active: false);
-        p.LevelSelect.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(24, 14, 44, 245), BlocksInput = true });
-        // below the top banner an ad may show
-        Text(p.LevelSelect, "levels-title", "Choose a level", new Vector2(0, -268), new Vector2(700, 40), 32, Gold);
-        var size = new Vector2(64, 46);
-        var step = new Vector2(74, 56);
-        for (int i = 0; i < GameScene.LevelCount; i++)
-        {
-            int col = i % GridColumns, row = i / GridColumns;
-            var at = new Vector2((col - (GridColumns - 1) / 2f) * step.X, -215 + row * step.Y);
-            var obj = Group(p.LevelSelect, "Level" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var button = Btn(p, obj, GameScene.LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), at, size, null, OpenFace, 24);
-            p.LevelButtons[i] = obj;
-            if (i == 0) continue;
-            // drawn over its own button, so it covers it exactly and takes its presses: the number dimmed, a padlock beside it
-            var lockObj = Group(button.Owner, "Lock");
-            lockObj.AddComponent(new Panel { Offset = new Vector2(0, 2), Size = size + new Vector2(0, 4), Color = LockedFace, BlocksInput = true, Border = new Rgba(90, 80, 110), CornerRadius = 0.35f });
-            var number = Group(lockObj, "Number");
-            number.AddComponent(new Label { Text = button.Text, Offset = new Vector2(-9, -2), Size = new Vector2(44, 40), FontSize = 18, Color = LockedInk });
-            Padlock(lockObj, new Vector2(21, -2));
-            p.LockOverlays[i - 1] = lockObj;
-        }
-        // the level grid's newest open level: the badge is placed over its button's corner
-        p.NewestMark = Group(p.LevelSelect, "Newest");
-        p.NewestMark.AddComponent(new Panel { Offset = NewestLevelMark.Corner, Size = new Vector2(42, 20), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
-        Text(p.NewestMark, "levels-newest", "new", Vector2.Zero, new Vector2(42, 20), 15, new Rgba(15, 40, 25));
-        Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(0, 300), new Vector2(240, 60), GameActions.ToMenu, Calm);
-        Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 300), new Vector2(360, 30), 18, new Rgba(200, 190, 220));
+        LevelSelect(p, c);
+        RangeHud(p, c);
+        Result(p, c);
 
-        // ---- in a level ----
-        p.Hud = Group(c, "Coins", active: false);
-        Text(p.Hud, "coins-caption", "Coins", new Vector2(-540, -270), new Vector2(160, 30), 20, Gold);
-        p.Coins = Text(p.Hud, "coins", "1000", new Vector2(-540, -238), new Vector2(160, 40), 32, Rgba.White);
-        Text(p.Hud, "arrows-caption", "Arrows", new Vector2(-380, -270), new Vector2(160, 30), 20, Gold);
-        p.Arrows = Text(p.Hud, "arrows", "0", new Vector2(-380, -238), new Vector2(160, 40), 32, Rgba.White);
-        p.LevelNumber = Text(p.Hud, "level-number", "Level 1", new Vector2(0, -250), new Vector2(300, 44), 34, Gold);
-        Btn(p, p.Hud, "pause", "Pause", new Vector2(380, -255), new Vector2(140, 56), GameActions.Pause, Calm);
-        Btn(p, p.Hud, "menu", "Menu", new Vector2(540, -255), new Vector2(160, 56), GameActions.ToMenu, Calm);
-        Btn(p, p.Hud, "swipe-off", "Swipe off", new Vector2(555, -190), new Vector2(130, 44), GameActions.SwipeOff, Calm, 20);
-        Btn(p, p.Hud, "swipe-on", "Swipe on", new Vector2(555, -140), new Vector2(130, 44), GameActions.SwipeOn, Calm, 20);
-        Btn(p, p.Hud, "recentre-view", "Centre view", new Vector2(555, -90), new Vector2(130, 44), GameActions.RecentreView, Calm, 20);
-        p.Moves = Group(c, "Moves", active: false);
-        FairWalk(p);
-        p.Actionbtns = Group(c, "Actionbtns", active: false);
-        Btn(p, p.Actionbtns, "shoot", "Shoot", new Vector2(470, 250), new Vector2(240, 110), GameActions.Shoot, new Rgba(210, 60, 40), 36);
-        Btn(p, p.Actionbtns, "laser", "Laser", new Vector2(230, 265), new Vector2(180, 80), GameActions.Laser, new Rgba(160, 40, 120));
-        // the shots left, on a badge at the button's corner
-        var badge = Group(p.Actionbtns, "LaserBadge");
-        badge.AddComponent(new Panel { Offset = new Vector2(305, 228), Size = new Vector2(50, 34), Color = Gold, Border = new Rgba(120, 40, 90), CornerRadius = 0.5f });
-        p.LaserCount = Text(p.Actionbtns, "laser-count", "5", new Vector2(305, 228), new Vector2(50, 34), 22, new Rgba(60, 20, 50));
-
-        // ---- results: "level" backs both, "playahead" is the win, "gameover" with "replay" the loss ----
-        // a compact card low on the left, so the burning effigy (right of centre) and the cheering crowd stay in view
-        p.Result = Group(c, "Result", active: false);
-        p.Result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 40), BlocksInput = true });
-        CardPanel(p.Result, ResultCard, ResultCardSize);
-        p.Playahead = Group(p.Result, "Won", active: false);
-        Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
-        Btn(p, p.Playahead, "next", "Next level", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameActions.Confirm);
-        // above the card, where the eye goes after the win
-        var unlockBox = Group(p.Playahead, "Unlocked", active: false);
-        unlockBox.AddComponent(new Panel { Offset = ResultCard + new Vector2(0, -118), Size = new Vector2(380, 48), Color = Card, Border = new Rgba(120, 230, 150), CornerRadius = 0.4f });
-        p.UnlockLine = Text(unlockBox, "unlock-note", "", Vector2.Zero, new Vector2(360, 44), 30, new Rgba(120, 230, 150));
-        p.Gameover = Group(p.Result, "Lost", active: false);
-        Text(p.Gameover, "lost-title", "Out of arrows", ResultCard + new Vector2(0, -42), new Vector2(640, 44), 30, Gold);
-        p.Replay = Group(p.Gameover, "Replay", active: false);
-        Btn(p, p.Replay, "replay", "Play again", ResultCard + new Vector2(-120, 28), new Vector2(300, 70), GameActions.Confirm);
-        Btn(p, p.Result, "to-menu", "Menu", ResultCard + new Vector2(170, 28), new Vector2(220, 60), GameActions.ToMenu, Calm);
-
-        p.LadderEnd = Message(c, "LadderEnd", new Vector2(800, 300));
-        Text(p.LadderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(0, -60), new Vector2(760, 80), 30, Gold);
-        Btn(p, p.LadderEnd, "ladder-end-close", "Back to the menu", new Vector2(0, 60), new Vector2(320, 70), GameActions.Confirm);
+        p.LadderEnd = Dialog(c, "LadderEnd", 30, out var ladderEnd);
+        Text(ladderEnd, "ladder-end-title", "Every effigy has burned. You have won the whole fair!", new Vector2(760, 80), 30, Gold);
+        Btn(p, ladderEnd, "ladder-end-close", "Back to the menu", new Vector2(320, 70), GameActions.Confirm);
 
         // ---- the shop and the messages of coins and ads ----
-        p.LaserShop = Message(c, "lasershopmenu", new Vector2(640, 420));
-        Text(p.LaserShop, "laser-shop-title", "Laser shots", new Vector2(0, -165), new Vector2(600, 50), 38, Gold);
-        Text(p.LaserShop, "laser-shop-offer", "5 shots that aim themselves, for 500 coins", new Vector2(0, -115), new Vector2(600, 40), 24, Rgba.White);
-        Btn(p, p.LaserShop, "laser-buy", "Buy 5 for 500", new Vector2(-150, -35), new Vector2(260, 70), GameActions.Buy);
-        Btn(p, p.LaserShop, "watch-ad", "Watch an ad", new Vector2(150, -35), new Vector2(260, 70), GameActions.WatchAd, new Rgba(60, 140, 80));
-        p.LaserNote = Text(p.LaserShop, "laser-note", "", new Vector2(0, 25), new Vector2(500, 30), 22, Gold);
-        p.Insufficient = Group(p.LaserShop, "insufficient");
-        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(-40, 60), new Vector2(480, 36), 20, Rgba.White);
-        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(240, 60), new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
-        Btn(p, p.LaserShop, "laser-shop-close", "Close", new Vector2(0, 150), new Vector2(220, 60), GameActions.ToMenu, Calm);
+        p.LaserShop = Dialog(c, "lasershopmenu", 14, out var shop);
+        Text(shop, "laser-shop-title", "Laser shots", new Vector2(600, 50), 38, Gold);
+        Text(shop, "laser-shop-offer", "5 shots that aim themselves, for 500 coins", new Vector2(600, 40), 24, Rgba.White);
+        var offers = Stack(shop, "Offers", row: true, spacing: 40);
+        Btn(p, offers, "laser-buy", "Buy 5 for 500", new Vector2(260, 70), GameActions.Buy);
+        Btn(p, offers, "watch-ad", "Watch an ad", new Vector2(260, 70), GameActions.WatchAd, new Rgba(60, 140, 80));
+        p.LaserNote = Text(shop, "laser-note", "", new Vector2(500, 30), 22, Gold);
+        // two lines' room for the largest text; narrow enough that its close control lies below
+        // the ad's offer rather than beside it, for the ring's moves
+        p.Insufficient = Stack(shop, "insufficient", row: true, spacing: 12);
+        Text(p.Insufficient, "insufficient-text", "Short of coins? An ad may bring a reward.", new Vector2(480, 56), 20, Rgba.White);
+        Btn(p, p.Insufficient, "insufficient-close", "x", new Vector2(44, 36), GameActions.Dismiss, Calm, 20);
+        Btn(p, shop, "laser-shop-close", "Close", new Vector2(220, 60), GameActions.ToMenu, Calm);
 
         SnackMenu(p);
 
         // the stall and the laser shop both show it, so it names no price
-        p.InsufficientBalance = Message(c, "insufficientbalance", new Vector2(560, 260));
-        Text(p.InsufficientBalance, "insufficientbalance-text", "Not enough coins for that yet.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
-        Btn(p, p.InsufficientBalance, "insufficientbalance-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
+        p.InsufficientBalance = Dialog(c, "insufficientbalance", 30, out var balance);
+        Text(balance, "insufficientbalance-text", "Not enough coins for that yet.", new Vector2(520, 50), 28, Gold);
+        Btn(p, balance, "insufficientbalance-close", "OK", new Vector2(200, 64), GameActions.Confirm);
 
-        p.Congratulations = Message(c, "congratulations", new Vector2(560, 260));
-        Text(p.Congratulations, "congratulations-text", "Congratulations! Reward earned.", new Vector2(0, -50), new Vector2(520, 50), 28, Gold);
-        Btn(p, p.Congratulations, "collect-coins", "Collect 100 coins", new Vector2(-125, 60), new Vector2(280, 64), GameActions.CollectCoins, new Rgba(60, 140, 80), 24);
-        Btn(p, p.Congratulations, "congratulations-close", CloseWithoutCoins, new Vector2(150, 60), new Vector2(220, 64), GameActions.Confirm, null, 22);
+        p.Congratulations = Dialog(c, "congratulations", 30, out var reward);
+        Text(reward, "congratulations-text", "Congratulations! Reward earned.", new Vector2(520, 50), 28, Gold);
+        var rewardRow = Stack(reward, "Choices", row: true, spacing: 20);
+        Btn(p, rewardRow, "collect-coins", "Collect 100 coins", new Vector2(280, 64), GameActions.CollectCoins, new Rgba(60, 140, 80), 24);
+        Btn(p, rewardRow, "congratulations-close", CloseWithoutCoins, new Vector2(240, 64), GameActions.Confirm, null, 22);
 
-        p.NetworkError = Message(c, "networkerror", new Vector2(560, 260));
-        Text(p.NetworkError, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(0, -50), new Vector2(520, 70), 26, Gold);
-        Btn(p, p.NetworkError, "networkerror-close", "OK", new Vector2(0, 60), new Vector2(200, 64), GameActions.Confirm);
+        p.NetworkError = Dialog(c, "networkerror", 30, out var network);
+        Text(network, "networkerror-text", "No ad right now. Check the network and try again.", new Vector2(520, 70), 26, Gold);
+        Btn(p, network, "networkerror-close", "OK", new Vector2(200, 64), GameActions.Confirm);
 
         // ---- pause, above everything of the game ----
-        p.Pause = Group(c, "Pause", active: false);
-        p.Pause.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Dim, BlocksInput = true });
-        CardPanel(p.Pause, new Vector2(0, -10), new Vector2(440, 340));
-        Text(p.Pause, "paused", "Paused", new Vector2(0, -120), new Vector2(400, 70), 48, Gold);
-        Btn(p, p.Pause, "resume", "Resume", new Vector2(0, -30), new Vector2(300, 76), GameActions.Confirm);
-        Btn(p, p.Pause, "pause-options", "Options", new Vector2(0, 55), new Vector2(240, 60), GameActions.OpenOptions, Calm);
-        Btn(p, p.Pause, "pause-menu", "Menu", new Vector2(0, 125), new Vector2(240, 60), GameActions.ToMenu, Calm);
+        p.Pause = Dialog(c, "Pause", 14, out var pause, Dim);
+        Text(pause, "paused", "Paused", new Vector2(400, 70), 48, Gold);
+        Btn(p, pause, "resume", "Resume", new Vector2(300, 76), GameActions.Confirm);
+        Btn(p, pause, "pause-options", "Options", new Vector2(240, 60), GameActions.OpenOptions, Calm);
+        Btn(p, pause, "pause-menu", "Menu", new Vector2(240, 60), GameActions.ToMenu, Calm);
 
         return p;
+    }
+
+    /// <summary>All 128 levels on one grid under its title, each locked level under an overlay; Back and the hint along the bottom.</summary>
+    static void LevelSelect(ScreenParts p, SceneObject c)
+    {
+        p.LevelSelect = Group(c, "Levels", active: false);
+        p.LevelSelect.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(24, 14, 44, 245), BlocksInput = true });
+        var column = Pin(Stack(p.LevelSelect, "Column", row: false, spacing: 18), Anchor.Top, 12);
+        Text(column, "levels-title", "Choose a level", new Vector2(700, 40), 32, Gold);
+        int rows = (GameScene.LevelCount + GridColumns - 1) / GridColumns;
+        var gridObj = Group(column, "Grid");
+        gridObj.AddComponent(new Panel { Color = Rgba.Clear, Size = LevelStep * new Vector2(GridColumns - 1, rows - 1) + LevelSize });
+        var grid = gridObj.AddComponent(new GridLayout { Columns = GridColumns, Step = LevelStep });
+        for (int i = 0; i < GameScene.LevelCount; i++)
+        {
+            var button = Btn(p, gridObj, GameScene.LevelButtonId(i + 1), (i + 1).ToString(CultureInfo.InvariantCulture), LevelSize, null, OpenFace, 24);
+            p.LevelButtons[i] = button.Owner;
+            if (i == 0) continue;
+            // over its own button, so it covers it exactly and takes its presses: the number dimmed under a
+            // padlock, which three digits at the smallest text would run into if it stood beside them
+            var lockObj = Group(button.Owner, "Lock");
+            lockObj.AddComponent(new Panel { Size = LevelSize, Color = LockedFace, BlocksInput = true, Border = new Rgba(90, 80, 110), CornerRadius = 0.35f });
+            lockObj.AddComponent(StackLayout.Column(1));
+            Padlock(lockObj);
+            Group(lockObj, "Number").AddComponent(new Label { Text = button.Text, Size = new Vector2(64, 28), FontSize = 18, Color = LockedInk });
+            p.LockOverlays[i - 1] = lockObj;
+        }
+        // the badge's place is its button's cell, known from the start
+        grid.Arrange();
+        // the grid's newest open level: beside the buttons (no widget holds it, so it takes no cell), drawn after them all
+        var marks = Group(gridObj, "Marks");
+        p.NewestMark = Group(marks, "Newest");
+        p.NewestMark.AddComponent(new Panel { Size = new Vector2(52, 22), Color = new Rgba(70, 200, 120), Border = new Rgba(20, 60, 40), CornerRadius = 0.5f });
+        Text(p.NewestMark, "levels-newest", "new", new Vector2(52, 22), 15, new Rgba(15, 40, 25));
+        Pin(Btn(p, p.LevelSelect, "levels-back", "Back", new Vector2(240, 60), GameActions.ToMenu, Calm), Anchor.Bottom, Edge);
+        Pin(Text(p.LevelSelect, "levels-hint", "Arrow keys choose, Enter plays", new Vector2(420, 40), 18, new Rgba(200, 190, 220)), Anchor.BottomRight, 2 * Edge);
+    }
+
+    /// <summary>
+    /// In a level: the counters in the top left corner on a dark face, the level in the middle of
+    /// the top, the pause and the view's switches in the top right corner, the walk's controls in
+    /// the bottom left and the bow's in the bottom right.
+    /// </summary>
+    static void RangeHud(ScreenParts p, SceneObject c)
+    {
+        p.Hud = Group(c, "Coins", active: false);
+        var counters = Pin(Stack(p.Hud, "Counters", row: true, spacing: 16, padding: 10, face: CounterFace), Anchor.TopLeft, Edge);
+        var coins = Stack(counters, "CoinsCounter", row: false, spacing: 0);
+        Text(coins, "coins-caption", "Coins", new Vector2(140, 28), 22, Gold);
+        p.Coins = Text(coins, "coins", "1000", new Vector2(140, 40), 32, Rgba.White);
+        var arrows = Stack(counters, "ArrowsCounter", row: false, spacing: 0);
+        Text(arrows, "arrows-caption", "Arrows", new Vector2(140, 28), 22, Gold);
+        p.Arrows = Text(arrows, "arrows", "0", new Vector2(140, 40), 32, Rgba.White);
+        p.LevelNumber = Pin(Text(p.Hud, "level-number", "Level 1", new Vector2(300, 44), 34, Gold), Anchor.Top, Edge);
+        var corner = Pin(Stack(p.Hud, "Corner", row: false, spacing: 12, align: StackAlign.End), Anchor.TopRight, Edge);
+        var leave = Stack(corner, "Leave", row: true, spacing: 12);
+        Btn(p, leave, "pause", "Pause", new Vector2(140, 56), GameActions.Pause, Calm);
+        Btn(p, leave, "menu", "Menu", new Vector2(160, 56), GameActions.ToMenu, Calm);
+        var view = Stack(corner, "View", row: false, spacing: 6);
+        Btn(p, view, "swipe-off", "Swipe off", new Vector2(190, 44), GameActions.SwipeOff, Calm, 20);
+        Btn(p, view, "swipe-on", "Swipe on", new Vector2(190, 44), GameActions.SwipeOn, Calm, 20);
+        Btn(p, view, "recentre-view", "Centre view", new Vector2(190, 44), GameActions.RecentreView, Calm, 20);
+        p.Moves = Group(c, "Moves", active: false);
+        FairWalk(p);
+        p.Actionbtns = Group(c, "Actionbtns", active: false);
+        var bow = Pin(Stack(p.Actionbtns, "Bow", row: true, spacing: 24, align: StackAlign.End), Anchor.BottomRight, Edge);
+        var laser = Btn(p, bow, "laser", "Laser", new Vector2(180, 80), GameActions.Laser, new Rgba(160, 40, 120));
+        Btn(p, bow, "shoot", "Shoot", new Vector2(240, 110), GameActions.Shoot, new Rgba(210, 60, 40), 36);
+        // the shots left, on a badge over the laser's top right corner
+        var badge = Group(laser.Owner, "LaserBadge");
+        badge.AddComponent(new Panel { Size = new Vector2(50, 34), Color = Gold, Border = new Rgba(120, 40, 90), CornerRadius = 0.5f });
+        badge.AddComponent(PinLayout.At(Anchor.TopRight, new Vector2(-12, -14)));
+        p.LaserCount = Text(badge, "laser-count", "5", new Vector2(50, 34), 22, new Rgba(60, 20, 50));
+    }
+
+    /// <summary>
+    /// "level" backs both results, "playahead" is the win, "gameover" with "replay" the loss: a
+    /// compact card low on the left, so the burning effigy (right of centre) and the cheering crowd stay in view.
+    /// </summary>
+    static void Result(ScreenParts p, SceneObject c)
+    {
+        p.Result = Group(c, "Result", active: false);
+        p.Result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 40), BlocksInput = true });
+        var card = Group(p.Result, "Card");
+        card.AddComponent(new Panel { Size = new Vector2(680, 170), Color = Card, Border = Gold });
+        // as far in as the walk's control beneath, which it covers whole
+        Pin(card, Anchor.BottomLeft, Edge);
+        const float inside = 20;
+        p.Playahead = Group(card, "Won", active: false);
+        Pin(Text(p.Playahead, "won-title", "The effigy is ablaze! +15 coins", new Vector2(640, 44), 30, Gold), Anchor.Top, inside);
+        Pin(Btn(p, p.Playahead, "next", "Next level", new Vector2(300, 70), GameActions.Confirm), Anchor.BottomLeft, inside);
+        // above the card, where the eye goes after the win
+        var unlockBox = Group(p.Playahead, "Unlocked", active: false);
+        unlockBox.AddComponent(new Panel { Size = new Vector2(380, 48), Color = Card, Border = new Rgba(120, 230, 150), CornerRadius = 0.4f });
+        unlockBox.AddComponent(PinLayout.At(Anchor.Top, -48 - 14));
+        p.UnlockLine = Text(unlockBox, "unlock-note", "", new Vector2(360, 44), 30, new Rgba(120, 230, 150));
+        p.Gameover = Group(card, "Lost", active: false);
+        Pin(Text(p.Gameover, "lost-title", "Out of arrows", new Vector2(640, 44), 30, Gold), Anchor.Top, inside);
+        p.Replay = Group(p.Gameover, "Replay", active: false);
+        Pin(Btn(p, p.Replay, "replay", "Play again", new Vector2(300, 70), GameActions.Confirm), Anchor.BottomLeft, inside);
+        Pin(Btn(p, card, "to-menu", "Menu", new Vector2(220, 60), GameActions.ToMenu, Calm), Anchor.BottomRight, inside);
     }
 
     /// <summary>
@@ -214,6 +254,26 @@ internal static class ScreensBuilder
         Focus(p, p.Congratulations, "collect-coins", "congratulations-close");
         Focus(p, p.NetworkError, "networkerror-close");
         Focus(p, p.Pause, "resume");
+        ArrangeAll(p.Canvas);
+    }
+
+    /// <summary>
+    /// Every layout under the root placed once, the hidden ones too, inner ones before the boxes
+    /// that hold them: a screen has its places before it is first shown, and so has a hidden
+    /// card whose rectangle is asked for.
+    /// </summary>
+    internal static void ArrangeAll(SceneObject root)
+    {
+        var found = new List<UiLayout>();
+        Collect(root, found);
+        for (int i = found.Count - 1; i >= 0; i--) found[i].Arrange();
+
+        static void Collect(SceneObject o, List<UiLayout> into)
+        {
+            foreach (var c in o.Components)
+                if (c is UiLayout l) into.Add(l);
+            foreach (var child in o.Children) Collect(child, into);
+        }
     }
 
     /// <summary>Every message and the pause closed, then the reset to the menu.</summary>
@@ -231,35 +291,37 @@ internal static class ScreensBuilder
     }
 
     /// <summary>
-    /// The walk's controls in <c>Moves</c>: at the range only the way to the stall; at the stall
-    /// the four hold buttons, which follow their keys and the left stick, and the way back.
+    /// The walk's controls in <c>Moves</c>, in the bottom left corner: at the range only the way to
+    /// the stall; at the stall the way back above the four hold buttons, which follow their keys
+    /// and the left stick.
     /// </summary>
     static void FairWalk(ScreenParts p)
     {
         p.RangeControls = Group(p.Moves, "AtRange");
-        Btn(p, p.RangeControls, "visit-stall", "Visit the stall", new Vector2(-480, 265), new Vector2(250, 70), GameActions.VisitStall, new Rgba(60, 140, 80), 24);
-        p.StallControls = Group(p.Moves, "AtStall", active: false);
-        var pad = new Vector2(-455, 240);
-        var size = new Vector2(120, 60);
-        Hold(p, "walk-forward", "Forward", pad + new Vector2(0, -68), size, GameActions.WalkForward);
-        Hold(p, "walk-backward", "Back", pad + new Vector2(0, 68), size, GameActions.WalkBackward);
-        Hold(p, "turn-left", "Left", pad + new Vector2(-125, 0), size, GameActions.TurnLeft);
-        Hold(p, "turn-right", "Right", pad + new Vector2(125, 0), size, GameActions.TurnRight);
-        Btn(p, p.StallControls, "back-to-range", "Back to the range", new Vector2(-460, 70), new Vector2(280, 60), GameActions.BackToRange, Calm, 22);
+        Pin(Btn(p, p.RangeControls, "visit-stall", "Visit the stall", new Vector2(250, 70), GameActions.VisitStall, new Rgba(60, 140, 80), 24), Anchor.BottomLeft, Edge);
+        p.StallControls = Pin(Stack(p.Moves, "AtStall", row: false, spacing: 24, active: false), Anchor.BottomLeft, Edge);
+        Btn(p, p.StallControls, "back-to-range", "Back to the range", new Vector2(280, 60), GameActions.BackToRange, Calm, 22);
+        var pad = Stack(p.StallControls, "Pad", row: false, spacing: 8);
+        var size = new Vector2(140, 60);
+        Hold(p, pad, "walk-forward", "Forward", size, GameActions.WalkForward);
+        var turns = Stack(pad, "Turns", row: true, spacing: 20);
+        Hold(p, turns, "turn-left", "Left", size, GameActions.TurnLeft);
+        Hold(p, turns, "turn-right", "Right", size, GameActions.TurnRight);
+        Hold(p, pad, "walk-backward", "Back", size, GameActions.WalkBackward);
     }
 
-    static void Hold(ScreenParts p, string id, string text, Vector2 at, Vector2 size, InputAction key) =>
-        Btn(p, p.StallControls, id, text, at, size, key, new Rgba(70, 120, 170), 22).Hold = true;
+    static void Hold(ScreenParts p, SceneObject parent, string id, string text, Vector2 size, InputAction key) =>
+        Btn(p, parent, id, text, size, key, new Rgba(70, 120, 170), 22).Hold = true;
 
     /// <summary>The snack stall's menu: both snacks with their prices, what was just bought, a close control.</summary>
     static void SnackMenu(ScreenParts p)
     {
-        p.SnackMenu = Message(p.Canvas, "snackshopmenu", new Vector2(600, 380));
-        Text(p.SnackMenu, "snack-title", "Snack stall", new Vector2(0, -140), new Vector2(560, 50), 38, Gold);
-        Btn(p, p.SnackMenu, "samosa-buy", "Samosa: " + Coins(Raavanblast.samosaprice), new Vector2(0, -60), new Vector2(380, 66), GameActions.BuySamosa, null, 26);
-        Btn(p, p.SnackMenu, "ghuziya-buy", "Ghuziya: " + Coins(Raavanblast.ghuziyaprice), new Vector2(0, 20), new Vector2(380, 66), GameActions.BuyGhuziya, null, 26);
-        p.PurchaseNote = Text(p.SnackMenu, "purchase-note", "", new Vector2(0, 85), new Vector2(500, 36), 24, Rgba.White);
-        Btn(p, p.SnackMenu, "snack-close", "Close", new Vector2(0, 145), new Vector2(200, 56), GameActions.Dismiss, Calm);
+        p.SnackMenu = Dialog(p.Canvas, "snackshopmenu", 16, out var menu);
+        Text(menu, "snack-title", "Snack stall", new Vector2(560, 50), 38, Gold);
+        Btn(p, menu, "samosa-buy", "Samosa: " + Coins(Raavanblast.samosaprice), new Vector2(380, 66), GameActions.BuySamosa, null, 26);
+        Btn(p, menu, "ghuziya-buy", "Ghuziya: " + Coins(Raavanblast.ghuziyaprice), new Vector2(380, 66), GameActions.BuyGhuziya, null, 26);
+        p.PurchaseNote = Text(menu, "purchase-note", "", new Vector2(500, 36), 24, Rgba.White);
+        Btn(p, menu, "snack-close", "Close", new Vector2(200, 56), GameActions.Dismiss, Calm);
     }
 
     static string Coins(int n) => n.ToString(CultureInfo.InvariantCulture) + " coins";
@@ -316,13 +378,52 @@ internal static class ScreensBuilder
         return o;
     }
 
-    /// <summary>A small padlock from two panels: an outlined shackle above a filled body.</summary>
-    static void Padlock(SceneObject parent, Vector2 at)
+    /// <summary>
+    /// A modal panel: a screen dimmed by <paramref name="dim"/> that takes every press, and in its
+    /// middle a card that holds <paramref name="card"/>'s children in a column and grows with them.
+    /// </summary>
+    internal static SceneObject Dialog(SceneObject parent, string name, float spacing, out SceneObject card, Rgba? dim = null)
     {
-        var shackle = Group(parent, "Shackle");
-        shackle.AddComponent(new Panel { Offset = at + new Vector2(0, -4), Size = new Vector2(9, 11), Color = Rgba.Clear, Border = LockedInk, CornerRadius = 1f });
-        var body = Group(parent, "Body");
-        body.AddComponent(new Panel { Offset = at + new Vector2(0, 4), Size = new Vector2(13, 10), Color = LockedInk, CornerRadius = 0.3f });
+        var o = Group(parent, name, active: false);
+        o.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = dim ?? Dim, BlocksInput = true });
+        card = Stack(o, "Card", row: false, spacing, padding: 24, face: Card);
+        card.GetComponent<Panel>()!.Border = Gold;
+        return o;
+    }
+
+    /// <summary>
+    /// A box that lays its children's widgets out in a column or a row and takes their size plus
+    /// <paramref name="padding"/>: clear, unless it has a <paramref name="face"/>.
+    /// </summary>
+    internal static SceneObject Stack(SceneObject parent, string name, bool row, float spacing, float padding = 0,
+        StackAlign align = StackAlign.Center, Rgba? face = null, bool active = true)
+    {
+        var o = Group(parent, name, active);
+        o.AddComponent(new Panel { Color = face ?? Rgba.Clear, CornerRadius = face is null ? 0.15f : 0.2f });
+        o.AddComponent(new StackLayout { Horizontal = row, Spacing = spacing, Align = align, FitOwner = true, Padding = new Vector2(padding) });
+        return o;
+    }
+
+    /// <summary>The object's widget kept against that edge, corner or centre of its parent (the safe area at the top), <paramref name="margin"/> in.</summary>
+    internal static SceneObject Pin(SceneObject o, Anchor to, float margin)
+    {
+        o.AddComponent(PinLayout.At(to, margin));
+        return o;
+    }
+
+    /// <inheritdoc cref="Pin(SceneObject, Anchor, float)"/>
+    internal static T Pin<T>(T widget, Anchor to, float margin) where T : Widget
+    {
+        Pin(widget.Owner, to, margin);
+        return widget;
+    }
+
+    /// <summary>A small padlock from two panels: an outlined shackle above a filled body.</summary>
+    static void Padlock(SceneObject parent)
+    {
+        var padlock = Stack(parent, "Padlock", row: false, spacing: -3);
+        Group(padlock, "Shackle").AddComponent(new Panel { Size = new Vector2(9, 11), Color = Rgba.Clear, Border = LockedInk, CornerRadius = 1f });
+        Group(padlock, "Body").AddComponent(new Panel { Size = new Vector2(13, 10), Color = LockedInk, CornerRadius = 0.3f });
     }
 
     internal static void CardPanel(SceneObject parent, Vector2 at, Vector2 size)
@@ -336,6 +437,14 @@ internal static class ScreensBuilder
         var o = Group(parent, id);
         return o.AddComponent(new Label { Id = id, Text = text, Offset = at, Size = size, FontSize = font, Color = color });
     }
+
+    /// <summary>A text that its container places.</summary>
+    internal static Label Text(SceneObject parent, string id, string text, Vector2 size, float font, Rgba color) =>
+        Text(parent, id, text, default, size, font, color);
+
+    /// <summary>A button that its container places.</summary>
+    internal static Button Btn(ScreenParts p, SceneObject parent, string id, string text, Vector2 size, InputAction? key, Rgba? color = null, float font = 28) =>
+        Btn(p, parent, id, text, default, size, key, color, font);
 
     internal static Button Btn(ScreenParts p, SceneObject parent, string id, string text, Vector2 at, Vector2 size, InputAction? key, Rgba? color = null, float font = 28)
     {

@@ -349,12 +349,17 @@ internal sealed class UiPainter : IDisposable
             if (w.Live || w is Joystick) continue; // not in the picture, so nothing of it to cover
             // what the picture drew over this widget goes over it again
             var reach = Grow(r, Reach(w, ui.Scale));
+            Widget? redrawn = null;
             for (int j = i + 1; j < end; j++)
             {
                 var later = list[j];
                 if (ChangesNow(later, hovered)) continue;
                 var lr = ui.RectOf(later);
-                if (Overlaps(reach, Grow(lr, Reach(later, ui.Scale)))) DrawWidget(ui, later, lr, hovered);
+                // what lies on a widget drawn again (a padlock on its lock) is drawn again too, or the redraw would cover it
+                bool onRedrawn = redrawn != null && later.Owner.IsDescendantOf(redrawn.Owner);
+                if (!onRedrawn && !Overlaps(reach, Grow(lr, Reach(later, ui.Scale)))) continue;
+                DrawWidget(ui, later, lr, hovered);
+                if (!onRedrawn) redrawn = later;
             }
         }
         Unclip();
