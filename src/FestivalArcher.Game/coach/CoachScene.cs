@@ -28,14 +28,15 @@ internal static class CoachScene
         var s = scene.Screens;
         var c = new CoachParts();
 
-        // the coach line under the level's number, on a veil so it reads over the sky
+        // the coach line under the level's number, on a veil so it reads over the sky; room for
+        // two lines, which large text in a small window needs
         c.Line = ScreensBuilder.Group(s.Hud, "CoachLine", active: false);
-        c.Line.AddComponent(new Panel { Offset = new Vector2(0, -205), Size = new Vector2(900, 40), Color = Veil, CornerRadius = 0.4f });
-        c.LineText = ScreensBuilder.Text(c.Line, "coach-line", "", Vector2.Zero, new Vector2(880, 36), 22, Rgba.White);
+        c.Line.AddComponent(new Panel { Offset = new Vector2(0, -195), Size = new Vector2(900, 64), Color = Veil, CornerRadius = 0.3f });
+        c.LineText = ScreensBuilder.Text(c.Line, "coach-line", "", Vector2.Zero, new Vector2(880, 60), 22, Rgba.White);
 
         // the shot's words, a column above and left of the target, where the arrow flies
         var words = ScreensBuilder.Group(s.Hud, "ShotWords");
-        words.AddComponent(new Panel { Offset = new Vector2(-120, -140), Size = new Vector2(560, 88), Color = Rgba.Clear });
+        words.AddComponent(new Panel { Offset = new Vector2(-120, -92), Size = new Vector2(560, 132), Color = Rgba.Clear });
         words.AddComponent(StackLayout.Column(4));
         var slots = new Label[2];
         var veils = new Panel[slots.Length];
@@ -43,8 +44,8 @@ internal static class CoachScene
         {
             var slot = ScreensBuilder.Group(words, "ShotWord" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), active: false);
             // on a veil of its own, so it reads over the sky and the fair alike
-            veils[i] = slot.AddComponent(new Panel { Size = new Vector2(560, i == 0 ? 42 : 34), Color = ShotWords.VeilColour, CornerRadius = 0.4f, Live = true });
-            slots[i] = ScreensBuilder.Text(slot, "shot-word-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Vector2.Zero, new Vector2(540, i == 0 ? 38 : 30), i == 0 ? 26 : 20, Rgba.White);
+            veils[i] = slot.AddComponent(new Panel { Size = new Vector2(560, 64), Color = ShotWords.VeilColour, CornerRadius = 0.4f, Live = true });
+            slots[i] = ScreensBuilder.Text(slot, "shot-word-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", Vector2.Zero, new Vector2(540, 60), i == 0 ? 26 : 20, Rgba.White);
             slots[i].Live = true;
         }
         c.Words = words.AddComponent(new ShotWords { slots = slots, veils = veils });
