@@ -128,6 +128,33 @@ public class InputTests
         Assert.False(f.Scene.Ui.IsCaptured(byKey ? 0 : 1), "a pointer whose widget went away is free again");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_on_press_button_clicks_when_the_pointer_goes_down_once_and_not_again_on_release(bool clickOnPress)
+    {
+        var f = new Fixture();
+        f.Click.ClickOnPress = clickOnPress;
+        var input = f.Scene.Input;
+        input.SetPointer(0, f.At(f.Click), true);
+        f.Frame();
+        long down = f.Now;
+        f.Frame();
+        input.SetPointer(0, f.At(f.Click), false);
+        f.Frame();
+        long up = f.Now;
+        f.Frame();
+        string clickedAt = $"{(clickOnPress ? down : up)} fire clicked";
+        Assert.Equal(Sorted($"{down} fire pressed", $"{up} fire released", clickedAt), f.Events.Order(StringComparer.Ordinal));
+        // its key works it once, as before
+        f.Events.Clear();
+        input.SetKey(Key.Space, true);
+        f.Frame();
+        input.SetKey(Key.Space, false);
+        f.Frame();
+        Assert.Single(f.Events, e => e.EndsWith(" fire clicked", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void With_an_empty_action_table_no_key_or_pad_button_does_anything()
     {

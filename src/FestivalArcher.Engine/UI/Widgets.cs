@@ -194,6 +194,11 @@ public sealed class Button : Widget, IPointerTarget
     /// presses and releases at once when its shortcut goes down.
     /// </summary>
     public bool Hold;
+    /// <summary>
+    /// Works the moment the pointer goes down, as its key does, rather than on the release: a
+    /// control whose timing matters (a shot) must not wait for the finger to lift.
+    /// </summary>
+    public bool ClickOnPress;
     public Rgba TextColor { get => textColor; set => Set(ref textColor, value); }
     public float FontSize { get => fontSize; set => Set(ref fontSize, value); }
     /// <summary>Pointer down on the button (or its shortcut went down).</summary>
@@ -223,13 +228,14 @@ public sealed class Button : Widget, IPointerTarget
         FlashTime = 0.15f;
         Owner.Scene?.Audio.PlayClick();
         Raise(Pressed);
+        if (ClickOnPress) Raise(Clicked);
     }
 
     internal void Let(bool clicked)
     {
         if (holds == 0 || --holds > 0) return;
         Raise(Released);
-        if (clicked) Raise(Clicked);
+        if (clicked && !ClickOnPress) Raise(Clicked);
     }
 
     void Raise(Action? handlers)

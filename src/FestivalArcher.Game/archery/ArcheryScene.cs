@@ -42,6 +42,7 @@ internal static class ArcheryScene
         s.LaserShop.AddComponent(new ResumeSway { sway = p.Sway, onHide = true });
 
         s.Bind("shoot", () => { p.Launcher.shoot(); p.ShootAnimation.Chal(); });
+        s.Buttons["shoot"].ClickOnPress = true; // the shot leaves on the press, as Space does, so the cue's moment is the finger's
         s.Bind("laser", () => { p.Probe.Pressed(); p.Laser.Pressed(); });
         s.Bind("laser-buy", p.Laser.Laserscoreincrease);
     }
