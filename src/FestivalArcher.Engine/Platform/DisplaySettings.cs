@@ -26,6 +26,11 @@ public interface IDisplaySettings
     void SetSize(WindowSize size);
     /// <summary>The text size, <see cref="UiSystem.MinUiScale"/>..<see cref="UiSystem.MaxUiScale"/>.</summary>
     float UiScale { get; set; }
+    /// <summary>Frames are drawn for someone to watch: moments that only change the picture play only then.</summary>
+    bool Watched { get; }
+    /// <summary>An option of the game's own by name, remembered with these; <paramref name="fallback"/> when none is.</summary>
+    int GetOption(string name, int fallback);
+    void SetOption(string name, int value);
 }
 
 public static class DisplaySettings
@@ -73,4 +78,13 @@ public sealed class MemoryDisplaySettings(Scene scene) : IDisplaySettings
     }
 
     public float UiScale { get => scene.Ui.UiScale; set => scene.Ui.UiScale = value; }
+
+    /// <summary>False, as for the headless host; a test that plays what a window shows sets it.</summary>
+    public bool Watched { get; init; }
+
+    readonly Dictionary<string, int> options = new(StringComparer.Ordinal);
+
+    public int GetOption(string name, int fallback) => options.TryGetValue(name, out var v) ? v : fallback;
+
+    public void SetOption(string name, int value) => options[name] = value;
 }

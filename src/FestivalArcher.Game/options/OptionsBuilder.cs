@@ -48,6 +48,7 @@ public static class OptionsBuilder
         var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 95), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
         var back = Btn(p, root, "options-back", new Vector2(-330, 160), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
+        screen.arrowCamera = Btn(p, root, "options-arrow-camera", new Vector2(-330, 225), new Vector2(400, 52), screen.ToggleArrowCamera);
         // below the keys list (which ends at 277) and inside the card's edge (330)
         screen.status = Text(root, "options-status", "", new Vector2(0, 307), new Vector2(1100, 28), 20, Gold);
         // what a change did, and whether it was saved: the host's notices keep off it
@@ -90,6 +91,7 @@ public static class OptionsBuilder
         }
         focus.Add(defaults);
         focus.Add(back);
+        focus.Add(screen.arrowCamera);
 
         // ---- the controls card, above everything ----
         var cardRoot = Group(p.Canvas, "ControlsCard", active: false);

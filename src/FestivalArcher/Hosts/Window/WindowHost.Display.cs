@@ -60,6 +60,17 @@ public sealed partial class WindowHost : IDisplaySettings
         set { Scene.Ui.UiScale = value; Remember(); }
     }
 
+    bool IDisplaySettings.Watched => true;
+
+    int IDisplaySettings.GetOption(string name, int fallback) =>
+        settings.Options is { } o && o.TryGetValue(name, out var v) ? v : fallback;
+
+    void IDisplaySettings.SetOption(string name, int value)
+    {
+        (settings.Options ??= new Dictionary<string, int>(StringComparer.Ordinal))[name] = value;
+        Remember();
+    }
+
     /// <summary>Written at once, so a crash keeps the change; a script's run leaves the file alone.</summary>
     void Remember()
     {

@@ -473,6 +473,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             Volume = Scene.Audio.MasterVolume,
             Muted = Scene.Audio.Muted,
             UiScale = Scene.Ui.UiScale,
+            Options = settings.Options,
         };
         s.Save(dataFolder, Scene.Log);
     }

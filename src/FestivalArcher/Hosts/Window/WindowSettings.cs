@@ -2,7 +2,7 @@ using FestivalArcher.Engine;
 
 namespace FestivalArcher.Hosts.Window;
 
-/// <summary>What the window remembers between runs: size, fullscreen, volume, mute and text size.</summary>
+/// <summary>What the window remembers between runs: size, fullscreen, volume, mute, text size and the game's options.</summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window-settings.json";
@@ -14,6 +14,8 @@ public sealed class WindowSettings
     public float Volume { get; set; } = 0.8f;
     public bool Muted { get; set; }
     public float UiScale { get; set; } = 1f;
+    /// <summary>The game's own options by name; the game reads each with its own guard.</summary>
+    public Dictionary<string, int>? Options { get; set; }
 
     /// <summary>The remembered settings, or defaults when the file is missing, unreadable or nonsense.</summary>
     public static WindowSettings Load(string folder, DebugLog? log = null) =>
@@ -51,6 +53,7 @@ public sealed class WindowSettings
             Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : d.Volume,
             Muted = Muted,
             UiScale = UiSystem.ClampUiScale(UiScale),
+            Options = Options is { Count: > 0 } o ? new Dictionary<string, int>(o, StringComparer.Ordinal) : null,
         };
     }
 }
