@@ -39,6 +39,7 @@ public sealed class ArrowCamera : Component, IAfterAnimation
     Camera lens = null!;
     SceneObject? arrow;
     Phase phase;
+    bool primed;
     float clock, eta;
     Vector3 dir, fromPos;
     Quaternion fromRot;
@@ -54,7 +55,6 @@ public sealed class ArrowCamera : Component, IAfterAnimation
     public void Build()
     {
         lens = Owner.GetComponent<Camera>() ?? Owner.AddComponent(new Camera { FieldOfView = 52 });
-        skip?.SetActive(false);
     }
 
     /// <summary>The win: stop following and hold on the effigy (only if following this shot).</summary>
@@ -76,6 +76,12 @@ public sealed class ArrowCamera : Component, IAfterAnimation
 
     public void OnAfterAnimation()
     {
+        if (!primed)
+        {
+            // the veil is built shown so its controls have had their first run before a shot shows them
+            primed = true;
+            skip?.SetActive(false);
+        }
         if (phase == Phase.Idle)
         {
             TryBegin();

@@ -26,7 +26,7 @@ public sealed class CoinFlights : Component, IUpdate
 
     readonly Panel[] coins = new Panel[Count];
     float clock = -1, pulse;
-    bool waiting;
+    bool waiting, primed;
     int landed;
     float baseFont;
     Rgba baseColor;
@@ -46,7 +46,6 @@ public sealed class CoinFlights : Component, IUpdate
             coins[i] = o.AddComponent(new Panel { Anchor = Anchor.TopLeft, Size = new Vector2(30, 30), Color = CoinGold, Border = CoinRim, CornerRadius = 1f });
             var face = Scene.Create("Face", o);
             face.AddComponent(new Panel { Size = new Vector2(14, 14), Color = new Rgba(255, 235, 140), CornerRadius = 1f });
-            o.SetActive(false);
         }
     }
 
@@ -91,6 +90,12 @@ public sealed class CoinFlights : Component, IUpdate
 
     public void Update()
     {
+        if (!primed)
+        {
+            // built shown so that each coin has had its first run before a win shows it: that first show is a frame of play
+            primed = true;
+            for (int i = 0; i < Count; i++) coins[i].Owner.SetActive(false);
+        }
         if (clock < 0) return;
         if (hud is not { ActiveInHierarchy: true } || counter == null)
         {

@@ -68,7 +68,7 @@ public sealed class FairFireworks : Component, IUpdate
                 Capacity = 180, Emitting = false, Lifetime = 1.8f, LifetimeSpread = 0.25f, Speed = 6.2f, SpeedSpread = 0.1f,
                 SpreadAngle = 180, Gravity = new Vector3(0, -1.6f, 0), Drag = 0.9f, StartSize = 0.42f, EndSize = 0.12f,
                 // laid over the dusk sky rather than added to it, so the colours stay deep
-                StartColor = Rgba.White, EndColor = Rgba.White.WithAlpha(0), Random = random,
+                StartColor = Rgba.White, EndColor = Rgba.White.WithAlpha(0), Random = random, Palette = Colours[i % Colours.Length],
             });
             var sparkle = b.AddComponent(new ParticleEmitter
             {

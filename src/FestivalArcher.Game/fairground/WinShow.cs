@@ -37,7 +37,7 @@ public static class WinShow
         w.CoinFlights.Build();
 
         // a veil that lets the picture through; its controls take the skip's press, so it reaches nothing else
-        w.Skip = ScreensBuilder.Group(s.Canvas, "ArrowCameraSkip", active: false);
+        w.Skip = ScreensBuilder.Group(s.Canvas, "ArrowCameraSkip");
         w.Skip.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Rgba.Clear, BlocksInput = true });
         var all = ScreensBuilder.Group(w.Skip, SkipId);
         var click = all.AddComponent(new Button { Id = SkipId, Anchor = Anchor.Stretch, Color = Rgba.Clear, Shortcut = GameActions.Confirm, Text = "" });
