@@ -218,6 +218,38 @@ public class WinShowTests
         Assert.True(rig.Shown("play"));
     }
 
+    [Fact]
+    public void The_camera_the_fireworks_and_the_coins_allocate_nothing_a_frame()
+    {
+        var rig = new SceneRig(watched: true);
+        var show = Show(rig);
+        Shoot(rig, through: true);
+        // from the arrow's second frame (its making is not steady), the camera's start included
+        Assert.True(rig.RunUntil(() => rig.Scene.CountWithTag(State.ContactNames.Arrow) > 0, 2));
+        rig.Frame();
+        Assert.False(show.ArrowCamera.Playing, "the camera started before the measure");
+        var log = rig.Scene.Log;
+        long bytes = 0;
+        int frames = 0;
+        var seen = new HashSet<ArrowCamera.Phase>();
+        // from the ride in to the last spark; a frame that writes a debug line (the hit, the ad's answer) is an event, not steady
+        for (int i = 0; i < 10 * 60 && (i < 60 || show.ArrowCamera.Playing || show.Fireworks.Playing || show.CoinFlights.Flying); i++)
+        {
+            int lines = log.Lines.Count;
+            bool won = rig.Won;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frame();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (log.Lines.Count != lines || won != rig.Won) continue;
+            bytes += b;
+            frames++;
+            seen.Add(show.ArrowCamera.Now);
+        }
+        Assert.Equal(0, bytes);
+        Assert.True(frames > 300, $"{frames} steady frames only");
+        Assert.Superset(new HashSet<ArrowCamera.Phase> { ArrowCamera.Phase.Following, ArrowCamera.Phase.Holding, ArrowCamera.Phase.Returning, ArrowCamera.Phase.Idle }, seen);
+    }
+
     /// <summary>The buttons drawn with the text "Menu", and those of them the focus or a click can reach.</summary>
     static string Menus(SceneRig rig)
     {

@@ -150,6 +150,10 @@ public sealed class CoinFlights : Component, IUpdate
         pulse = PulseSeconds;
     }
 
-    static Vector2 Inside(RectF r, Vector2 p) =>
-        new(Math.Clamp(p.X, r.X + 16, r.X + r.W - 16), Math.Clamp(p.Y, r.Y + 16, r.Y + r.H - 16));
+    // a whole coin inside the safe area, at any scale
+    Vector2 Inside(RectF r, Vector2 p)
+    {
+        float m = coins[0].Size.X / 2 * Scene.Ui.Scale;
+        return new(Math.Clamp(p.X, r.X + m, r.X + r.W - m), Math.Clamp(p.Y, r.Y + m, r.Y + r.H - m));
+    }
 }
