@@ -11,7 +11,7 @@ public class SceneSoakTests(ITestOutputHelper output)
     {
         var rig = new SceneRig(unlocked: 127, ads: new AdNetworkSettings(), seed: 11);
         rig.Scene.Log.KeepInMemory = false;
-        var driver = new SoakDriver(rig, 2026);
+        var driver = new SoakDriver(rig, 2027);
 
         driver.Run(20000);
 

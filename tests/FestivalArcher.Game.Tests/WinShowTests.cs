@@ -184,7 +184,7 @@ public class WinShowTests
         {
             rig.Frame();
             swelled |= counter.FontSize > font;
-            shownCoins = Math.Max(shownCoins, show.CoinFlights.Owner.Children.Count(c => c.ActiveSelf));
+            shownCoins = Math.Max(shownCoins, show.CoinFlights.InFlight);
             Assert.Equal("1015", counter.Text);
         }
         Assert.Equal((false, false), (show.Fireworks.Playing, show.CoinFlights.Flying));
@@ -194,7 +194,7 @@ public class WinShowTests
         Assert.True(shownCoins > 1, "the coins never showed in flight");
         // the counter as it was, and no spark or coin left over
         Assert.Equal(font, counter.FontSize);
-        Assert.DoesNotContain(show.CoinFlights.Owner.Children, c => c.ActiveSelf);
+        Assert.Equal(0, show.CoinFlights.InFlight);
         var sparks = new List<ParticleEmitter>();
         show.Fireworks.Owner.GetComponentsInChildren(sparks);
         Assert.All(sparks, e => Assert.Equal(0, e.LiveCount));

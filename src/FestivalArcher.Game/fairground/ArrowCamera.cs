@@ -11,7 +11,7 @@ namespace FestivalArcher.Game.Fairground;
 /// It only changes which camera draws: the game's clock, contacts and stored values run as
 /// ever. A press of the skip controls ends it; the option or an unwatched host keeps it off.
 /// </summary>
-public sealed class ArrowCamera : Component, IAfterAnimation
+public sealed class ArrowCamera : Component, IStart, IAfterAnimation
 {
     /// <summary>The option's name among the player's options; 0 is off, anything else on.</summary>
     public const string OptionName = "arrow-camera";
@@ -39,7 +39,6 @@ public sealed class ArrowCamera : Component, IAfterAnimation
     Camera lens = null!;
     SceneObject? arrow;
     Phase phase;
-    bool primed;
     float clock, eta;
     Vector3 dir, fromPos;
     Quaternion fromRot;
@@ -74,21 +73,18 @@ public sealed class ArrowCamera : Component, IAfterAnimation
         if (Scene.MainCamera == lens && rangeLens != null) Scene.MainCamera = rangeLens;
     }
 
+    // the veil is made shown and before this object, so its controls have had their first run by now: a shot's first show of it is a plain frame
+    public void Start() => skip?.SetActive(false);
+
     public void OnAfterAnimation()
     {
-        if (!primed)
-        {
-            // the veil is built shown so its controls have had their first run before a shot shows them
-            primed = true;
-            skip?.SetActive(false);
-        }
         if (phase == Phase.Idle)
         {
             TryBegin();
             return;
         }
-        // another camera took over (a mode, the stall), the level closed or the game paused
-        if (Scene.MainCamera != lens || hud is not { ActiveInHierarchy: true } || Time.TimeScale <= 0)
+        // another camera took over (a mode, the stall), the level closed or the game paused; or a click
+        if (Scene.MainCamera != lens || hud is not { ActiveInHierarchy: true } || Time.TimeScale <= 0 || Clicked())
         {
             Skip();
             return;
@@ -101,6 +97,15 @@ public sealed class ArrowCamera : Component, IAfterAnimation
             case Phase.Holding: Hold(); break;
             case Phase.Returning: Return(); break;
         }
+    }
+
+    /// <summary>A pointer went down this frame: the veil kept it from everything else.</summary>
+    bool Clicked()
+    {
+        var input = Scene.Input;
+        for (int p = 0; p < InputState.MaxPointers; p++)
+            if (input.GetPointerDown(p)) return true;
+        return false;
     }
 
     void TryBegin()

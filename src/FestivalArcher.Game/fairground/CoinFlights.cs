@@ -8,7 +8,7 @@ namespace FestivalArcher.Game.Fairground;
 /// counter (already showing the new balance) swelling a little as each lands. Only the picture
 /// changes: the counter's text is never touched.
 /// </summary>
-public sealed class CoinFlights : Component, IUpdate
+public sealed class CoinFlights : Component, IStart, IUpdate
 {
     public const int Count = 8;
     /// <summary>Seconds before the first coin leaves, between coins, and of one flight.</summary>
@@ -26,7 +26,7 @@ public sealed class CoinFlights : Component, IUpdate
 
     readonly Panel[] coins = new Panel[Count];
     float clock = -1, pulse;
-    bool waiting, primed;
+    bool waiting;
     int landed;
     float baseFont;
     Rgba baseColor;
@@ -38,14 +38,20 @@ public sealed class CoinFlights : Component, IUpdate
 
     static readonly Rgba CoinGold = new(250, 200, 50), CoinRim = new(170, 110, 20), Flash = new(255, 230, 120);
 
-    public void Build()
+    /// <summary>
+    /// The coins, into <paramref name="into"/>, made before the object this goes on: made shown,
+    /// they have had their first run when <see cref="Start"/> puts them away, so a win's first
+    /// show of them is a plain frame of play.
+    /// </summary>
+    public void Build(SceneObject into)
     {
+        ArgumentNullException.ThrowIfNull(into);
+        var scene = into.Scene!;
         for (int i = 0; i < Count; i++)
         {
-            var o = Scene.Create("FlyingCoin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Owner);
+            var o = scene.Create("FlyingCoin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), into);
+            // one panel, nothing under it: the window keeps no picture of a coin that moves every frame
             coins[i] = o.AddComponent(new Panel { Anchor = Anchor.TopLeft, Size = new Vector2(30, 30), Color = CoinGold, Border = CoinRim, CornerRadius = 1f });
-            var face = Scene.Create("Face", o);
-            face.AddComponent(new Panel { Size = new Vector2(14, 14), Color = new Rgba(255, 235, 140), CornerRadius = 1f });
         }
     }
 
@@ -88,14 +94,24 @@ public sealed class CoinFlights : Component, IUpdate
         clock = -1;
     }
 
+    public void Start()
+    {
+        for (int i = 0; i < Count; i++) coins[i].Owner.SetActive(false);
+    }
+
+    /// <summary>Coins on screen now; tests read it.</summary>
+    public int InFlight
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Count; i++) if (coins[i].Owner.ActiveSelf) n++;
+            return n;
+        }
+    }
+
     public void Update()
     {
-        if (!primed)
-        {
-            // built shown so that each coin has had its first run before a win shows it: that first show is a frame of play
-            primed = true;
-            for (int i = 0; i < Count; i++) coins[i].Owner.SetActive(false);
-        }
         if (clock < 0) return;
         if (hud is not { ActiveInHierarchy: true } || counter == null)
         {

@@ -18,6 +18,7 @@ public sealed class WinShowParts : IScenePart
 /// <summary>Builds the win's show over the fair and the level's display, and starts it at each win.</summary>
 public static class WinShow
 {
+    /// <summary>The skip's hint line; the veil's controls are named after it.</summary>
     public const string SkipId = "arrow-camera-skip";
 
     public static WinShowParts Build(GameSceneParts parts)
@@ -33,22 +34,22 @@ public static class WinShow
         w.Fireworks.Build();
 
         var flights = ScreensBuilder.Group(s.Canvas, "CoinFlights");
-        w.CoinFlights = flights.AddComponent(new CoinFlights { counter = s.Coins, hud = s.Hud, source = fair.Target });
-        w.CoinFlights.Build();
+        var coins = new CoinFlights { counter = s.Coins, hud = s.Hud, source = fair.Target };
+        coins.Build(flights);
+        w.CoinFlights = ScreensBuilder.Group(flights, "Flights").AddComponent(coins);
 
-        // a veil that lets the picture through; its controls take the skip's press, so it reaches nothing else
+        // a veil that lets the picture through and takes every click (the camera hears those itself);
+        // its unseen controls take the skip's keys, so a press reaches nothing under it
         w.Skip = ScreensBuilder.Group(s.Canvas, "ArrowCameraSkip");
-        w.Skip.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Rgba.Clear, BlocksInput = true });
-        var all = ScreensBuilder.Group(w.Skip, SkipId);
-        var click = all.AddComponent(new Button { Id = SkipId, Anchor = Anchor.Stretch, Color = Rgba.Clear, Shortcut = GameActions.Confirm, Text = "" });
-        s.Buttons.Add(SkipId, click);
-        var keys = new List<Button> { click };
-        foreach (var action in new[] { GameActions.Back, GameActions.Pause, GameActions.ToMenu })
+        // the veil holds nothing, so the window keeps no picture of it
+        ScreensBuilder.Group(w.Skip, "Veil").AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Rgba.Clear, BlocksInput = true });
+        var keys = new List<Button>();
+        foreach (var action in new[] { GameActions.Confirm, GameActions.Back, GameActions.Pause, GameActions.ToMenu })
         {
             var o = ScreensBuilder.Group(w.Skip, SkipId + "-" + action.Name);
             keys.Add(o.AddComponent(new Button { Anchor = Anchor.Bottom, Size = Vector2.Zero, Color = Rgba.Clear, Shortcut = action, Text = "" }));
         }
-        var hint = ScreensBuilder.Text(w.Skip, "arrow-camera-hint", "Click or press Enter to skip", new Vector2(0, -24), new Vector2(420, 30), 18, new Rgba(255, 240, 200, 200));
+        var hint = ScreensBuilder.Text(w.Skip, SkipId, "Click or press Enter to skip", new Vector2(0, -24), new Vector2(420, 30), 18, new Rgba(255, 240, 200, 200));
         hint.Anchor = Anchor.Bottom;
 
         var cam = scene.Create("ArrowCamera");
