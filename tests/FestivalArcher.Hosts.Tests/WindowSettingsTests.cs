@@ -16,6 +16,26 @@ public class WindowSettingsTests
     }
 
     [Theory]
+    [InlineData("{\"Options\": {\"arrow-camera\": 0}}", 0)]
+    [InlineData("{\"Options\": {\"arrow-camera\": 7}}", 7)]
+    [InlineData("{\"Options\": {\"arrow-camera\": \"off\"}}", null)]
+    [InlineData("{\"Options\": \"junk\", \"Width\": 1024, \"Height\": 600}", null)]
+    [InlineData("{\"Options\": null}", null)]
+    public void The_games_options_come_back_from_the_file_as_written_and_a_bad_one_as_none(string content, int? arrowCamera)
+    {
+        var dir = WindowFixtures.TempDir();
+        File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), content);
+        var s = WindowSettings.Load(dir);
+        int? got = s.Options is { } o && o.TryGetValue(FestivalArcher.Game.Fairground.ArrowCamera.OptionName, out var v) ? v : null;
+        Assert.Equal(arrowCamera, got);
+
+        // and a change is written back with the rest
+        s.Options = new() { [FestivalArcher.Game.Fairground.ArrowCamera.OptionName] = 0 };
+        Assert.True(s.Save(dir));
+        Assert.Equal(0, WindowSettings.Load(dir).Options![FestivalArcher.Game.Fairground.ArrowCamera.OptionName]);
+    }
+
+    [Theory]
     [InlineData("{ not json", 1280, 720, 0.8f)]
     [InlineData("", 1280, 720, 0.8f)]
     [InlineData("null", 1280, 720, 0.8f)]
