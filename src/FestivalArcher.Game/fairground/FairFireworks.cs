@@ -65,14 +65,14 @@ public sealed class FairFireworks : Component, IUpdate
             var b = Scene.Create("Burst" + Num(i), Owner);
             var burst = b.AddComponent(new ParticleEmitter
             {
-                Capacity = 240, Emitting = false, Lifetime = 1.9f, LifetimeSpread = 0.25f, Speed = 7.2f, SpeedSpread = 0.1f,
-                SpreadAngle = 180, Gravity = new Vector3(0, -1.6f, 0), Drag = 0.9f, StartSize = 0.5f, EndSize = 0.14f,
+                Capacity = 180, Emitting = false, Lifetime = 1.8f, LifetimeSpread = 0.25f, Speed = 6.2f, SpeedSpread = 0.1f,
+                SpreadAngle = 180, Gravity = new Vector3(0, -1.6f, 0), Drag = 0.9f, StartSize = 0.42f, EndSize = 0.12f,
                 // laid over the dusk sky rather than added to it, so the colours stay deep
                 StartColor = Rgba.White, EndColor = Rgba.White.WithAlpha(0), Random = random, Palette = Colours[i % Colours.Length],
             });
             var sparkle = b.AddComponent(new ParticleEmitter
             {
-                Capacity = 100, Emitting = false, Lifetime = 2.2f, LifetimeSpread = 0.4f, Speed = 3f, SpeedSpread = 0.6f,
+                Capacity = 80, Emitting = false, Lifetime = 2.2f, LifetimeSpread = 0.4f, Speed = 3f, SpeedSpread = 0.6f,
                 SpreadAngle = 180, Gravity = new Vector3(0, -1.1f, 0), Drag = 0.6f, StartSize = 0.18f, EndSize = 0.05f,
                 StartColor = new Rgba(255, 240, 190), EndColor = new Rgba(255, 170, 60, 0), Additive = true, Random = random,
             });
@@ -157,8 +157,8 @@ public sealed class FairFireworks : Component, IUpdate
         var at = rockets[i].Position;
         bursts[i].Owner.Position = at;
         bursts[i].Palette = Colours[Bursts % Colours.Length];
-        bursts[i].Burst(120);
-        glitter[i].Burst(50);
+        bursts[i].Burst(90);
+        glitter[i].Burst(40);
         Bursts++;
     }
 
