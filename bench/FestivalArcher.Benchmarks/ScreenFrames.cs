@@ -62,6 +62,7 @@ public static class ScreenFrames
             CoinsAtShot = Scene.Store.GetInt(SaveKeys.savecoinscore, 0);
             return Key(GameActions.Shoot.DefaultKey);
         }
+        public FestivalArcher.Game.Fairground.WinShowParts Show = null!;
         /// <summary>An arrow is out and flying (the hit destroys every arrow).</summary>
         public bool Flying() => Scene.CountWithTag(ContactNames.Arrow) > 0;
         /// <summary>The arrow went through the target: the coins were paid.</summary>
@@ -73,7 +74,7 @@ public static class ScreenFrames
     /// A screen: how to get there from the one before, and how many frames to measure (0: the
     /// bench's number; the flight lasts only as long as the arrow flies). Ads need a game whose ads fill.
     /// </summary>
-    sealed record Screen(string Name, bool Ads, Func<Game, bool> Reach, Func<Game, int>? Frames = null, Func<Game, bool>? Lasts = null);
+    sealed record Screen(string Name, bool Ads, Func<Game, bool> Reach, Func<Game, int>? Frames = null, Func<Game, bool>? Lasts = null, bool WindowOnly = false);
 
     static int SwayFrames(Game r)
     {
@@ -89,6 +90,10 @@ public static class ScreenFrames
         new("aiming", false, r => r.StartLevel("level-1") && r.Shown("shoot"), SwayFrames),
         // from the arrow's second frame: the bow's wait and the arrow's making are not the flight
         new("flight", false, r => r.Shoot() && r.Until(r.Flying, 2) && r.Wait(1 / 60f), r => 120, r => r.Flying()),
+        // in the window the flight's last metres are the arrow camera's; this is its hold on the burning effigy and the way back
+        new("arrow camera", false, r => r.Until(() => r.Show.ArrowCamera.Playing, 2), r => 150, r => r.Show.ArrowCamera.Playing, WindowOnly: true),
+        // rockets bursting over the fair and coins flying to the counter, back at the range's view
+        new("fireworks", false, r => r.Until(r.Hit, 3) && r.Until(() => !r.Show.ArrowCamera.Playing, 3), r => 240, r => r.Show.Fireworks.Playing),
         new("celebration", false, r => r.Until(r.Hit, 3), r => 150),
         new("result", false, r => r.Until(() => r.Shown("next"), 5)),
         new("pause", false, r => r.StartLevel("next") && r.Key(GameActions.Pause.DefaultKey) && r.Shown("resume")),
@@ -174,16 +179,16 @@ public static class ScreenFrames
         try
         {
             var options = new HostOptions { NoAudio = true, DataDir = data, AdFill = ads ? 1 : 0, Width = width, Height = height, SizeGiven = true, Seed = 1, Headless = headless };
-            using var scene = HostRunner.CreateScene(options);
+            using var scene = HostRunner.CreateScene(options, out var parts);
             // no laser shots left, so the laser button opens the shop
             scene.Store.SetInt(SaveKeys.savelaserscore, 0);
             using var window = headless ? null : new WindowHost(scene, options);
             if (window != null) window.TargetFps = 0; // measure the work, not the cap
             var recorder = window != null ? new FrameRecorder(Block) : null;
-            var run = new Game(window ?? (IScriptHost)new HeadlessHost(scene), frames);
+            var run = new Game(window ?? (IScriptHost)new HeadlessHost(scene), frames) { Show = parts.Get<FestivalArcher.Game.Fairground.WinShowParts>() };
             foreach (var screen in Screens)
             {
-                if (screen.Ads != ads) continue;
+                if (screen.Ads != ads || (headless && screen.WindowOnly)) continue;
                 if (!screen.Reach(run))
                 {
                     Console.Error.WriteLine($"FAILED: could not reach the {screen.Name} at {width}x{height}");

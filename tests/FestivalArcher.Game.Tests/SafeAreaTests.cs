@@ -17,7 +17,7 @@ public class SafeAreaTests
         "title", "level select", "range", "range: shot words", "stall", "pause", "won", "lost", "laser shop", "not enough coins", "snack menu",
         "reward", "network error", "every level won", "wardrobe hint", "wardrobe", "wardrobe: not enough coins",
         "information", "about", "credits", "more games", "channels", "options", "controls card", "action mode", "action game over",
-        "colour walk", "colour walk result",
+        "colour walk", "colour walk result", "arrow camera", "coins flying",
     ];
 
     internal static void Open(SceneRig rig, string screen)
@@ -66,6 +66,8 @@ public class SafeAreaTests
             case "action game over": Press("action"); Show(rig.Parts.Get<ActionParts>().Gameover); break;
             case "colour walk": Press("walk"); break;
             case "colour walk result": Press("walk"); Show(rig.Parts.Get<Walk.WalkParts>().Result); break;
+            case "arrow camera": Press("play", "level-1"); Show(rig.Parts.Get<Fairground.WinShowParts>().Skip); break;
+            case "coins flying": Press("play", "level-1"); rig.Parts.Fair.Blast.EffigyHit(); rig.Run(0.7f); break;
             default: throw new ArgumentException(screen);
         }
         rig.Frame();

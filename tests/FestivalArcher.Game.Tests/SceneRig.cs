@@ -22,11 +22,14 @@ internal sealed class SceneRig
     /// <param name="unlocked">The stored unlock record; 127 opens every level.</param>
     /// <param name="ads">Null for an ad network that never fills, so no ad covers the game.</param>
     /// <param name="stored">Values in the store before the game starts, written last.</param>
+    /// <param name="watched">Frames are drawn for a player, so presentation moments (the arrow camera) play.</param>
     public SceneRig(int unlocked = 0, AdNetworkSettings? ads = null, int seed = 0, int laser = -1, float frameTime = Dt, (string key, int value)[]? stored = null,
-        Pages.PageLinks? links = null)
+        Pages.PageLinks? links = null, bool watched = false)
     {
         FrameTime = frameTime;
         Scene = new Scene(seed);
+        // as a window has it: what only shows plays
+        if (watched) Scene.Services.TryAdd<IDisplaySettings>(new MemoryDisplaySettings(Scene) { Watched = true });
         if (unlocked > 0) Scene.Store.SetInt(SaveKeys.savelevel, unlocked);
         if (laser >= 0) Scene.Store.SetInt(SaveKeys.savelaserscore, laser);
         foreach (var (key, value) in stored ?? []) Scene.Store.SetInt(key, value);

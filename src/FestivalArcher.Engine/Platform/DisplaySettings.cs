@@ -30,6 +30,8 @@ public interface IDisplaySettings
     string? Choice(string name);
     /// <summary>Store a named choice with the rest of these settings.</summary>
     void SetChoice(string name, string value);
+    /// <summary>Frames are drawn for someone to watch: moments that only change the picture play only then.</summary>
+    bool Watched { get; }
 }
 
 public static class DisplaySettings
@@ -83,4 +85,7 @@ public sealed class MemoryDisplaySettings(Scene scene) : IDisplaySettings
     public string? Choice(string name) => choices.GetValueOrDefault(name);
 
     public void SetChoice(string name, string value) => choices[name] = value;
+
+    /// <summary>False, as for the headless host; a test that plays what a window shows sets it.</summary>
+    public bool Watched { get; init; }
 }

@@ -18,7 +18,8 @@ public enum ParticleSpace { World, Local }
 /// where it points; 180 sprays in every direction. Live particles are packed at the front of
 /// the arrays: the host draws entries 0 to <see cref="LiveCount"/> - 1 as camera-facing quads.
 /// Positions are in world space, or in the object's frame when <see cref="Space"/> is Local
-/// (<see cref="WorldPosition"/> converts). Randomness comes from the scene's seeded source.
+/// (<see cref="WorldPosition"/> converts). Randomness comes from the scene's seeded source, or the
+/// emitter's own <see cref="Random"/>.
 /// </summary>
 public sealed class ParticleEmitter : Component, IEngineAnimated
 {
@@ -62,6 +63,11 @@ public sealed class ParticleEmitter : Component, IEngineAnimated
     public bool StopAtSolids;
     /// <summary>An object (and its children) the casts pass through: whoever carries the emitter.</summary>
     public SceneObject? CastIgnore;
+    /// <summary>
+    /// A source of the emitter's own instead of the scene's: an effect that only some runs show
+    /// must not move the numbers the game draws after it.
+    /// </summary>
+    public GameRandom? Random;
 
     Vector3[] positions = Array.Empty<Vector3>();
     Vector3[] velocities = Array.Empty<Vector3>();
@@ -230,7 +236,7 @@ public sealed class ParticleEmitter : Component, IEngineAnimated
     {
         var scene = Owner?.Scene;
         if (scene == null) return;
-        var rnd = scene.Random;
+        var rnd = Random ?? scene.Random;
         bool world = Space == ParticleSpace.World;
         var rot = world ? Owner!.Rotation : Quaternion.Identity;
         var origin = world ? Owner!.Position : Vector3.Zero;

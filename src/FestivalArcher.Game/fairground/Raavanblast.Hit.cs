@@ -14,6 +14,9 @@ public sealed partial class Raavanblast : ITriggerBegan
     readonly List<SceneObject> arrows = new();
     readonly List<IPendingShots> pendingShots = new();
 
+    /// <summary>After a win's own steps: what only shows (camera, fireworks) starts here.</summary>
+    public event Action? Won;
+
     public void OnTriggerBegan(in Contact contact)
     {
         if (contact.Other.Tag != ContactNames.Arrow || !ThroughTarget(contact.OwnVolume)) return;
@@ -61,6 +64,7 @@ public sealed partial class Raavanblast : ITriggerBegan
         level?.SetActive(true);
         playahead?.SetActive(true);
         StartRoutine(Lull(), LullRoutine);
+        Won?.Invoke();
     }
 
     /// <summary>The celebration: blast off after 3 s, crowd idle 7.7 s later.</summary>

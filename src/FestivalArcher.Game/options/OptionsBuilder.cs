@@ -46,9 +46,10 @@ public static class OptionsBuilder
         screen.size = Btn(p, root, "options-size", new Vector2(-330, -35), new Vector2(400, 52), () => screen.StepSize(1));
         screen.scale = Btn(p, root, "options-scale", new Vector2(-330, 30), new Vector2(400, 52), () => screen.StepScale(1, wrap: true));
         var aimCue = ScreensBuilder.Btn(p, root, "options-aimcue", "", new Vector2(-330, 95), new Vector2(400, 52), null, font: 24);
-        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 160), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
-        var back = Btn(p, root, "options-back", new Vector2(-330, 225), new Vector2(260, 52), screen.Close, "Back", Calm);
+        var defaults = Btn(p, root, "options-defaults", new Vector2(-330, 225), new Vector2(400, 52), screen.Defaults, "Default keys", Calm);
+        var back = Btn(p, root, "options-back", new Vector2(-330, 290), new Vector2(260, 52), screen.Close, "Back", Calm);
         back.Shortcut = GameActions.Back;
+        screen.arrowCamera = Btn(p, root, "options-arrow-camera", new Vector2(-330, 160), new Vector2(400, 52), screen.ToggleArrowCamera);
         // below the keys list (which ends at 277) and inside the card's edge (330)
         screen.status = Text(root, "options-status", "", new Vector2(0, 307), new Vector2(1100, 28), 20, Gold);
         // what a change did, and whether it was saved: the host's notices keep off it
@@ -90,6 +91,7 @@ public static class OptionsBuilder
             Text(row.Owner, "options-pad-" + a.Name, Slot(controls, a, b => b.Kind == BindingKind.Axis && b.Axis is not (InputAxis.ScreenStickX or InputAxis.ScreenStickY)),
                 new Vector2(PadX + 10, 0), new Vector2(PadW, 36), BodyFont, Soft);
         }
+        focus.Add(screen.arrowCamera);
         focus.Add(defaults);
         focus.Add(back);
 

@@ -4,7 +4,7 @@ using FestivalArcher.Engine;
 namespace FestivalArcher.Game.Options;
 
 /// <summary>
-/// The options screen: volume, mute, full screen, window size, text size and the keys. Every
+/// The options screen: volume, mute, full screen, window size, text size, the arrow camera and the keys. Every
 /// change goes to the host's display settings (or the key file) at once. A key row listens for
 /// the next key or pad button; Escape cancels. Backspace or Escape leaves.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class OptionsScreen : Component, IUpdate
     public Controls controls = null!;
     public Slider volume = null!;
     public Label volumeText = null!, status = null!;
-    public Button mute = null!, fullscreen = null!, size = null!, scale = null!;
+    public Button mute = null!, fullscreen = null!, size = null!, scale = null!, arrowCamera = null!;
     /// <summary>The keys' rows.</summary>
     public ScrollList keys = null!;
     public readonly Dictionary<InputAction, (Button Key, Button Pad)> rows = new();
@@ -23,7 +23,7 @@ public sealed class OptionsScreen : Component, IUpdate
     (InputAction Action, BindingKind Kind)? listening;
     int shownVersion = -1;
     float shownVolume = -1, shownScale = -1;
-    int shownMute = -1, shownFullscreen = -1;
+    int shownMute = -1, shownFullscreen = -1, shownArrowCamera = -1;
     WindowSize shownSize;
 
     public IDisplaySettings Display => DisplaySettings.Of(Scene);
@@ -103,6 +103,13 @@ public sealed class OptionsScreen : Component, IUpdate
     public void ToggleMute() { Cancel(null); Display.Muted = !Display.Muted; }
     public void ToggleFullscreen() { Cancel(null); Display.Fullscreen = !Display.Fullscreen; }
 
+    public void ToggleArrowCamera()
+    {
+        Cancel(null);
+        var d = Display;
+        Fairground.ArrowCamera.SetOption(d, !Fairground.ArrowCamera.OptionOn(d));
+    }
+
     public void SetVolume(float v) { Cancel(null); Display.Volume = v; }
 
     /// <summary>The next (or previous) window size, round the list.</summary>
@@ -154,6 +161,12 @@ public sealed class OptionsScreen : Component, IUpdate
         {
             shownFullscreen = d.Fullscreen ? 1 : 0;
             fullscreen.Text = d.Fullscreen ? "Full screen: on" : "Full screen: off";
+        }
+        int cam = Fairground.ArrowCamera.OptionOn(d) ? 1 : 0;
+        if (cam != shownArrowCamera)
+        {
+            shownArrowCamera = cam;
+            arrowCamera.Text = cam == 1 ? "Arrow camera: on" : "Arrow camera: off";
         }
         if (d.Size != shownSize)
         {

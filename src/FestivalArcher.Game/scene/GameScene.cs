@@ -57,6 +57,7 @@ public static class GameScene
         parts.Add(PagesScene.Build(parts));
         parts.Add(ActionScene.Build(parts));
         parts.Add(Walk.WalkScene.Build(parts));
+        parts.Add(WinShow.Build(parts));
         parts.Add(Options.OptionsBuilder.Build(parts));
         parts.Wire();
         return parts;

@@ -15,7 +15,8 @@ internal sealed partial class SceneRenderer
         public Matrix4x4 World;
     }
 
-    ParticleItem[] particles = new ParticleItem[32];
+    // the fair's fires and a win's fireworks burn in more emitters at once than a smaller start holds
+    ParticleItem[] particles = new ParticleItem[128];
     int particleCount;
 
     public int ParticlesDrawn { get; private set; }

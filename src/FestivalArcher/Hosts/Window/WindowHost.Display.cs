@@ -60,6 +60,8 @@ public sealed partial class WindowHost : IDisplaySettings
         set { Scene.Ui.UiScale = value; Remember(); }
     }
 
+    bool IDisplaySettings.Watched => true;
+
     string? IDisplaySettings.Choice(string name) => choices.GetValueOrDefault(name);
 
     void IDisplaySettings.SetChoice(string name, string value)
