@@ -40,6 +40,18 @@ public sealed class EdgePin : UiLayout
         w.Offset = OffsetFor(To, w.Size, Margin, Outside);
     }
 
+    /// <summary>
+    /// Pin a widget of fixed size once, now: its place is known before it is first shown, as a
+    /// hand that reaches for it early needs. Returns the widget.
+    /// </summary>
+    public static T Place<T>(T w, Anchor to, Vector2 margin) where T : Widget
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.Anchor = to;
+        w.Offset = OffsetFor(to, w.Size, margin);
+        return w;
+    }
+
     /// <summary>The offset from <paramref name="to"/> that puts a widget of <paramref name="size"/> there.</summary>
     public static Vector2 OffsetFor(Anchor to, Vector2 size, Vector2 margin, bool outside = false)
     {

@@ -114,6 +114,7 @@ public static class OptionsBuilder
         var lines = Group(box, "controls-lines").AddComponent(new ScrollList { Id = "controls-lines", Size = new Vector2(760, 410), RowFont = BodyFont, RowHeight = 34, Spacing = 2 });
         Text(box, "controls-hint", "Keys can be changed in Options; the wheel or a drag scrolls the list", new Vector2(760, 30), BodyFont, Soft);
         var controlsCard = p.Canvas.AddComponent(new ControlsCard { controls = controls, card = cardRoot, title = title, list = lines });
+        screen.card = controlsCard;
         var close = Btn(p, box, "controls-close", new Vector2(220, 52), controlsCard.Close, "Close", Calm);
         close.Shortcut = GameActions.Back;
 
@@ -148,6 +149,7 @@ public static class OptionsBuilder
         var wardrobe = parts.Get<WardrobeParts>();
         var pages = parts.Get<PagesParts>();
         var arena = parts.Get<ActionParts>();
+        var walk = parts.Get<Walk.WalkParts>();
         const string Menus = GameActions.Contexts.Menus, Level = GameActions.Contexts.Level;
         bool On(SceneObject o) => o.ActiveInHierarchy;
         into.Clear();
@@ -155,6 +157,7 @@ public static class OptionsBuilder
         into.Add(new("Paused", () => On(p.Pause), Menus));
         into.Add(new("Action mode: game over", () => On(arena.Gameover), ArenaActions.Context));
         into.Add(new("Action mode", () => On(arena.Hud), ArenaActions.Context));
+        into.Add(new("Colour walk", () => On(walk.Hud), Walk.WalkActions.Context));
         into.Add(new("Laser shop", () => On(p.LaserShop), Level));
         into.Add(new("Snack menu", () => On(p.SnackMenu), Level));
         into.Add(new("Result", () => On(p.Result), Level));
