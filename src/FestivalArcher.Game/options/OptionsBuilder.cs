@@ -61,13 +61,13 @@ public static class OptionsBuilder
         screen.scale = Setting("options-scale", () => screen.StepScale(1, wrap: true), dir => screen.StepScale(dir, wrap: false));
 
         // ---- the keys, on the right: a heading over a scrolling list, one row per action, its key and its pad button ----
-        var keysSide = UiContainers.Column(card, "Keys", 8, pin: EdgePin.At(Anchor.TopRight, new Vector2(30, 76)));
+        var keysSide = UiContainers.Column(card, "Keys", 12, pin: EdgePin.At(Anchor.TopRight, new Vector2(30, 76)));
         var heading = UiContainers.Add(keysSide, "options-keys-heading", StackLayout.Row(CellGap), new Box { Size = new Vector2(RowW, 30) });
         Text(heading, "options-keys-action", "Action", new Vector2(NameW, 30), BodyFont, Gold).Align = TextAlign.Left;
         Text(heading, "options-keys-key", "Key", new Vector2(KeyW, 30), BodyFont, Gold);
         Text(heading, "options-keys-pad", "Pad", new Vector2(PadW, 30), BodyFont, Gold);
         var keys = Group(keysSide, "options-keys");
-        var list = keys.AddComponent(new ScrollList { Id = "options-keys", Size = new Vector2(KeysW, 480), RowFont = BodyFont, RowHeight = 40, Spacing = 4 });
+        var list = keys.AddComponent(new ScrollList { Id = "options-keys", Size = new Vector2(KeysW, 476), RowFont = BodyFont, RowHeight = 40, Spacing = 4 });
         screen.keys = list;
         // a row of the list: the heading's cells under it, left-aligned with it
         SceneObject KeyRow(InputAction a)
