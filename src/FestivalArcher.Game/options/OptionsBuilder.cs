@@ -50,8 +50,8 @@ public static class OptionsBuilder
             return b;
         }
         var volumeRow = UiContainers.Row(settings, "Volume", 10);
-        Text(volumeRow, "options-volume-caption", "Volume", new Vector2(100, 40), 24, Rgba.White);
-        screen.volume = Group(volumeRow, "options-volume").AddComponent(new Slider { Id = "options-volume", Size = new Vector2(220, 26) });
+        Text(volumeRow, "options-volume-caption", "Volume", new Vector2(110, 40), 24, Rgba.White);
+        screen.volume = Group(volumeRow, "options-volume").AddComponent(new Slider { Id = "options-volume", Size = new Vector2(206, 26) });
         screen.volume.ValueChanged += screen.SetVolume;
         screen.volumeText = Text(volumeRow, "options-volume-value", "", new Vector2(70, 40), 24, Rgba.White);
         focus.Add(screen.volume);
