@@ -21,8 +21,8 @@ public static class OptionsBuilder
     /// <summary>The reference size of body text: the key list's rows, the card's lines.</summary>
     public const float BodyFont = 20;
     // the key list's cells, left to right, and the gap between them; a row is as wide as the list less its scroll room
-    const float NameW = 240, KeyW = 180, PadW = 220, CellGap = 10, KeysW = 700, RowW = KeysW - 24;
-    static readonly Vector2 Wide = new(400, 52), Narrow = new(190, 52), CardSize = new(1200, 660);
+    const float NameW = 236, KeyW = 176, PadW = 248, CellGap = 8, KeysW = 700, RowW = KeysW - 24;
+    static readonly Vector2 Wide = new(400, 52), Narrow = new(196, 52), CardSize = new(1200, 660);
 
     public static OptionsParts Build(GameSceneParts parts)
     {
@@ -111,8 +111,9 @@ public static class OptionsBuilder
         cardRoot.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 170), BlocksInput = true });
         var box = UiContainers.Column(cardRoot, "Card", 14, new Vector2(30, 20), box: new Panel { Color = Card, Border = Gold });
         var title = Text(box, "controls-title", "Controls", new Vector2(760, 50), 34, Gold);
-        var lines = Group(box, "controls-lines").AddComponent(new ScrollList { Id = "controls-lines", Size = new Vector2(760, 410), RowFont = BodyFont, RowHeight = 34, Spacing = 2 });
-        Text(box, "controls-hint", "Keys can be changed in Options; the wheel or a drag scrolls the list", new Vector2(760, 30), BodyFont, Soft);
+        var lines = Group(box, "controls-lines").AddComponent(new ScrollList { Id = "controls-lines", Size = new Vector2(760, 380), RowFont = BodyFont, RowHeight = 34, Spacing = 2 });
+        // room for two lines: at the largest text in the smallest window it runs on
+        Text(box, "controls-hint", "Keys can be changed in Options; the wheel or a drag scrolls the list", new Vector2(760, 56), BodyFont, Soft);
         var controlsCard = p.Canvas.AddComponent(new ControlsCard { controls = controls, card = cardRoot, title = title, list = lines });
         screen.card = controlsCard;
         var close = Btn(p, box, "controls-close", new Vector2(220, 52), controlsCard.Close, "Close", Calm);

@@ -92,12 +92,12 @@ internal static class WardrobeScene
         p.WornMark = UiContainers.Row(act, "Worn", 0);
         ScreensBuilder.Text(p.WornMark, "wardrobe-worn", "✓ Wearing", default, new Vector2(150, 30), 22, new Rgba(150, 240, 160));
 
-        p.Recommend = Message(p.Screen, "recommendscreen", new Vector2(640, 330), out var lines);
+        p.Recommend = Message(p.Screen, "recommendscreen", new Vector2(660, 350), out var lines);
         ScreensBuilder.Text(lines, "recommend-title", "Dress for the festival!", default, new Vector2(600, 50), 36, Gold);
         var pitch = ScreensBuilder.Text(lines, "recommend-text",
             "Four outfits wait in the wardrobe. Browse them with the arrows, buy the ones you like with the coins " +
             "you win at the fair, and choose one to wear: your archer wears it in every level.",
-            default, new Vector2(560, 130), 22, Rgba.White);
+            default, new Vector2(580, 150), 22, Rgba.White);
         pitch.Wrap = true;
         ScreensBuilder.Btn(s, lines, "recommend-close", "Let's look", default, new Vector2(260, 64), GameActions.Confirm);
 
