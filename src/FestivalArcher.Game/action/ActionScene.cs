@@ -164,15 +164,15 @@ internal static class ActionScene
         // the stats on a dark strip at the top left, each a caption over its value
         var stats = UiContainers.Row(hud, "Stats", 16, new Vector2(14, 8), box: new Panel { Color = HudStyle.Strip, CornerRadius = 0.2f }, pin: EdgePin.At(Anchor.TopLeft, HudStyle.Margin));
         var health = UiContainers.Column(stats, "Health", 4);
-        HudStyle.Caption(health, "health-caption", "Health", 200);
+        HudStyle.Caption(health, "health-caption", "Health", 180);
         var healthSlot = ScreensBuilder.Group(health, "healthslot");
-        healthSlot.AddComponent(new Box { Size = new Vector2(200, 24) });
+        healthSlot.AddComponent(new Box { Size = new Vector2(180, 24) });
         // in a slot of its own, so the shake moves it from the slot's centre; its number on it moves with it
         a.HealthBar = ScreensBuilder.Group(healthSlot, "healthbar").AddComponent(new FillImage
         {
-            Id = "health", Size = new Vector2(200, 24), Color = new Rgba(220, 50, 40), Background = new Rgba(30, 10, 20, 170),
+            Id = "health", Size = new Vector2(180, 24), Color = new Rgba(220, 50, 40), Background = new Rgba(30, 10, 20, 170),
         });
-        var number = ScreensBuilder.Text(a.HealthBar.Owner, "health-number", "100", default, new Vector2(200, 24), 20, Rgba.White);
+        var number = ScreensBuilder.Text(a.HealthBar.Owner, "health-number", "100", default, new Vector2(180, 24), 20, Rgba.White);
         var edges = new Panel[4];
         for (int i = 0; i < 4; i++)
         {
@@ -195,8 +195,10 @@ internal static class ActionScene
         a.Kills = ScreensBuilder.Text(kills, "kills", "0", default, new Vector2(100, 36), 32, Rgba.White);
         // beside the count, so showing it moves nothing
         a.KillPlus = ScreensBuilder.Text(a.Kills.Owner, "kills-plus", "+1", default, new Vector2(50, 30), 26, ScreensBuilder.Gold);
-        a.KillPlus.Owner.AddComponent(EdgePin.At(Anchor.TopRight, 4, outside: true));
+        a.KillPlus.Owner.AddComponent(EdgePin.At(Anchor.Right, 4, outside: true));
         a.KillPlus.Owner.SetActive(false);
+        // the strip keeps room for it, so it never stands on the strip's edge
+        ScreensBuilder.Group(stats, "plus-room").AddComponent(new Box { Size = new Vector2(54, 1) });
         // shown by the pool from the second kill on, at the top in the middle
         a.WaveBanner = UiContainers.Row(hud, "wavetextobj", 10, new Vector2(16, 6),
             box: new Panel { Color = new Rgba(120, 30, 80, 210), Border = ScreensBuilder.Gold, CornerRadius = 0.3f }, pin: EdgePin.At(Anchor.Top, HudStyle.Margin));
