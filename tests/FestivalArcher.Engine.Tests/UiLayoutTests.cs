@@ -153,7 +153,7 @@ public class UiLayoutTests
         var card = scene.Create("Card", canvas);
         var panel = card.AddComponent(new Panel());
         // the stack is added after the pin, so the pin must have it size the card first
-        card.AddComponent(PinLayout.At(to, 20));
+        card.AddComponent(EdgePin.At(to, 20));
         card.AddComponent(new StackLayout { FitOwner = true });
         var child = scene.Create("c", card).AddComponent(new Panel { Size = new Vector2(200, 100) });
         scene.Frame(1 / 60f);
@@ -180,7 +180,7 @@ public class UiLayoutTests
         var (scene, box) = Canvas();
         var badge = scene.Create("Badge", box);
         var panel = badge.AddComponent(new Panel { Size = new Vector2(40, 20) });
-        badge.AddComponent(PinLayout.At(Anchor.TopRight, new Vector2(-20, -10)));
+        badge.AddComponent(EdgePin.At(Anchor.TopRight, new Vector2(-20, -10)));
         scene.Frame(1 / 60f);
         // the box is 600x400 centred at 640,360: its top right corner at 940,160 is the badge's centre
         Assert.Equal(new Vector2(940, 160), scene.Ui.RectOf(panel).Center);

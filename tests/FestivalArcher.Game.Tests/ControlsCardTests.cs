@@ -90,4 +90,49 @@ public class ControlsCardTests
         foreach (var a in ArenaActions.All) Assert.Contains(arena, l => l.StartsWith(a.Title + ":", StringComparison.Ordinal));
         Assert.DoesNotContain(arena, l => l.StartsWith("Visit the stall", StringComparison.Ordinal));
     }
+
+    static void Pad(SceneRig rig, PadButton button)
+    {
+        rig.Scene.Input.SetPadButton(button, true);
+        rig.Frame();
+        rig.Scene.Input.SetPadButton(button, false);
+        rig.Frame();
+    }
+
+    [Theory]
+    [InlineData("key", "escape")]
+    [InlineData("pad", "pad B")]
+    [InlineData("mouse", "backspace")]
+    [InlineData("key", "pad B")]
+    public void The_colour_walk_opens_its_own_card_by_key_pad_or_mouse_lets_go_of_the_round_and_closes_without_leaving(string open, string close)
+    {
+        var rig = new SceneRig();
+        Assert.True(rig.Press("walk"));
+        var walk = rig.Parts.Get<Walk.WalkParts>();
+        Assert.True(rig.RunUntil(() => walk.HudText.Playing, 5), "the round never started");
+
+        switch (open)
+        {
+            case "key": rig.Key(Key.F1); break;
+            case "pad": Pad(rig, PadButton.Select); break;
+            default: Assert.True(rig.Press("walk-controls"), "no Controls on the walk's HUD"); break;
+        }
+        Assert.Equal("Controls: Colour walk", Title(rig));
+        var lines = Lines(rig);
+        foreach (var a in Walk.WalkActions.All.Where(a => a.Context == Walk.WalkActions.Context))
+            Assert.Contains(lines, l => l.StartsWith(a.Title + ":", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Visit the stall", StringComparison.Ordinal) || l.StartsWith(ArenaActions.Jump.Title + ":", StringComparison.Ordinal));
+        // the mouse is free to scroll and close the card, and the keys do not walk under it
+        Assert.False(walk.HudText.Playing);
+
+        switch (close)
+        {
+            case "escape": rig.Key(Key.Escape); break;
+            case "backspace": rig.Key(Key.Backspace); break;
+            default: Pad(rig, PadButton.FaceRight); break;
+        }
+        Assert.False(rig.Parts.Get<OptionsParts>().Card.IsOpen);
+        Assert.False(rig.Parts.Screens.Back.Paused, "closing the card paused the round");
+        Assert.True(walk.Running && walk.HudText.Playing, "closing the card left the round");
+    }
 }

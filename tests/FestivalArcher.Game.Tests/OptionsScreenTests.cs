@@ -84,8 +84,8 @@ public class OptionsScreenTests
         rig.Key(Key.O);
         Assert.True(rig.Shown("options-back"));
 
-        // volume, mute, full screen, size, text size, aim cue, then the shoot key
-        for (int i = 0; i < 6; i++) rig.Key(Key.Down);
+        // volume, mute, full screen, size, text size, aim cue, arrow camera, then the shoot key
+        for (int i = 0; i < 7; i++) rig.Key(Key.Down);
         Assert.Same(rig.Parts.Screens.Buttons["options-key-shoot"], rig.Parts.Get<OptionsParts>().Root.GetComponent<UiFocus>()!.Focused);
         rig.Key(Key.Enter);
         Assert.Equal("press...", Text(rig, "options-key-shoot"));

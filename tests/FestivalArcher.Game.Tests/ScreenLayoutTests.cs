@@ -8,14 +8,10 @@ public class ScreenLayoutTests
 {
     static readonly Vector2[] Sizes = [new(800, 600), new(1280, 720), new(1920, 1080), new(2560, 1080), new(3840, 2160)];
 
-    /// <summary>Screens still laid out by hand on this branch: they join the table once they pass.</summary>
-    static readonly string[] NotYetLaidOut = ["more games", "channels", "credits", "about", "options", "controls card", "wardrobe hint", "wardrobe: not enough coins", "colour walk"];
-
     public static TheoryData<string> Screens()
     {
         var all = new TheoryData<string>();
-        foreach (string s in SafeAreaTests.Screens())
-            if (!NotYetLaidOut.Contains(s)) all.Add(s);
+        foreach (string s in SafeAreaTests.Screens()) all.Add(s);
         return all;
     }
 
@@ -79,7 +75,7 @@ public class ScreenLayoutTests
     /// <summary>
     /// Why the text does not fit as the window host draws it, or null: a line is shrunk to its box
     /// down to the smallest text allowed, then runs on more lines; a wrapped label runs down from
-    /// its top at its full size; a button keeps a margin each side.
+    /// its top at its full size while that fits, else shrinks to the floor; a button keeps a margin each side.
     /// </summary>
     internal static string? Overflow(UiSystem ui, Widget w)
     {
@@ -98,7 +94,8 @@ public class ScreenLayoutTests
                 float size = ui.TextPixels(l.FontSize), least = MathF.Min(size, ui.MinTextNow);
                 bool bold = l.FontSize >= 40;
                 if (!l.Wrap && Width(l.Text, least, bold) <= r.W + 0.5f) return null;
-                float at = l.Wrap ? size : least;
+                // wrapped text that outgrows its box gives back its size down to the floor first
+                float at = l.Wrap && Lines(l.Text, size, bold, r.W) * size * 1.3f - size * 0.3f <= r.H + 0.5f ? size : least;
                 int lines = Lines(l.Text, at, bold, r.W);
                 float high = lines * at * 1.3f;
                 // the last line needs its letters only, not the gap under them

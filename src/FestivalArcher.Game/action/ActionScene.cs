@@ -161,57 +161,71 @@ internal static class ActionScene
         a.Canvas.AddComponent(new Canvas { SortOrder = -1 });
         var hud = a.Hud = ScreensBuilder.Group(a.Canvas, "ActionHud", active: false);
 
-        ScreensBuilder.Text(hud, "health-caption", "Health", new Vector2(-500, -282), new Vector2(240, 26), 20, ScreensBuilder.Gold);
-        a.HealthBar = ScreensBuilder.Group(hud, "healthbar").AddComponent(new FillImage
+        // the stats on a dark strip at the top left, each a caption over its value
+        var stats = UiContainers.Row(hud, "Stats", 16, new Vector2(14, 8), box: new Panel { Color = HudStyle.Strip, CornerRadius = 0.2f }, pin: EdgePin.At(Anchor.TopLeft, HudStyle.Margin));
+        var health = UiContainers.Column(stats, "Health", 4);
+        HudStyle.Caption(health, "health-caption", "Health", 180);
+        var healthSlot = ScreensBuilder.Group(health, "healthslot");
+        healthSlot.AddComponent(new Box { Size = new Vector2(180, 24) });
+        // in a slot of its own, so the shake moves it from the slot's centre; its number on it moves with it
+        a.HealthBar = ScreensBuilder.Group(healthSlot, "healthbar").AddComponent(new FillImage
         {
-            Id = "health", Offset = new Vector2(-500, -254), Size = new Vector2(240, 24), Color = new Rgba(220, 50, 40), Background = new Rgba(30, 10, 20, 170),
+            Id = "health", Size = new Vector2(180, 24), Color = new Rgba(220, 50, 40), Background = new Rgba(30, 10, 20, 170),
         });
-        var number = ScreensBuilder.Text(hud, "health-number", "100", new Vector2(-500, -254), new Vector2(240, 24), 20, Rgba.White);
+        var number = ScreensBuilder.Text(a.HealthBar.Owner, "health-number", "100", default, new Vector2(180, 24), 20, Rgba.White);
         var edges = new Panel[4];
         for (int i = 0; i < 4; i++)
         {
             bool across = i < 2;
-            edges[i] = ScreensBuilder.Group(hud, "hurt-edge" + i).AddComponent(new Panel
-            {
-                Anchor = i switch { 0 => Anchor.Top, 1 => Anchor.Bottom, 2 => Anchor.Left, _ => Anchor.Right },
-                Offset = i switch { 0 => new Vector2(0, 14), 1 => new Vector2(0, -14), 2 => new Vector2(14, 0), _ => new Vector2(-14, 0) },
-                Size = across ? new Vector2(4000, 28) : new Vector2(28, 4000), Color = Rgba.Clear, CornerRadius = 0,
-            });
+            var edge = ScreensBuilder.Group(hud, "hurt-edge" + i);
+            edge.AddComponent(EdgePin.At(i switch { 0 => Anchor.Top, 1 => Anchor.Bottom, 2 => Anchor.Left, _ => Anchor.Right }));
+            edges[i] = edge.AddComponent(new Panel { Size = across ? new Vector2(4000, 28) : new Vector2(28, 4000), Color = Rgba.Clear, CornerRadius = 0 });
         }
         hud.AddComponent(new HurtFeedback
         {
-            edges = edges, number = number, shaken = [a.HealthBar, number],
+            edges = edges, number = number, shaken = [a.HealthBar],
             sound = hud.AddComponent(new SoundSource { Clip = GameSounds.ArrowThud }),
         });
-        ScreensBuilder.Text(hud, "action-coins-caption", "Coins", new Vector2(-300, -282), new Vector2(140, 26), 20, ScreensBuilder.Gold);
-        a.Coins = ScreensBuilder.Text(hud, "action-coins", "0", new Vector2(-300, -250), new Vector2(140, 36), 30, Rgba.White);
+        var coins = UiContainers.Column(stats, "Coins", 4);
+        HudStyle.Caption(coins, "action-coins-caption", "Coins", 110);
+        a.Coins = ScreensBuilder.Text(coins, "action-coins", "0", default, new Vector2(110, 36), 32, Rgba.White);
         hud.AddComponent(new ActionHudText { coins = a.Coins });
-        ScreensBuilder.Text(hud, "kills-caption", "Kills", new Vector2(-160, -282), new Vector2(120, 26), 20, ScreensBuilder.Gold);
-        a.Kills = ScreensBuilder.Text(hud, "kills", "0", new Vector2(-160, -250), new Vector2(120, 36), 30, Rgba.White);
-        a.KillPlus = ScreensBuilder.Text(hud, "kills-plus", "+1", new Vector2(-95, -262), new Vector2(60, 30), 26, ScreensBuilder.Gold);
+        var kills = UiContainers.Column(stats, "Kills", 4);
+        HudStyle.Caption(kills, "kills-caption", "Kills", 100);
+        a.Kills = ScreensBuilder.Text(kills, "kills", "0", default, new Vector2(100, 36), 32, Rgba.White);
+        // beside the count, so showing it moves nothing
+        a.KillPlus = ScreensBuilder.Text(a.Kills.Owner, "kills-plus", "+1", default, new Vector2(50, 30), 26, ScreensBuilder.Gold);
+        a.KillPlus.Owner.AddComponent(EdgePin.At(Anchor.Right, 4, outside: true));
         a.KillPlus.Owner.SetActive(false);
-        // shown by the pool from the second kill on
-        a.WaveBanner = ScreensBuilder.Group(hud, "wavetextobj");
-        a.WaveBanner.AddComponent(new Panel { Offset = new Vector2(0, -250), Size = new Vector2(200, 64), Color = new Rgba(120, 30, 80, 210), Border = ScreensBuilder.Gold, CornerRadius = 0.3f });
-        ScreensBuilder.Text(a.WaveBanner, "wave-caption", "Wave", new Vector2(-35, -250), new Vector2(100, 40), 28, ScreensBuilder.Gold);
-        a.WaveText = ScreensBuilder.Text(a.WaveBanner, "wavetext", "1", new Vector2(45, -250), new Vector2(60, 50), 40, Rgba.White);
-        ScreensBuilder.Btn(s, hud, "action-pause", "Pause", new Vector2(380, -255), new Vector2(150, 56), GameActions.Pause, ScreensBuilder.Calm);
-        ScreensBuilder.Btn(s, hud, "action-menu", "Menu", new Vector2(545, -255), new Vector2(150, 56), GameActions.ToMenu, ScreensBuilder.Calm);
+        // the strip keeps room for it, so it never stands on the strip's edge
+        ScreensBuilder.Group(stats, "plus-room").AddComponent(new Box { Size = new Vector2(54, 1) });
+        // shown by the pool from the second kill on, at the top in the middle
+        a.WaveBanner = UiContainers.Row(hud, "wavetextobj", 10, new Vector2(16, 6),
+            box: new Panel { Color = new Rgba(120, 30, 80, 210), Border = ScreensBuilder.Gold, CornerRadius = 0.3f }, pin: EdgePin.At(Anchor.Top, HudStyle.Margin));
+        ScreensBuilder.Text(a.WaveBanner, "wave-caption", "Wave", default, new Vector2(100, 40), 28, ScreensBuilder.Gold);
+        a.WaveText = ScreensBuilder.Text(a.WaveBanner, "wavetext", "1", default, new Vector2(60, 50), 40, Rgba.White);
+        var corner = UiContainers.Row(hud, "Corner", 12, pin: EdgePin.At(Anchor.TopRight, HudStyle.Margin));
+        ScreensBuilder.Btn(s, corner, "action-pause", "Pause", default, new Vector2(150, 56), GameActions.Pause, ScreensBuilder.Calm);
+        ScreensBuilder.Btn(s, corner, "action-menu", "Menu", default, new Vector2(150, 56), GameActions.ToMenu, ScreensBuilder.Calm);
 
+        // the stick at the bottom left, the moves at the bottom right
         a.Controls = ScreensBuilder.Group(hud, "mobilectrl");
-        a.Stick = ScreensBuilder.Group(a.Controls, "Joystick").AddComponent(new Joystick { Id = "joystick", Anchor = Anchor.BottomLeft, Offset = new Vector2(180, -170) });
-        ScreensBuilder.Btn(s, a.Controls, "action-shoot", "Shoot", new Vector2(500, 225), new Vector2(200, 120), ArenaActions.Fire, ShootRed, 34);
-        ScreensBuilder.Btn(s, a.Controls, "action-jump", "Jump", new Vector2(310, 265), new Vector2(150, 80), ArenaActions.Jump, JumpTeal);
+        a.Stick = EdgePin.Place(ScreensBuilder.Group(a.Controls, "Joystick").AddComponent(new Joystick { Id = "joystick" }), Anchor.BottomLeft, HudStyle.StickMargin);
+        var moves = UiContainers.Row(a.Controls, "Moves", 10, align: StackAlign.End, pin: EdgePin.At(Anchor.BottomRight, 20));
         // held like the key
-        ScreensBuilder.Btn(s, a.Controls, "action-crouch", "Crouch", new Vector2(150, 265), new Vector2(150, 80), ArenaActions.Crouch, CrouchPlum, 24).Hold = true;
+        ScreensBuilder.Btn(s, moves, "action-crouch", "Crouch", default, new Vector2(150, 80), ArenaActions.Crouch, CrouchPlum, 24).Hold = true;
+        ScreensBuilder.Btn(s, moves, "action-jump", "Jump", default, new Vector2(150, 80), ArenaActions.Jump, JumpTeal);
+        ScreensBuilder.Btn(s, moves, "action-shoot", "Shoot", default, new Vector2(200, 120), ArenaActions.Fire, ShootRed, 34);
 
-        // the death's panel: a card low in the middle, the fallen archer above it
+        // the death's panel: a card low in the middle above the moves, the fallen archer above it
         a.Gameover = ScreensBuilder.Group(a.Canvas, "ActionGameover", active: false);
         a.Gameover.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 90), BlocksInput = true });
-        ScreensBuilder.CardPanel(a.Gameover, new Vector2(0, 200), new Vector2(620, 180));
-        ScreensBuilder.Text(a.Gameover, "action-over-title", "The rowdies got you!", new Vector2(0, 150), new Vector2(580, 50), 34, ScreensBuilder.Gold);
-        ScreensBuilder.Btn(s, a.Gameover, "retry", "Retry", new Vector2(-120, 225), new Vector2(240, 70), GameActions.Confirm);
-        ScreensBuilder.Btn(s, a.Gameover, "action-gameover-menu", "Menu", new Vector2(140, 225), new Vector2(200, 60), GameActions.ToMenu, ScreensBuilder.Calm);
+        var over = UiContainers.Column(a.Gameover, "Card", 14, new Vector2(20, 16), box: new Panel { Color = ScreensBuilder.Card, Border = ScreensBuilder.Gold },
+            pin: EdgePin.At(Anchor.Bottom, HudStyle.ResultMargin));
+        ScreensBuilder.Text(over, "action-over-title", "The rowdies got you!", default, new Vector2(580, 50), 34, ScreensBuilder.Gold);
+        var choices = UiContainers.Row(over, "Choices", 20);
+        ScreensBuilder.Btn(s, choices, "retry", "Retry", default, new Vector2(240, 70), GameActions.Confirm);
+        ScreensBuilder.Btn(s, choices, "action-gameover-menu", "Menu", default, new Vector2(200, 60), GameActions.ToMenu, ScreensBuilder.Calm);
     }
 }
 

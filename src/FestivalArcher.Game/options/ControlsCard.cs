@@ -11,7 +11,7 @@ public sealed record CardScreen(string Name, Func<bool> Shown, params string[] C
 /// from the action table. A screen lists the actions of no context, those of its contexts that
 /// are live, and the shortcuts of the buttons shown on it, in the table's order, so an action
 /// added to a context appears on every screen of that context without being written in.
-/// F1 (or the pad's Back) opens and closes it anywhere; Escape closes it.
+/// F1 (or the pad's Back) opens and closes it anywhere; Escape, Backspace and the pad's B close it.
 /// </summary>
 public sealed class ControlsCard : Component, IUpdate
 {
@@ -33,6 +33,8 @@ public sealed class ControlsCard : Component, IUpdate
             if (IsOpen) Close();
             else Open();
         }
+        // Escape and pad B are Close's own keys; Backspace leaves the card as it leaves a screen
+        else if (IsOpen && Scene.Input.GetActionDown(GameActions.ToMenu) && !Scene.Ui.ActionWasTaken(GameActions.ToMenu)) Close();
     }
 
     /// <summary>The screen on show: the first of <see cref="screens"/> shown, else the last.</summary>

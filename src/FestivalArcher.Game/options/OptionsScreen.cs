@@ -13,6 +13,8 @@ public sealed class OptionsScreen : Component, IUpdate
     public const float ScaleStep = 0.125f;
 
     public Controls controls = null!;
+    /// <summary>The controls card, which may lie over the screen.</summary>
+    public ControlsCard? card;
     public Slider volume = null!;
     public Label volumeText = null!, status = null!;
     public Button mute = null!, fullscreen = null!, size = null!, scale = null!, arrowCamera = null!;
@@ -50,7 +52,8 @@ public sealed class OptionsScreen : Component, IUpdate
         {
             if (map.TryTakeCapture(out var got)) Caught(l.Action, l.Kind, got);
         }
-        else if (Scene.Input.GetActionDown(GameActions.ToMenu) && !Scene.Ui.ActionWasTaken(GameActions.ToMenu))
+        // the card over the screen takes the press that leaves it
+        else if (Scene.Input.GetActionDown(GameActions.ToMenu) && !Scene.Ui.ActionWasTaken(GameActions.ToMenu) && card is not { IsOpen: true })
         {
             Close();
             return;

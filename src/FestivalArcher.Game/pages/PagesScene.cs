@@ -35,62 +35,64 @@ internal static class PagesScene
         var s = scene.Screens;
         ScreensBuilder.Btn(s, s.Play, "info", "Info", new Vector2(380, 0), new Vector2(260, 72), GameActions.Info, LinkFace);
 
-        p.Info = Screen(s, "Info", "Information");
-        var list = ScreensBuilder.Group(p.Info, "Entries");
-        list.AddComponent(new Panel { Size = new Vector2(420, 460), Color = Rgba.Clear });
-        list.AddComponent(GridLayout.Stack(86, new Vector2(0, 20)));
+        var info = Screen(s, "Info", "Information");
+        p.Info = info.Root;
+        ScreensBuilder.Text(info.Body, "info-hint", "Arrow keys choose, Enter opens, Escape goes back", default, new Vector2(700, 30), 20, Note);
+        var list = UiContainers.Column(info.Body, "Entries", 16);
         string[] entries = ["info-about", "info-credits", "info-more-games", "info-channels"];
         string[] texts = ["About", "Credits", "More games", "Channels"];
         for (int i = 0; i < entries.Length; i++)
             ScreensBuilder.Btn(s, list, entries[i], texts[i], default, new Vector2(380, 70), null, new Rgba(200, 70, 120));
-        ScreensBuilder.Btn(s, p.Info, "info-close", "Back", new Vector2(0, 290), new Vector2(240, 60), null, Calm);
-        ScreensBuilder.Text(p.Info, "info-hint", "Arrow keys choose, Enter opens, Escape goes back", new Vector2(0, -230), new Vector2(700, 30), 20, Note);
+        ScreensBuilder.Btn(s, info.Card, "info-close", "Back", default, new Vector2(240, 60), null, Calm).Owner.AddComponent(EdgePin.At(Anchor.Bottom, Inset));
 
         // the about page: the object aboutpage opens and closes
-        p.About = Screen(s, "About", "About the game", active: false);
-        var about = ScreensBuilder.Text(p.About, "about-text", AboutText, new Vector2(0, 20), new Vector2(900, 400), 26, Rgba.White);
+        var aboutPage = Screen(s, "About", "About the game");
+        p.About = aboutPage.Root;
+        var about = ScreensBuilder.Text(aboutPage.Body, "about-text", AboutText, default, new Vector2(900, 400), 26, Rgba.White);
         about.Wrap = true;
         about.Align = TextAlign.Left;
-        Close(s, p.About, "about-close");
+        Close(s, aboutPage, "about-close");
         p.AboutPage = p.Info.AddComponent(new aboutpage { page = p.About });
 
-        p.Credits = Screen(s, "Credits", "Credits", active: false);
-        var credits = ScreensBuilder.Text(p.Credits, "credits-text", CreditsText, new Vector2(0, -60), new Vector2(900, 230), 26, Rgba.White);
+        var creditsPage = Screen(s, "Credits", "Credits");
+        p.Credits = creditsPage.Root;
+        var credits = ScreensBuilder.Text(creditsPage.Body, "credits-text", CreditsText, default, new Vector2(900, 230), 26, Rgba.White);
         credits.Wrap = true;
-        var links = ScreensBuilder.Group(p.Credits, "Links");
-        links.AddComponent(new Panel { Offset = new Vector2(0, 110), Size = new Vector2(1000, 90), Color = Rgba.Clear });
-        links.AddComponent(GridLayout.Row(320));
+        var links = UiContainers.Row(creditsPage.Body, "Links", 30);
         ScreensBuilder.Btn(s, links, "credits-video", "Video channel", default, new Vector2(290, 70), null, LinkFace);
         ScreensBuilder.Btn(s, links, "credits-social", "Social page", default, new Vector2(290, 70), null, LinkFace);
         ScreensBuilder.Btn(s, links, "credits-photo", "Photo profile", default, new Vector2(290, 70), null, LinkFace);
-        p.CreditPage = p.Credits.AddComponent(new CreditPage { status = Status(p.Credits, "credits-status") });
-        Close(s, p.Credits, "credits-close");
+        p.CreditPage = p.Credits.AddComponent(new CreditPage { status = Status(creditsPage, "credits-status") });
+        Close(s, creditsPage, "credits-close");
 
-        p.Games = Screen(s, "MoreGames", "More games", active: false);
+        // the carousel: an arrow each side of the icon on display, its name and its store page under it
+        var gamesPage = Screen(s, "MoreGames", "More games");
+        p.Games = gamesPage.Root;
+        var carousel = UiContainers.Row(gamesPage.Body, "Carousel", 40);
+        ScreensBuilder.Btn(s, carousel, "more-games-left", "←", default, new Vector2(96, 96), GameActions.GridLeft, new Rgba(200, 70, 120), 48);
+        var icons = UiContainers.Column(carousel, "Icons", 0);
         for (int i = 0; i < p.Icons.Length; i++)
         {
-            var icon = ScreensBuilder.Group(p.Games, "icon" + Num(i + 1));
+            var icon = UiContainers.Column(icons, "icon" + Num(i + 1), 16);
             var picture = ScreensBuilder.Group(icon, "Picture");
-            picture.AddComponent(new Icon { Id = "game-icon-" + Num(i + 1), Offset = new Vector2(0, -40), Size = new Vector2(260, 260), Shapes = MoreGamesArt.Icons[i], Clickable = true });
-            ScreensBuilder.Text(icon, "game-name-" + Num(i + 1), MoreGamesArt.Names[i], new Vector2(0, 125), new Vector2(500, 44), 34, Gold);
-            ScreensBuilder.Btn(s, icon, "game-" + Num(i + 1), "Store page  (Enter)", new Vector2(0, 195), new Vector2(340, 64), GameActions.Confirm);
+            picture.AddComponent(new Icon { Id = "game-icon-" + Num(i + 1), Size = new Vector2(260, 260), Shapes = MoreGamesArt.Icons[i], Clickable = true });
+            ScreensBuilder.Text(icon, "game-name-" + Num(i + 1), MoreGamesArt.Names[i], default, new Vector2(500, 44), 34, Gold);
+            ScreensBuilder.Btn(s, icon, "game-" + Num(i + 1), "Store page  (Enter)", default, new Vector2(340, 64), GameActions.Confirm);
             p.Icons[i] = icon;
         }
-        ScreensBuilder.Btn(s, p.Games, "more-games-left", "←", new Vector2(-300, -40), new Vector2(96, 96), GameActions.GridLeft, new Rgba(200, 70, 120), 48);
-        ScreensBuilder.Btn(s, p.Games, "more-games-right", "→", new Vector2(300, -40), new Vector2(96, 96), GameActions.GridRight, new Rgba(200, 70, 120), 48);
-        p.MoreGames = p.Games.AddComponent(new MoreGames { icons = p.Icons, status = Status(p.Games, "more-games-status") });
-        Close(s, p.Games, "more-games-close");
+        ScreensBuilder.Btn(s, carousel, "more-games-right", "→", default, new Vector2(96, 96), GameActions.GridRight, new Rgba(200, 70, 120), 48);
+        p.MoreGames = p.Games.AddComponent(new MoreGames { icons = p.Icons, status = Status(gamesPage, "more-games-status") });
+        Close(s, gamesPage, "more-games-close");
 
-        p.Channels = Screen(s, "Channels", "Recommended channels", active: false);
-        ScreensBuilder.Text(p.Channels, "channels-text", "Creators we watch between festivals:", new Vector2(0, -205), new Vector2(800, 40), 26, Rgba.White);
-        var channels = ScreensBuilder.Group(p.Channels, "Links");
-        channels.AddComponent(new Panel { Offset = new Vector2(0, 20), Size = new Vector2(520, 400), Color = Rgba.Clear });
-        channels.AddComponent(GridLayout.Stack(76));
+        var channelsPage = Screen(s, "Channels", "Recommended channels");
+        p.Channels = channelsPage.Root;
+        ScreensBuilder.Text(channelsPage.Body, "channels-text", "Creators we watch between festivals:", default, new Vector2(800, 40), 26, Rgba.White);
+        var channels = UiContainers.Column(channelsPage.Body, "Links", 14);
         string[] names = ["First creator: videos", "Second creator: videos", "Third creator: videos", "First creator: photos", "Third creator: photos"];
         for (int i = 0; i < names.Length; i++)
             ScreensBuilder.Btn(s, channels, "channel-" + Num(i + 1), names[i], default, new Vector2(460, 62), null, LinkFace, 26);
-        p.Recommendchannel = p.Channels.AddComponent(new Recommendchannel { status = Status(p.Channels, "channels-status") });
-        Close(s, p.Channels, "channels-close");
+        p.Recommendchannel = p.Channels.AddComponent(new Recommendchannel { status = Status(channelsPage, "channels-status") });
+        Close(s, channelsPage, "channels-close");
         return p;
     }
 
@@ -149,24 +151,35 @@ internal static class PagesScene
         ScreensBuilder.Focus(s, p.Channels, "channel-1");
     }
 
-    /// <summary>A full-window page of its own, opaque over what lies under it, with a title.</summary>
-    static SceneObject Screen(ScreenParts s, string name, string title, bool active = false)
+    /// <summary>A page: what opens and closes it, its card, and the column in the card under the title that holds what it shows.</summary>
+    readonly record struct Page(SceneObject Root, SceneObject Card, SceneObject Body);
+
+    static readonly Vector2 CardSize = new(1100, 640), BodySize = new(1040, 480), Inset = new(24, 14);
+
+    /// <summary>A full-window page of its own, opaque over what lies under it, with a title on its card.</summary>
+    static Page Screen(ScreenParts s, string name, string title)
     {
-        var o = ScreensBuilder.Group(s.Canvas, name, active);
+        var o = ScreensBuilder.Group(s.Canvas, name, active: false);
         o.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Backdrop, BlocksInput = true });
-        ScreensBuilder.CardPanel(o, new Vector2(0, 10), new Vector2(1100, 640));
-        ScreensBuilder.Text(o, name.ToLowerInvariant() + "-title", title, new Vector2(0, -280), new Vector2(900, 60), 46, Gold);
-        return o;
+        var card = ScreensBuilder.Group(o, "Card");
+        card.AddComponent(new Panel { Size = CardSize, Color = ScreensBuilder.Card, Border = Gold });
+        ScreensBuilder.Text(card, name.ToLowerInvariant() + "-title", title, default, new Vector2(760, 60), 46, Gold).Owner.AddComponent(EdgePin.At(Anchor.Top, Inset));
+        // under the title, its content a column centred in it
+        var body = UiContainers.Add(card, "Body", StackLayout.Column(24), new Box { Size = BodySize }, EdgePin.At(Anchor.Top, new Vector2(0, 92)));
+        return new Page(o, card, body);
     }
 
-    static void Close(ScreenParts s, SceneObject page, string id) =>
-        ScreensBuilder.Btn(s, page, id, "Close", new Vector2(470, -280), new Vector2(140, 54), null, Calm, 24);
+    /// <summary>Close, inside the card's top right corner.</summary>
+    static void Close(ScreenParts s, Page page, string id) =>
+        ScreensBuilder.Btn(s, page.Card, id, "Close", default, new Vector2(140, 54), null, Calm, 24).Owner.AddComponent(EdgePin.At(Anchor.TopRight, Inset));
 
-    static Label Status(SceneObject page, string id)
+    /// <summary>What became of the last address, along the card's bottom.</summary>
+    static Label Status(Page page, string id)
     {
-        var l = ScreensBuilder.Text(page, id, "", new Vector2(0, 290), new Vector2(900, 30), 20, Note);
+        var l = ScreensBuilder.Text(page.Card, id, "", default, new Vector2(900, 30), 20, Note);
+        l.Owner.AddComponent(EdgePin.At(Anchor.Bottom, Inset));
         // the line tells of this visit's last address only
-        page.AddComponent(new ClearOnClose { lines = [l] });
+        page.Root.AddComponent(new ClearOnClose { lines = [l] });
         return l;
     }
 

@@ -182,7 +182,7 @@ internal static class ScreensBuilder
         // the shots left, on a badge over the laser's top right corner
         var badge = Group(laser.Owner, "LaserBadge");
         badge.AddComponent(new Panel { Size = new Vector2(50, 34), Color = Gold, Border = new Rgba(120, 40, 90), CornerRadius = 0.5f });
-        badge.AddComponent(PinLayout.At(Anchor.TopRight, new Vector2(-12, -14)));
+        badge.AddComponent(EdgePin.At(Anchor.TopRight, new Vector2(-12, -14)));
         p.LaserCount = Text(badge, "laser-count", "5", new Vector2(50, 34), 22, new Rgba(60, 20, 50));
     }
 
@@ -205,7 +205,7 @@ internal static class ScreensBuilder
         // above the card, where the eye goes after the win
         var unlockBox = Group(p.Playahead, "Unlocked", active: false);
         unlockBox.AddComponent(new Panel { Size = new Vector2(380, 48), Color = Card, Border = new Rgba(120, 230, 150), CornerRadius = 0.4f });
-        unlockBox.AddComponent(PinLayout.At(Anchor.Top, -48 - 14));
+        unlockBox.AddComponent(EdgePin.At(Anchor.Top, -48 - 14));
         p.UnlockLine = Text(unlockBox, "unlock-note", "", new Vector2(360, 44), 30, new Rgba(120, 230, 150));
         p.Gameover = Group(card, "Lost", active: false);
         Pin(Text(p.Gameover, "lost-title", "Out of arrows", new Vector2(640, 44), 30, Gold), Anchor.Top, inside);
@@ -407,7 +407,7 @@ internal static class ScreensBuilder
     /// <summary>The object's widget kept against that edge, corner or centre of its parent (the safe area at the top), <paramref name="margin"/> in.</summary>
     internal static SceneObject Pin(SceneObject o, Anchor to, float margin)
     {
-        o.AddComponent(PinLayout.At(to, margin));
+        o.AddComponent(EdgePin.At(to, margin));
         return o;
     }
 

@@ -21,6 +21,8 @@ public sealed class WalkHud : Component, IUpdate
     public SceneObject result = null!;
     public Label resultTitle = null!;
     public BackIntent back = null!;
+    /// <summary>The controls card, which stops the round's hold on the mouse and the keys while it is open.</summary>
+    public SceneObject? card;
     /// <summary>How far a tank can be and still count as in view.</summary>
     public float viewReach = 30;
 
@@ -49,9 +51,10 @@ public sealed class WalkHud : Component, IUpdate
         inView.SetActive(false);
     }
 
-    /// <summary>Whether the round is being played now: not over, not paused, nothing over it.</summary>
+    /// <summary>Whether the round is being played now: not over, not paused, nothing over it (the controls card neither).</summary>
     public bool Playing =>
-        parts.Running && WalkRound.instancewr is { Over: false } && !back.Paused && Time.TimeScale > 0 && !result.ActiveSelf;
+        parts.Running && WalkRound.instancewr is { Over: false } && !back.Paused && Time.TimeScale > 0 && !result.ActiveSelf
+        && card is not { ActiveSelf: true };
 
     public void Update()
     {

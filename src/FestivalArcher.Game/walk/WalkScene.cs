@@ -32,6 +32,10 @@ internal static class WalkScene
         s.Bind("walk-menu", s.ToMenu);
         s.Bind("walk-result-menu", s.ToMenu);
         s.Bind("walk-pause", s.Back.Pause);
+        // the card lies over the round: the walk lets go of the mouse and the keys while it is open
+        var card = scene.Get<Options.OptionsParts>();
+        s.Bind("walk-controls", card.Card.Open);
+        w.HudText.card = card.CardRoot;
         s.Buttons["walk-jump"].Pressed += () => w.Walker?.Jump();
         s.LeavingToMenu += w.Leave;
         s.Back.alsoInLevel = [.. s.Back.alsoInLevel, w.Hud];
@@ -59,24 +63,31 @@ internal static class WalkScene
         var hud = w.Hud = ScreensBuilder.Group(w.Canvas, "WalkHud", active: false);
         var gold = ScreensBuilder.Gold;
 
-        // the top row, below the banner's band: the clock and the tanks left, pause and menu right
-        ScreensBuilder.Text(hud, "walk-clock-caption", "Time", new Vector2(-520, -282), new Vector2(140, 26), 20, gold);
-        var clock = ScreensBuilder.Text(hud, "walk-clock", "1:30", new Vector2(-520, -250), new Vector2(140, 36), 32, Rgba.White);
-        ScreensBuilder.Text(hud, "walk-tanks-caption", "Tanks full", new Vector2(-360, -282), new Vector2(160, 26), 20, gold);
-        var tanks = ScreensBuilder.Text(hud, "walk-tanks", "0 / 4", new Vector2(-360, -250), new Vector2(160, 36), 32, Rgba.White);
-        ScreensBuilder.Btn(s, hud, "walk-pause", "Pause", new Vector2(380, -255), new Vector2(150, 56), GameActions.Pause, ScreensBuilder.Calm);
-        ScreensBuilder.Btn(s, hud, "walk-menu", "Menu", new Vector2(545, -255), new Vector2(150, 56), GameActions.ToMenu, ScreensBuilder.Calm);
+        // the top left: the clock and the tanks on a dark strip; what the round asks under the top row, in the middle
+        var stats = UiContainers.Row(hud, "Stats", 16, new Vector2(14, 8), box: new Panel { Color = HudStyle.Strip, CornerRadius = 0.2f }, pin: EdgePin.At(Anchor.TopLeft, HudStyle.Margin));
+        var time = UiContainers.Column(stats, "Time", 4);
+        HudStyle.Caption(time, "walk-clock-caption", "Time", 140);
+        var clock = ScreensBuilder.Text(time, "walk-clock", "1:30", default, new Vector2(140, 36), 32, Rgba.White);
+        var full = UiContainers.Column(stats, "Full", 4);
+        HudStyle.Caption(full, "walk-tanks-caption", "Tanks full", 160);
+        var tanks = ScreensBuilder.Text(full, "walk-tanks", "0 / 4", default, new Vector2(160, 36), 32, Rgba.White);
+        ScreensBuilder.Text(hud, "walk-hint", "Fill every tank with colour before the clock runs out", default, new Vector2(700, 30), 20, new Rgba(240, 232, 250))
+            .Owner.AddComponent(EdgePin.At(Anchor.Top, new Vector2(0, HudStyle.BelowTopRow)));
+        // the top right: the controls card, pause and menu
+        var corner = UiContainers.Row(hud, "Corner", 12, pin: EdgePin.At(Anchor.TopRight, HudStyle.Margin));
+        ScreensBuilder.Btn(s, corner, "walk-controls", "Controls", default, new Vector2(150, 56), GameActions.Help, ScreensBuilder.Calm, 24);
+        ScreensBuilder.Btn(s, corner, "walk-pause", "Pause", default, new Vector2(150, 56), GameActions.Pause, ScreensBuilder.Calm);
+        ScreensBuilder.Btn(s, corner, "walk-menu", "Menu", default, new Vector2(150, 56), GameActions.ToMenu, ScreensBuilder.Calm);
 
-        // the sight, and under it the meter of the tank in view
+        // the sight, and below it the meter of the tank in view
         var sight = ScreensBuilder.Group(hud, "Sight");
         sight.AddComponent(new Panel { Size = new Vector2(10, 10), Color = new Rgba(255, 255, 255, 220), Border = new Rgba(40, 20, 40), CornerRadius = 1f });
-        var inView = ScreensBuilder.Group(hud, "InView", active: false);
-        inView.AddComponent(new Panel { Offset = new Vector2(0, 190), Size = new Vector2(300, 66), Color = new Rgba(20, 10, 30, 170), CornerRadius = 0.3f });
-        // placed within the panel: a widget's offset is from its parent widget's centre
-        var name = ScreensBuilder.Text(inView, "walk-meter-name", "", new Vector2(0, -14), new Vector2(280, 26), 20, Rgba.White);
+        var inView = UiContainers.Column(sight, "InView", 4, new Vector2(10, 8), box: new Panel { Color = new Rgba(20, 10, 30, 170), CornerRadius = 0.3f },
+            pin: EdgePin.At(Anchor.Bottom, 150, outside: true), active: false);
+        var name = ScreensBuilder.Text(inView, "walk-meter-name", "", default, new Vector2(280, 26), 20, Rgba.White);
         var meter = ScreensBuilder.Group(inView, "walk-meter-bar").AddComponent(new FillImage
         {
-            Id = "walk-meter", Offset = new Vector2(0, 14), Size = new Vector2(260, 18), Color = Rgba.White, Background = new Rgba(30, 20, 40, 200), FillAmount = 0,
+            Id = "walk-meter", Size = new Vector2(260, 18), Color = Rgba.White, Background = new Rgba(30, 20, 40, 200), FillAmount = 0,
         });
         meter.Live = true; // it moves at every hit: drawn over the panel's kept picture, not redrawing it
 
@@ -89,21 +100,23 @@ internal static class WalkScene
                 Size = new Vector2(84, 14), Color = Rgba.White, Background = new Rgba(255, 245, 230, 110), FillAmount = 0,
             });
 
-        // for touch: a stick, Spray, and a drag anywhere else looks
+        // for touch: a stick at the bottom left, Jump and Spray at the bottom right, and a drag anywhere else looks
         var touch = ScreensBuilder.Group(hud, "WalkTouch");
-        ScreensBuilder.Group(touch, "Joystick").AddComponent(new Joystick { Id = "walk-stick", Anchor = Anchor.BottomLeft, Offset = new Vector2(180, -170) });
-        w.SprayButton = ScreensBuilder.Btn(s, touch, "walk-spray", "Spray", new Vector2(500, 225), new Vector2(200, 120), null, SprayPink, 34);
+        EdgePin.Place(ScreensBuilder.Group(touch, "Joystick").AddComponent(new Joystick { Id = "walk-stick" }), Anchor.BottomLeft, HudStyle.StickMargin);
+        var moves = UiContainers.Row(touch, "Moves", 10, align: StackAlign.End, pin: EdgePin.At(Anchor.BottomRight, 20));
+        ScreensBuilder.Btn(s, moves, "walk-jump", "Jump", default, new Vector2(150, 80), WalkActions.Jump, new Rgba(30, 130, 130));
+        w.SprayButton = ScreensBuilder.Btn(s, moves, "walk-spray", "Spray", default, new Vector2(200, 120), null, SprayPink, 34);
         w.SprayButton.Hold = true;
-        ScreensBuilder.Btn(s, touch, "walk-jump", "Jump", new Vector2(310, 265), new Vector2(150, 80), WalkActions.Jump, new Rgba(30, 130, 130));
-        ScreensBuilder.Text(hud, "walk-hint", "Fill every tank with colour before the clock runs out", new Vector2(0, 300), new Vector2(700, 28), 18, new Rgba(230, 220, 240));
 
-        // the end of a round: a card low in the middle
+        // the end of a round: a card low in the middle, above the moves
         var result = w.Result = ScreensBuilder.Group(w.Canvas, "WalkResult", active: false);
         result.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = new Rgba(10, 6, 24, 90), BlocksInput = true });
-        ScreensBuilder.CardPanel(result, new Vector2(0, 200), new Vector2(640, 180));
-        var title = ScreensBuilder.Text(result, "walk-result", "", new Vector2(0, 150), new Vector2(600, 50), 32, gold);
-        ScreensBuilder.Btn(s, result, "walk-retry", "Retry", new Vector2(-120, 225), new Vector2(240, 70), GameActions.Confirm);
-        ScreensBuilder.Btn(s, result, "walk-result-menu", "Menu", new Vector2(140, 225), new Vector2(200, 60), GameActions.ToMenu, ScreensBuilder.Calm);
+        var card = UiContainers.Column(result, "Card", 14, new Vector2(20, 16), box: new Panel { Color = ScreensBuilder.Card, Border = gold },
+            pin: EdgePin.At(Anchor.Bottom, HudStyle.ResultMargin));
+        var title = ScreensBuilder.Text(card, "walk-result", "", default, new Vector2(600, 50), 32, gold);
+        var choices = UiContainers.Row(card, "Choices", 20);
+        ScreensBuilder.Btn(s, choices, "walk-retry", "Retry", default, new Vector2(240, 70), GameActions.Confirm);
+        ScreensBuilder.Btn(s, choices, "walk-result-menu", "Menu", default, new Vector2(200, 60), GameActions.ToMenu, ScreensBuilder.Calm);
 
         w.HudText = hud.AddComponent(new WalkHud
         {

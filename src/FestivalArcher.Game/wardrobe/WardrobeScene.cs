@@ -38,68 +38,82 @@ internal static class WardrobeScene
         return p;
     }
 
+    static readonly Rgba Shade = new(30, 14, 44, 210);
+    static readonly Vector2 Arrow = new(96, 96), Control = new(400, 64);
+
     static void BuildScreen(WardrobeParts p, ScreenParts s)
     {
         // drawn over the title menu, which it hides while open; see-through in the middle for the booth
         p.Screen = ScreensBuilder.Group(s.Canvas, "Wardrobe", active: false);
         p.Screen.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Rgba.Clear, BlocksInput = true });
-        var top = ScreensBuilder.Group(p.Screen, "Top");
-        top.AddComponent(new Panel { Anchor = Anchor.Top, Offset = new Vector2(0, 45), Size = new Vector2(1280, 90), Color = new Rgba(30, 14, 44, 210) });
-        ScreensBuilder.Text(p.Screen, "wardrobe-title", "Wardrobe", new Vector2(0, -315), new Vector2(500, 60), 46, Gold);
-        // the balance, with a coin beside it
-        var coin = ScreensBuilder.Group(p.Screen, "CoinIcon");
-        coin.AddComponent(new Icon { Offset = new Vector2(-590, -315), Size = new Vector2(44, 44), Shapes = GameIcons.Coin });
-        p.Coins = ScreensBuilder.Text(p.Screen, "wardrobe-coins", "0", new Vector2(-495, -315), new Vector2(150, 44), 32, Rgba.White);
-        p.Coins.Align = TextAlign.Left;
         ScreensBuilder.Btn(s, s.Play, "wardrobe", "Wardrobe", new Vector2(-380, 0), new Vector2(260, 72), GameActions.Wardrobe, new Rgba(200, 70, 120));
-        ScreensBuilder.Btn(s, p.Screen, "wardrobe-close", "Close", new Vector2(555, -315), new Vector2(160, 56), null, Calm);
 
-        ScreensBuilder.Btn(s, p.Screen, "wardrobe-left", "←", new Vector2(-300, -20), new Vector2(96, 96), GameActions.GridLeft, new Rgba(200, 70, 120), 48);
-        ScreensBuilder.Btn(s, p.Screen, "wardrobe-right", "→", new Vector2(300, -20), new Vector2(96, 96), GameActions.GridRight, new Rgba(200, 70, 120), 48);
+        // a band along the top: the balance at its left, the title in the middle, Close at its right
+        var top = ScreensBuilder.Group(p.Screen, "Top");
+        top.AddComponent(EdgePin.At(Anchor.Top));
+        top.AddComponent(new Panel { Size = new Vector2(1280, 90), Color = Shade });
+        ScreensBuilder.Text(top, "wardrobe-title", "Wardrobe", default, new Vector2(500, 60), 46, Gold);
+        var balance = UiContainers.Row(top, "Balance", 10, pin: EdgePin.At(Anchor.Left, 30));
+        ScreensBuilder.Group(balance, "CoinIcon").AddComponent(new Icon { Size = new Vector2(44, 44), Shapes = GameIcons.Coin });
+        p.Coins = ScreensBuilder.Text(balance, "wardrobe-coins", "0", default, new Vector2(150, 44), 32, Rgba.White);
+        p.Coins.Align = TextAlign.Left;
+        ScreensBuilder.Btn(s, top, "wardrobe-close", "Close", default, new Vector2(160, 56), null, Calm).Owner.AddComponent(EdgePin.At(Anchor.Right, 30));
 
-        // the name, tag and controls on a band below the model
-        var band = ScreensBuilder.Group(p.Screen, "Band");
-        band.AddComponent(new Panel { Anchor = Anchor.Bottom, Offset = new Vector2(0, -85), Size = new Vector2(760, 160), Color = new Rgba(30, 14, 44, 215), Border = Gold });
-        p.OutfitName = ScreensBuilder.Text(p.Screen, "wardrobe-outfit", Outfits.All[0].Name, new Vector2(-170, 215), new Vector2(360, 44), 32, Gold);
+        // the arrows either side of the model
+        var browse = UiContainers.Row(p.Screen, "Browse", 0);
+        ScreensBuilder.Btn(s, browse, "wardrobe-left", "←", default, Arrow, GameActions.GridLeft, new Rgba(200, 70, 120), 48);
+        ScreensBuilder.Group(browse, "Model").AddComponent(new Box { Size = new Vector2(504, 96) });
+        ScreensBuilder.Btn(s, browse, "wardrobe-right", "→", default, Arrow, GameActions.GridRight, new Rgba(200, 70, 120), 48);
+
+        // the name and tag over the controls, on a band below the model
+        var band = UiContainers.Add(p.Screen, "Band", StackLayout.Column(12),
+            new Panel { Size = new Vector2(760, 160), Color = new Rgba(30, 14, 44, 215), Border = Gold }, EdgePin.At(Anchor.Bottom, 5));
+        var named = UiContainers.Row(band, "Named", 24);
+        p.OutfitName = ScreensBuilder.Text(named, "wardrobe-outfit", Outfits.All[0].Name, default, new Vector2(360, 44), 32, Gold);
         for (int i = 0; i < Outfits.Count; i++)
         {
             var outfit = Outfits.All[i];
-            var tag = ScreensBuilder.Group(p.Screen, "pricetag" + Num(i));
-            ScreensBuilder.Text(tag, "wardrobe-price-" + Num(i), outfit.IsFree ? "Free" : Num(outfit.Price) + " coins",
-                new Vector2(170, 215), new Vector2(240, 40), 28, Rgba.White);
+            var tag = UiContainers.Row(named, "pricetag" + Num(i), 0);
+            ScreensBuilder.Text(tag, "wardrobe-price-" + Num(i), outfit.IsFree ? "Free" : Num(outfit.Price) + " coins", default, new Vector2(240, 40), 28, Rgba.White);
             p.Tags[i] = tag;
         }
-        p.WornMark = ScreensBuilder.Group(p.Screen, "Worn");
-        ScreensBuilder.Text(p.WornMark, "wardrobe-worn", "✓ Wearing", new Vector2(300, 272), new Vector2(150, 30), 22, new Rgba(150, 240, 160));
-
-        p.Lock = ScreensBuilder.Group(p.Screen, "locksprite");
-        var padlock = ScreensBuilder.Group(p.Lock, "Padlock");
-        padlock.AddComponent(new Icon { Offset = new Vector2(-250, 272), Size = new Vector2(56, 56), Shapes = GameIcons.Padlock });
+        var act = UiContainers.Row(band, "Act", 16);
+        p.Lock = UiContainers.Row(act, "locksprite", 12);
+        ScreensBuilder.Group(p.Lock, "Padlock").AddComponent(new Icon { Size = new Vector2(56, 56), Shapes = GameIcons.Padlock });
         for (int k = 1; k < Outfits.Count; k++)
         {
-            var group = ScreensBuilder.Group(p.Lock, "Buy" + Num(k), active: false);
-            ScreensBuilder.Btn(s, group, "wardrobe-buy-" + Num(k), "Buy for " + Num(Outfits.All[k].Price) + "  (B)",
-                new Vector2(30, 272), new Vector2(400, 64), GameActions.Buy, new Rgba(214, 92, 44));
+            var group = UiContainers.Row(p.Lock, "Buy" + Num(k), 0, active: false);
+            ScreensBuilder.Btn(s, group, "wardrobe-buy-" + Num(k), "Buy for " + Num(Outfits.All[k].Price) + "  (B)", default, Control, GameActions.Buy, new Rgba(214, 92, 44));
             p.Buy[k] = group;
         }
-        p.Select = ScreensBuilder.Group(p.Screen, "selectbtn", active: false);
-        var wear = ScreensBuilder.Btn(s, p.Select, "wardrobe-select", "Wear this  (Enter)", new Vector2(0, 272), new Vector2(400, 64), GameActions.Confirm, Gold);
+        p.Select = UiContainers.Row(act, "selectbtn", 0, active: false);
+        var wear = ScreensBuilder.Btn(s, p.Select, "wardrobe-select", "Wear this  (Enter)", default, Control, GameActions.Confirm, Gold);
         wear.TextColor = Ink;
+        p.WornMark = UiContainers.Row(act, "Worn", 0);
+        ScreensBuilder.Text(p.WornMark, "wardrobe-worn", "✓ Wearing", default, new Vector2(150, 30), 22, new Rgba(150, 240, 160));
 
-        p.Recommend = ScreensBuilder.Message(p.Screen, "recommendscreen", new Vector2(640, 330));
-        ScreensBuilder.Text(p.Recommend, "recommend-title", "Dress for the festival!", new Vector2(0, -115), new Vector2(600, 50), 36, Gold);
-        var pitch = ScreensBuilder.Text(p.Recommend, "recommend-text",
+        p.Recommend = Message(p.Screen, "recommendscreen", new Vector2(660, 350), out var lines);
+        ScreensBuilder.Text(lines, "recommend-title", "Dress for the festival!", default, new Vector2(600, 50), 36, Gold);
+        var pitch = ScreensBuilder.Text(lines, "recommend-text",
             "Four outfits wait in the wardrobe. Browse them with the arrows, buy the ones you like with the coins " +
             "you win at the fair, and choose one to wear: your archer wears it in every level.",
-            new Vector2(0, 5), new Vector2(560, 130), 22, Rgba.White);
+            default, new Vector2(580, 150), 22, Rgba.White);
         pitch.Wrap = true;
-        ScreensBuilder.Btn(s, p.Recommend, "recommend-close", "Let's look", new Vector2(0, 115), new Vector2(260, 64), GameActions.Confirm);
+        ScreensBuilder.Btn(s, lines, "recommend-close", "Let's look", default, new Vector2(260, 64), GameActions.Confirm);
 
-        p.Insufficient = ScreensBuilder.Message(p.Screen, "insufficientcoin", new Vector2(560, 260));
-        var shortText = ScreensBuilder.Text(p.Insufficient, "insufficientcoin-text",
-            "Not enough coins for this outfit yet. Light more effigies to earn them.", new Vector2(0, -40), new Vector2(500, 80), 26, Gold);
+        p.Insufficient = Message(p.Screen, "insufficientcoin", new Vector2(560, 260), out lines);
+        var shortText = ScreensBuilder.Text(lines, "insufficientcoin-text",
+            "Not enough coins for this outfit yet. Light more effigies to earn them.", default, new Vector2(500, 80), 26, Gold);
         shortText.Wrap = true;
-        ScreensBuilder.Btn(s, p.Insufficient, "insufficientcoin-close", "OK", new Vector2(0, 70), new Vector2(200, 64), GameActions.Confirm);
+        ScreensBuilder.Btn(s, lines, "insufficientcoin-close", "OK", default, new Vector2(200, 64), GameActions.Confirm);
+    }
+
+    /// <summary>A modal message whose lines stand in a column over its card.</summary>
+    static SceneObject Message(SceneObject parent, string name, Vector2 card, out SceneObject lines)
+    {
+        var o = ScreensBuilder.Message(parent, name, card);
+        lines = UiContainers.Add(o, "Lines", StackLayout.Column(20), new Box { Size = card });
+        return o;
     }
 
     static void BuildBooth(WardrobeParts p, Scene scene)

@@ -167,10 +167,37 @@ internal sealed class TextPainter : IDisposable
         return w;
     }
 
+    /// <summary>
+    /// The largest size from <paramref name="size"/> down to <paramref name="least"/> at which the
+    /// label's text, wrapped at the width, fits the height: grown text gives back its growth before
+    /// a line is left out. Looked for again only when the text or the box changed.
+    /// </summary>
+    public float FittedSize(Label owner, Font font, float width, float height, float size, float least)
+    {
+        if (!wrapCache.TryGetValue(owner, out var w))
+        {
+            w = new Wrapped();
+            wrapCache.Add(owner, w);
+        }
+        if (w.FitVersion == owner.TextVersion && w.FitWidth == width && w.FitHeight == height && w.FitFrom == size && w.FitLeast == least) return w.Fitted;
+        float s = size;
+        WrappedFor(owner, font, width, s);
+        while (s > least && w.Count * s * 1.3f > height + 1)
+        {
+            s = MathF.Max(least, s - 1);
+            WrappedFor(owner, font, width, s);
+        }
+        (w.FitVersion, w.FitWidth, w.FitHeight, w.FitFrom, w.FitLeast, w.Fitted) = (owner.TextVersion, width, height, size, least, s);
+        return s;
+    }
+
     internal sealed class Wrapped
     {
         public int Version = -1, Count;
         public float Width, Size;
+        // the last fit looked for, and what it found
+        public int FitVersion = -1;
+        public float FitWidth, FitHeight, FitFrom, FitLeast, Fitted;
         public readonly List<TextLine> Breaks = new();
         public readonly List<Utf8Text> Lines = new();
     }

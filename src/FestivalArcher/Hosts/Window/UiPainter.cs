@@ -572,7 +572,7 @@ internal sealed class UiPainter : IDisposable
         float size = ui.TextPixels(l.FontSize), least = MathF.Min(size, ui.MinTextNow);
         if (l.Wrap)
         {
-            DrawWrapped(l, font, r, k, size, centred: false);
+            DrawWrapped(l, font, r, k, text.FittedSize(l, font, r.W, r.H, size, least), centred: false);
             return;
         }
         var t = text.For(l, l.Text, l.TextVersion);
