@@ -281,14 +281,14 @@ public class WindowHostTests
     {
         var dir = WindowFixtures.TempDir();
         using var scene = new Scene();
-        using var host = new WindowHost(scene, Options(dir));
+        // the rate as --fps gives it
+        using var host = new WindowHost(scene, Options(dir) with { Fps = 50 });
         Assert.True(host.CanFlush, "the driver's flush was not found: a picture would start filling only at its swap");
         host.Step();
         Assert.True(host.PicturePending);
         host.ShowPending();
         Assert.False(host.PicturePending);
 
-        host.TargetFps = 50;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 6; i++) host.Step();
         double ms = clock.Elapsed.TotalMilliseconds;

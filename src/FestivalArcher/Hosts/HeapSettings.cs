@@ -12,10 +12,13 @@ public static unsafe class HeapSettings
 {
     const int MTrimThreshold = -1, MTopPad = -2, MMmapThreshold = -3;
 
-    /// <summary>Free memory at the top of the heap is kept up to this much before it is trimmed.</summary>
-    public const int TrimThreshold = 256 << 20;
+    /// <summary>
+    /// Free memory at the top of the heap is kept up to this much before it is trimmed: above
+    /// what a frame frees and takes back, well below what the heap holds (more only stays resident).
+    /// </summary>
+    public const int TrimThreshold = 32 << 20;
     /// <summary>Taken from the system beyond each request, so the heap does not grow in small steps.</summary>
-    public const int TopPad = 64 << 20;
+    public const int TopPad = 8 << 20;
     /// <summary>Blocks below this come from the heap rather than their own mapping (glibc's own ceiling).</summary>
     public const int MmapThreshold = 32 << 20;
 

@@ -92,7 +92,7 @@ internal sealed class FrozenView : IDisposable
         if (stillWidth != w || stillHeight != h)
         {
             if (stillWidth > 0) GpuFreed.Target(still);
-            still = LoadRenderTexture(w, h);
+            still = UiPainter.LoadPicture(w, h);
             stillWidth = w;
             stillHeight = h;
             painter.StillLost();
@@ -113,6 +113,9 @@ internal sealed class FrozenView : IDisposable
         int w = picture.Texture.Width, h = picture.Texture.Height;
         FrameCapture.CopyUnblended(renderer.Capture, picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
     }
+
+    /// <summary>Its two pictures: the view with its depth buffer, the still widgets without.</summary>
+    public long Bytes => (long)width * height * 8 + (long)stillWidth * stillHeight * 4;
 
     public void Dispose()
     {

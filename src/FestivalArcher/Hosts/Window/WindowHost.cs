@@ -33,6 +33,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     readonly List<RectF> keepClear = new();
     readonly InputMapper input = new();
     readonly Presenter presenter = new();
+    readonly FrameTimes? frameTimes;
     int targetFps = 60;
     readonly RaylibAudioSink? audio;
     int windowedWidth, windowedHeight;
@@ -63,7 +64,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 
         if (!HostRunner.TryStart(options, error, static scene => scene, out var scene, out int failed)) return failed;
         using var owned = scene;
-        using var host = new WindowHost(scene, options);
+        using var host = new WindowHost(scene, options) { PutModesAhead = true };
         if (scriptText == null) return host.RunLoop();
         var result = new ScriptRunner(host, output) { MaxFrames = options.Frames }.Run(scriptText);
         output.WriteLine(result.Summary);
@@ -101,6 +102,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         windowedWidth = w;
         windowedHeight = h;
+        TargetFps = options.Fps;
+        if (options.FrameTimesFile != null) frameTimes = new FrameTimes(options.FrameTimesFile);
         if (options.Fullscreen || settings.Fullscreen) ToggleFullscreen();
 
         scene.Audio.MasterVolume = settings.Volume;
@@ -173,11 +176,12 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             {
                 ForcedCrashException.At(options, n);
                 float dt = presenter.BeginFrame();
+                frameTimes?.Begin();
                 if (!float.IsFinite(dt) || dt < 0) dt = 0;
                 // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
                 dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
                 PlayFrame(dt);
-                if (n == 0) ReportFirstFrame();
+                frameTimes?.End();
             }
         }
         catch (Exception e)
@@ -320,8 +324,27 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         DrawContents(realSeconds);
         presenter.Submit();
         // the first picture is up: what the game will first run later is compiled meanwhile
-        if (FramesDrawn++ == 0) JitWarmer.Start();
+        if (FramesDrawn++ == 0)
+        {
+            ReportFirstFrame();
+            JitWarmer.Start();
+            if (PutModesAhead) renderer.PlanAhead(Scene);
+        }
+        // while the driver fills the picture: a little of every mode's one-time work
+        else if (renderer.AheadLeft > 0) MeshesPutAhead += renderer.PutAhead(AheadMsAFrame);
     }
+
+    /// <summary>Time a frame gives to putting the modes' meshes up ahead, while the picture fills.</summary>
+    internal const double AheadMsAFrame = 2;
+
+    /// <summary>
+    /// Put every mode's meshes on the GPU over the first frames, so that no mode's entry pays
+    /// for them (the executable's window; set before the first frame).
+    /// </summary>
+    internal bool PutModesAhead { get; init; }
+
+    /// <summary>Meshes uploaded ahead of their first draw so far.</summary>
+    internal int MeshesPutAhead { get; private set; }
 
     /// <summary>Everything of one picture, into the current target; the scene is only read.</summary>
     internal void DrawContents(float realSeconds)
@@ -383,6 +406,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     public void Step()
     {
         presenter.BeginFrame();
+        frameTimes?.Begin();
         PollInputEvents();
         UpdateScreenSize();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -392,6 +416,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         debug.Record(StepSeconds);
         audio?.Update();
         DrawFrame(StepSeconds);
+        frameTimes?.End();
     }
 
     /// <summary>Draw the current frame again and save it as PNG at exactly this path (its folder is created).</summary>
@@ -447,6 +472,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        WriteFrameTimes();
+        if (options.Verbose) Console.WriteLine(MemoryLine());
         // scripts must not change what the player's window remembers
         if (options.Script == null) SaveSettings();
         // raylib keeps its window flags past CloseWindow: leave borderless mode so a later window starts plain
@@ -460,6 +487,26 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         text.Dispose();
         if (audio is { Ready: true }) CloseAudioDevice();
         CloseWindow();
+    }
+
+    /// <summary>Where the memory the host holds goes, for whoever accounts for the resident size.</summary>
+    internal string MemoryLine()
+    {
+        const double MiB = 1 << 20;
+        var (pictures, pictureBytes) = ui.PictureBytes();
+        var (chunks, meshBytes) = renderer.GpuBytes();
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: kept pictures {pictures} textures {pictureBytes / MiB:0.0} MiB, frozen view {frozen.Bytes / MiB:0.0} MiB, meshes {chunks} on the GPU {meshBytes / MiB:0.0} MiB, GC heap {gc.HeapSizeBytes / MiB:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / MiB:0.0} MiB committed)");
+    }
+
+    void WriteFrameTimes()
+    {
+        try { frameTimes?.Write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"frame times not written: {e.Message}");
+        }
     }
 
     void SaveSettings()
