@@ -331,7 +331,11 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             if (PutModesAhead) renderer.PlanAhead(Scene);
         }
         // while the driver fills the picture: a little of every mode's one-time work
-        else if (renderer.AheadLeft > 0) MeshesPutAhead += renderer.PutAhead(AheadMsAFrame);
+        else if (renderer.AheadLeft > 0)
+        {
+            MeshesPutAhead += renderer.PutAhead(AheadMsAFrame);
+            AheadFrames++;
+        }
     }
 
     /// <summary>Time a frame gives to putting the modes' meshes up ahead, while the picture fills.</summary>
@@ -345,6 +349,9 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 
     /// <summary>Meshes uploaded ahead of their first draw so far.</summary>
     internal int MeshesPutAhead { get; private set; }
+
+    /// <summary>Frames that gave time to putting meshes up ahead.</summary>
+    internal int AheadFrames { get; private set; }
 
     /// <summary>Everything of one picture, into the current target; the scene is only read.</summary>
     internal void DrawContents(float realSeconds)
@@ -497,7 +504,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         var (chunks, meshBytes) = renderer.GpuBytes();
         var gc = GC.GetGCMemoryInfo();
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"memory: kept pictures {pictures} textures {pictureBytes / MiB:0.0} MiB, frozen view {frozen.Bytes / MiB:0.0} MiB, meshes {chunks} on the GPU {meshBytes / MiB:0.0} MiB, GC heap {gc.HeapSizeBytes / MiB:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / MiB:0.0} MiB committed)");
+            $"memory: kept pictures {pictures} textures {pictureBytes / MiB:0.0} MiB, frozen view {frozen.Bytes / MiB:0.0} MiB, meshes {chunks} on the GPU {meshBytes / MiB:0.0} MiB ({MeshesPutAhead} put up ahead over {AheadFrames} frames), GC heap {gc.HeapSizeBytes / MiB:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / MiB:0.0} MiB committed)");
     }
 
     void WriteFrameTimes()
