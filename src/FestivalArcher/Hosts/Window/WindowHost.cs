@@ -64,7 +64,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 
         if (!HostRunner.TryStart(options, error, static scene => scene, out var scene, out int failed)) return failed;
         using var owned = scene;
-        using var host = new WindowHost(scene, options) { PutModesAhead = true };
+        using var host = new WindowHost(scene, options) { PutModesAhead = true, GiveHeapBack = true };
         if (scriptText == null) return host.RunLoop();
         var result = new ScriptRunner(host, output) { MaxFrames = options.Frames }.Run(scriptText);
         output.WriteLine(result.Summary);
@@ -336,6 +336,42 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             MeshesPutAhead += renderer.PutAhead(AheadMsAFrame);
             AheadFrames++;
         }
+        else if (GiveHeapBack && FramesDrawn % GiveBackEveryFrames == 0) GiveBackHeap();
+    }
+
+    /// <summary>Hand the heap's free pages back every <see cref="GiveBackEveryFrames"/> frames (the executable's window).</summary>
+    internal bool GiveHeapBack { get; init; }
+
+    /// <summary>How often the executable's window hands the heap's free pages back (10 s at 60 frames a second).</summary>
+    internal const int GiveBackEveryFrames = 600;
+
+    /// <summary>The slowest hand-back so far, in ms (the memory line says it).</summary>
+    internal double SlowestGiveBackMs => heapGiver?.SlowestMs ?? 0;
+
+    HeapGiver? heapGiver;
+
+    // on a thread of its own: it takes some milliseconds, which a frame would pay
+    void GiveBackHeap() => (heapGiver ??= new HeapGiver()).Ask();
+
+    /// <summary>Hands the heap's free pages back when asked, off the main thread.</summary>
+    sealed class HeapGiver
+    {
+        readonly AutoResetEvent asked = new(false);
+        public double SlowestMs { get; private set; }
+
+        public HeapGiver() => new Thread(Run) { IsBackground = true, Name = "heap give-back", Priority = ThreadPriority.BelowNormal }.Start();
+
+        public void Ask() => asked.Set();
+
+        void Run()
+        {
+            while (asked.WaitOne())
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (!HeapSettings.GiveBackFree()) return;
+                SlowestMs = Math.Max(SlowestMs, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
     }
 
     /// <summary>Time a frame gives to putting the modes' meshes up ahead, while the picture fills.</summary>
@@ -504,7 +540,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         var (chunks, meshBytes) = renderer.GpuBytes();
         var gc = GC.GetGCMemoryInfo();
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"memory: kept pictures {pictures} textures {pictureBytes / MiB:0.0} MiB, frozen view {frozen.Bytes / MiB:0.0} MiB, meshes {chunks} on the GPU {meshBytes / MiB:0.0} MiB ({MeshesPutAhead} put up ahead over {AheadFrames} frames), GC heap {gc.HeapSizeBytes / MiB:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / MiB:0.0} MiB committed)");
+            $"memory: kept pictures {pictures} textures {pictureBytes / MiB:0.0} MiB, frozen view {frozen.Bytes / MiB:0.0} MiB, meshes {chunks} on the GPU {meshBytes / MiB:0.0} MiB ({MeshesPutAhead} put up ahead over {AheadFrames} frames), the heap's free pages given back in {SlowestGiveBackMs:0.00} ms at most, GC heap {gc.HeapSizeBytes / MiB:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / MiB:0.0} MiB committed)");
     }
 
     void WriteFrameTimes()
