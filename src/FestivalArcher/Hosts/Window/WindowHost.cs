@@ -329,6 +329,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             ReportFirstFrame();
             JitWarmer.Start();
             if (PutModesAhead) renderer.PlanAhead(Scene);
+            // made now, not at its first use deep into play
+            if (GiveHeapBack) heapGiver = new HeapGiver();
         }
         // while the driver fills the picture: a little of every mode's one-time work
         else if (renderer.AheadLeft > 0)
@@ -336,7 +338,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             MeshesPutAhead += renderer.PutAhead(AheadMsAFrame);
             AheadFrames++;
         }
-        else if (GiveHeapBack && FramesDrawn % GiveBackEveryFrames == 0) GiveBackHeap();
+        else if (heapGiver != null && FramesDrawn % GiveBackEveryFrames == 0) heapGiver.Ask();
     }
 
     /// <summary>Hand the heap's free pages back every <see cref="GiveBackEveryFrames"/> frames (the executable's window).</summary>
@@ -348,10 +350,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     /// <summary>The slowest hand-back so far, in ms (the memory line says it).</summary>
     internal double SlowestGiveBackMs => heapGiver?.SlowestMs ?? 0;
 
-    HeapGiver? heapGiver;
-
     // on a thread of its own: it takes some milliseconds, which a frame would pay
-    void GiveBackHeap() => (heapGiver ??= new HeapGiver()).Ask();
+    HeapGiver? heapGiver;
 
     /// <summary>Hands the heap's free pages back when asked, off the main thread.</summary>
     sealed class HeapGiver
