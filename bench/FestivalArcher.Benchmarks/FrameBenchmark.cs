@@ -27,6 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "busy") return BusyFrames.Run(args);
+        if (args.Length > 0 && args[0] == "cold") return ColdEntries.Report(args);
         if (args.Length > 0 && args[0] == "screens") return ScreenFrames.Run(args);
         if (args.Length > 0 && args[0] == "page") return PageFrames.Run(args);
         if (args.Length > 1 && args[0] == "action" && args[1] == "packed") { ActionFrames.Packed(args); return 0; }

@@ -16,6 +16,8 @@ public sealed record HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool SizeGiven { get; init; }
+    /// <summary>Frames a second the window holds to; 0 draws as fast as the machine goes.</summary>
+    public int Fps { get; init; } = CommandLine.DefaultFps;
     public bool Fullscreen { get; init; }
     public bool Verbose { get; init; }
     public bool Dev { get; init; }
@@ -25,6 +27,8 @@ public sealed record HostOptions
     public float? AdLatency { get; init; }
     /// <summary>Overrides the settings file's least game seconds between two interstitials.</summary>
     public float? AdInterval { get; init; }
+    /// <summary>Where the window writes each frame's start and work when it closes (the cold-entry bench).</summary>
+    public string? FrameTimesFile { get; init; }
     /// <summary>The developer's forced crash: the host throws once this many frames have run.</summary>
     public long? CrashAtFrame { get; init; }
 }
@@ -35,6 +39,10 @@ public static class CommandLine
     public const int ExitBadFlag = 2;
 
     public const float MaxAdLatency = 600;
+
+    public const int DefaultFps = 60;
+    /// <summary>Beyond this a cap means nothing on any display, and a typo would read as "uncapped".</summary>
+    public const int MaxFps = 1000;
 
     public static int Run(string[] args) => Run(args, Hosts.HostRunner.Run);
 
@@ -47,6 +55,7 @@ public static class CommandLine
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for saved progress, settings and the log" };
         var seed = new Option<int>("--seed") { Description = "Seed for the game's randomness", DefaultValueFactory = _ => 0 };
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the audio device" };
+        var fps = new Option<int?>("--fps") { Description = $"Frames a second the window holds to, 1 to {MaxFps}; 0 draws as fast as it can (default {DefaultFps})" };
         var size = new Option<string?>("--size") { Description = "Window size, WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var verbose = new Option<bool>("--verbose") { Description = "Print debug lines to the console" };
@@ -58,9 +67,12 @@ public static class CommandLine
         // not for players: proves the crash report on the real game
         var crashAt = new Option<long?>("--dev-crash-at") { Description = "Crash on purpose after this many frames", Hidden = true };
 
+        // not for players: the bench's record of a fresh process's frames
+        var frameTimes = new Option<FileInfo?>("--dev-frame-times") { Description = "Write each frame's start and work to this file at the end", Hidden = true };
+
         var root = new RootCommand("Festival Archer: a festival archery game")
         {
-            headless, script, frames, dataDir, seed, noAudio, size, fullscreen, verbose, dev, adFill, adLatency, adInterval, crashAt,
+            headless, script, frames, dataDir, seed, noAudio, fps, size, fullscreen, verbose, dev, adFill, adLatency, adInterval, crashAt, frameTimes,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -74,6 +86,8 @@ public static class CommandLine
             }
             var n = parse.GetValue(frames);
             if (n is < 0) { exit = BadFlag("--frames must be 0 or more"); return; }
+            var cap = parse.GetValue(fps);
+            if (cap is < 0 or > MaxFps) { exit = BadFlag($"--fps must be 0 (uncapped) or a whole number up to {MaxFps}, got {cap}"); return; }
             var crash = parse.GetValue(crashAt);
             if (crash is < 0) { exit = BadFlag("--dev-crash-at must be 0 or more"); return; }
             if (!NumberFlag(parse.GetValue(adFill), adFill.Name, 0, 1, "a number from 0 to 1", out var fill)
@@ -95,6 +109,7 @@ public static class CommandLine
                 Width = w,
                 Height = h,
                 SizeGiven = sz != null,
+                Fps = cap ?? DefaultFps,
                 Fullscreen = parse.GetValue(fullscreen),
                 Verbose = parse.GetValue(verbose),
                 Dev = parse.GetValue(dev),
@@ -102,6 +117,7 @@ public static class CommandLine
                 AdLatency = latency,
                 AdInterval = interval,
                 CrashAtFrame = crash,
+                FrameTimesFile = parse.GetValue(frameTimes)?.FullName,
             };
             exit = host(options);
         });

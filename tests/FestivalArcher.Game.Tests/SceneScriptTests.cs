@@ -134,6 +134,16 @@ public sealed class SceneScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_five_minutes_of_timed_play_go_through_every_mode_to_the_end()
+    {
+        var (exit, output) = Run("five-minutes.script", adFill: 0);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed: ", output);
+        Assert.Contains("18008 frames", output);
+    }
+
+    [Fact]
     public void The_layout_script_reaches_every_screen_it_pictures()
     {
         var (exit, output) = Run("layout.script", adFill: 0);

@@ -215,6 +215,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ad-interval", "-1")]
     [InlineData("--ad-interval", "600.5")]
     [InlineData("--ad-interval", "often")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "1001")]
+    [InlineData("--fps", "2.5")]
+    [InlineData("--fps", "99999999999")]
+    [InlineData("--fps", "fast")]
     [InlineData("--bogus", "1")]
     public void A_bad_flag_value_fails_before_anything_runs(string flag, string value)
     {
@@ -244,5 +249,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(latency, seen.AdLatency);
         Assert.Equal(interval, seen.AdInterval);
         Assert.Equal(dev, seen.Dev);
+    }
+
+    [Theory]
+    [InlineData("", 60)]
+    [InlineData("--fps 0", 0)]
+    [InlineData("--fps 144", 144)]
+    [InlineData("--fps 1000", 1000)]
+    public void The_frame_rate_flag_reaches_the_host(string args, int fps)
+    {
+        HostOptions? seen = null;
+
+        int exit = CommandLine.Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), o => { seen = o; return 0; });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(fps, seen?.Fps);
     }
 }

@@ -134,6 +134,10 @@ public class KeptPictureTests
         Assert.True(scene.Ui.Tap("levels-back", host.Step));
         Assert.True(host.Renderer.ObjectsDrawn > 0);
         Assert.Equal(1, host.Frozen.Taken);
+        // and its pictures, a window's size each, go back to the driver a little later
+        Assert.True(host.Frozen.Bytes > 0);
+        for (int i = 0; i < FrozenView.GiveBackAfterFrames; i++) host.Step();
+        Assert.Equal(0, host.Frozen.Bytes);
     }
 
     [WindowFact]

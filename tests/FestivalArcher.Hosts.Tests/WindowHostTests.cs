@@ -281,14 +281,14 @@ public class WindowHostTests
     {
         var dir = WindowFixtures.TempDir();
         using var scene = new Scene();
-        using var host = new WindowHost(scene, Options(dir));
+        // the rate as --fps gives it
+        using var host = new WindowHost(scene, Options(dir) with { Fps = 50 });
         Assert.True(host.CanFlush, "the driver's flush was not found: a picture would start filling only at its swap");
         host.Step();
         Assert.True(host.PicturePending);
         host.ShowPending();
         Assert.False(host.PicturePending);
 
-        host.TargetFps = 50;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 6; i++) host.Step();
         double ms = clock.Elapsed.TotalMilliseconds;
@@ -300,6 +300,37 @@ public class WindowHostTests
         for (int i = 0; i < 3; i++) host.Step();
         ms = clock.Elapsed.TotalMilliseconds;
         Assert.True(ms >= 2 * 20 - 3 && ms < 2 * 1000 / 15, $"three steps after the pause took {ms:0.0} ms");
+    }
+
+    [WindowFact]
+    public void The_meshes_of_hidden_parts_go_up_ahead_so_showing_them_uploads_nothing_even_long_after()
+    {
+        var dir = WindowFixtures.TempDir();
+        using var scene = new Scene();
+        var cam = scene.Create("Camera").AddComponent(new Camera { FieldOfView = 60, Near = 0.1f, Far = 100 });
+        scene.MainCamera = cam;
+        var shown = scene.Create("Shown"); shown.Position = new Vector3(-1.5f, 0, 8);
+        shown.AddComponent(new MeshRenderer(WindowFixtures.Cube(_ => Rgba.White)));
+        // a mode not entered yet: its own mesh and a lighter model
+        var mode = scene.Create("Mode"); mode.Position = new Vector3(1.5f, 0, 8);
+        mode.AddComponent(new MeshRenderer(WindowFixtures.Cube(_ => new Rgba(0, 255, 0))) { NearDetail = WindowFixtures.Cube(_ => new Rgba(0, 200, 0)) });
+        mode.SetActive(false);
+
+        using var host = new WindowHost(scene, Options(dir) with { Width = 320, Height = 200, SizeGiven = true }) { PutModesAhead = true };
+        host.TargetFps = 0;
+        for (int i = 0; i < 5; i++) host.Step();
+        Assert.Equal(2, host.MeshesPutAhead);
+
+        mode.SetActive(true);
+        host.Step();
+        Assert.Equal(2, host.Renderer.ObjectsDrawn);
+        Assert.Equal(0, host.Renderer.Uploads);
+        // left for longer than an unused mesh is kept: still up when the mode comes back
+        mode.SetActive(false);
+        for (int i = 0; i < 1200; i++) host.Step();
+        mode.SetActive(true);
+        host.Step();
+        Assert.Equal(0, host.Renderer.Uploads);
     }
 
     [WindowFact]

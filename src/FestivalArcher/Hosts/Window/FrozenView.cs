@@ -63,9 +63,12 @@ internal sealed class FrozenView : IDisposable
         if (!covered)
         {
             fresh = false;
+            // a window's picture and its depth are 10 MiB at 1280x720: not held through the play between covered screens
+            if (++uncovered == GiveBackAfterFrames) GiveBack();
             renderer.Draw(scene, size);
             return null;
         }
+        uncovered = 0;
         int w = (int)size.X, h = (int)size.Y;
         if (w != width || h != height)
         {
@@ -92,7 +95,7 @@ internal sealed class FrozenView : IDisposable
         if (stillWidth != w || stillHeight != h)
         {
             if (stillWidth > 0) GpuFreed.Target(still);
-            still = LoadRenderTexture(w, h);
+            still = UiPainter.LoadPicture(w, h);
             stillWidth = w;
             stillHeight = h;
             painter.StillLost();
@@ -113,6 +116,20 @@ internal sealed class FrozenView : IDisposable
         int w = picture.Texture.Width, h = picture.Texture.Height;
         FrameCapture.CopyUnblended(renderer.Capture, picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
     }
+
+    /// <summary>Frames of an uncovered view after which the pictures are given back.</summary>
+    public const int GiveBackAfterFrames = 120;
+    int uncovered;
+
+    void GiveBack()
+    {
+        if (width > 0) GpuFreed.Target(target);
+        if (stillWidth > 0) GpuFreed.Target(still);
+        width = height = stillWidth = stillHeight = 0;
+    }
+
+    /// <summary>Its two pictures: the view with its depth buffer, the still widgets without.</summary>
+    public long Bytes => (long)width * height * 8 + (long)stillWidth * stillHeight * 4;
 
     public void Dispose()
     {

@@ -23,6 +23,8 @@ internal sealed unsafe partial class SceneRenderer
         /// <summary>Copies of it to be drawn in the frame it was counted in.</summary>
         public int Copies;
         public long CountedFrame = -1;
+        /// <summary>Put up ahead of its mode: kept while unused.</summary>
+        public bool Pinned;
     }
 
     struct Chunk
@@ -134,7 +136,18 @@ internal sealed unsafe partial class SceneRenderer
             idx[t + 2] = si[t + 1];
         }
         UploadMesh(ref rm, false);
+        // the driver holds its own copy now, and the engine's mesh keeps the source: a third
+        // copy in raylib's arrays would only weigh on memory (drawing reads the buffers; the
+        // indices stay, since raylib draws a mesh without them as unindexed triangles)
+        FreeCpuCopy(ref rm);
         return rm;
+    }
+
+    static void FreeCpuCopy(ref RlMesh rm)
+    {
+        MemFree(rm.Vertices); rm.Vertices = null;
+        MemFree(rm.Normals); rm.Normals = null;
+        MemFree(rm.Colors); rm.Colors = null;
     }
 
     void EvictUnused()
@@ -144,7 +157,7 @@ internal sealed unsafe partial class SceneRenderer
         // leaving more behind than any before grows no list of them
         foreach (var kv in meshes)
         {
-            if (frame - kv.Value.LastUsedFrame <= 600) continue;
+            if (frame - kv.Value.LastUsedFrame <= 600 || kv.Value.Pinned) continue;
             Unload(kv.Value);
             meshes.Remove(kv.Key);
         }

@@ -298,6 +298,7 @@ internal sealed class UiPainter : IDisposable
     // window-sized textures kept for reuse beyond their screens: each is a few megabytes
     const int PooledTextures = 4;
     long frame;
+    long pictureFrame = -1;
 
     /// <summary>
     /// The widgets under <paramref name="panel"/>, from <paramref name="from"/> in the draw list:
@@ -396,10 +397,14 @@ internal sealed class UiPainter : IDisposable
             k.Seen = look;
             return null;
         }
+        // a screen's panels come together: one new picture a frame, the others drawn live
+        // meanwhile, so that no one frame of a screen's entry pays for all of them
+        if (pictureFrame == frame) return null;
+        pictureFrame = frame;
         if (k.Width != width || k.Height != height)
         {
             if (k.Width > 0) GpuFreed.Target(k.Target);
-            k.Target = LoadRenderTexture(width, height);
+            k.Target = LoadPicture(width, height);
             TexturesMade++;
             k.Width = width;
             k.Height = height;
@@ -439,6 +444,24 @@ internal sealed class UiPainter : IDisposable
         FrameCapture.EndBlend(Capture);
         FrameCapture.EndTexture(Capture);
         return k;
+    }
+
+    /// <summary>
+    /// A target for flat pictures: colour only. The UI draws without a depth test, and the depth
+    /// buffer raylib's own render texture adds would cost every picture as much memory again.
+    /// </summary>
+    internal static unsafe RenderTexture2D LoadPicture(int width, int height)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Format = PixelFormat.UncompressedR8G8B8A8, Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return t;
     }
 
     /// <summary>A pooled picture, one whose texture has the window's size first.</summary>
@@ -486,6 +509,16 @@ internal sealed class UiPainter : IDisposable
             pool.Push(k);
         }
         evict.Clear();
+    }
+
+    /// <summary>The textures of kept pictures, in use or pooled: count and bytes.</summary>
+    public (int textures, long bytes) PictureBytes()
+    {
+        int n = 0;
+        long bytes = 0;
+        foreach (var k in kept.Values) if (k.Width > 0) { n++; bytes += (long)k.Width * k.Height * 4; }
+        foreach (var k in pool) if (k.Width > 0) { n++; bytes += (long)k.Width * k.Height * 4; }
+        return (n, bytes);
     }
 
     int TexturesPooled()

@@ -34,6 +34,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     readonly List<RectF> keepClear = new();
     readonly InputMapper input = new();
     readonly Presenter presenter = new();
+    readonly FrameTimes? frameTimes;
     int targetFps = 60;
     readonly RaylibAudioSink? audio;
     int windowedWidth, windowedHeight;
@@ -64,7 +65,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
 
         if (!HostRunner.TryStart(options, error, static scene => scene, out var scene, out int failed)) return failed;
         using var owned = scene;
-        using var host = new WindowHost(scene, options);
+        using var host = new WindowHost(scene, options) { PutModesAhead = true, GiveHeapBack = true };
         if (scriptText == null) return host.RunLoop();
         var result = new ScriptRunner(host, output) { MaxFrames = options.Frames }.Run(scriptText);
         output.WriteLine(result.Summary);
@@ -103,6 +104,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back, pause)
         windowedWidth = w;
         windowedHeight = h;
+        TargetFps = options.Fps;
+        if (options.FrameTimesFile != null) frameTimes = new FrameTimes(options.FrameTimesFile);
         if (options.Fullscreen || settings.Fullscreen) ToggleFullscreen();
 
         scene.Audio.MasterVolume = settings.Volume;
@@ -175,11 +178,12 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
             {
                 ForcedCrashException.At(options, n);
                 float dt = presenter.BeginFrame();
+                frameTimes?.Begin();
                 if (!float.IsFinite(dt) || dt < 0) dt = 0;
                 // a long gap (minimised, dragged, a breakpoint) is not simulated in one go
                 dt = MathF.Min(dt, Scene.Time.MaxFrameTime);
                 PlayFrame(dt);
-                if (n == 0) ReportFirstFrame();
+                frameTimes?.End();
             }
         }
         catch (Exception e)
@@ -322,8 +326,70 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         DrawContents(realSeconds);
         presenter.Submit();
         // the first picture is up: what the game will first run later is compiled meanwhile
-        if (FramesDrawn++ == 0) JitWarmer.Start();
+        if (FramesDrawn++ == 0)
+        {
+            ReportFirstFrame();
+            JitWarmer.Start();
+            if (PutModesAhead) renderer.PlanAhead(Scene);
+            // made now, not at its first use deep into play
+            if (GiveHeapBack) heapGiver = new HeapGiver();
+        }
+        // while the driver fills the picture: a little of every mode's one-time work
+        else if (renderer.AheadLeft > 0)
+        {
+            MeshesPutAhead += renderer.PutAhead(AheadMsAFrame);
+            AheadFrames++;
+        }
+        else if (heapGiver != null && FramesDrawn % GiveBackEveryFrames == 0) heapGiver.Ask();
     }
+
+    /// <summary>Hand the heap's free pages back every <see cref="GiveBackEveryFrames"/> frames (the executable's window).</summary>
+    internal bool GiveHeapBack { get; init; }
+
+    /// <summary>How often the executable's window hands the heap's free pages back (10 s at 60 frames a second).</summary>
+    internal const int GiveBackEveryFrames = 600;
+
+    /// <summary>The slowest hand-back so far, in ms (the memory line says it).</summary>
+    internal double SlowestGiveBackMs => heapGiver?.SlowestMs ?? 0;
+
+    // on a thread of its own: it takes some milliseconds, which a frame would pay
+    HeapGiver? heapGiver;
+
+    /// <summary>Hands the heap's free pages back when asked, off the main thread.</summary>
+    sealed class HeapGiver
+    {
+        readonly AutoResetEvent asked = new(false);
+        public double SlowestMs { get; private set; }
+
+        public HeapGiver() => new Thread(Run) { IsBackground = true, Name = "heap give-back", Priority = ThreadPriority.BelowNormal }.Start();
+
+        public void Ask() => asked.Set();
+
+        void Run()
+        {
+            while (asked.WaitOne())
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (!HeapSettings.GiveBackFree()) return;
+                SlowestMs = Math.Max(SlowestMs, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+    }
+
+    /// <summary>Time a frame gives to putting the modes' meshes up ahead, while the picture fills.</summary>
+    internal const double AheadMsAFrame = 2;
+
+    /// <summary>
+    /// Put every mode's meshes on the GPU over the first frames, so that no mode's entry pays
+    /// for them (the executable's window; set before the first frame).
+    /// </summary>
+    internal bool PutModesAhead { get; init; }
+
+    /// <summary>Meshes uploaded ahead of their first draw so far.</summary>
+    internal int MeshesPutAhead { get; private set; }
+
+    /// <summary>Frames that gave time to putting meshes up ahead.</summary>
+    internal int AheadFrames { get; private set; }
 
     /// <summary>Everything of one picture, into the current target; the scene is only read.</summary>
     internal void DrawContents(float realSeconds)
@@ -385,6 +451,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     public void Step()
     {
         presenter.BeginFrame();
+        frameTimes?.Begin();
         PollInputEvents();
         UpdateScreenSize();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -394,6 +461,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         debug.Record(StepSeconds);
         audio?.Update();
         DrawFrame(StepSeconds);
+        frameTimes?.End();
     }
 
     /// <summary>Draw the current frame again and save it as PNG at exactly this path (its folder is created).</summary>
@@ -449,6 +517,8 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        WriteFrameTimes();
+        if (options.Verbose) Console.WriteLine(MemoryLine());
         // scripts must not change what the player's window remembers
         if (options.Script == null) SaveSettings();
         // raylib keeps its window flags past CloseWindow: leave borderless mode so a later window starts plain
@@ -462,6 +532,26 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
         text.Dispose();
         if (audio is { Ready: true }) CloseAudioDevice();
         CloseWindow();
+    }
+
+    /// <summary>Where the memory the host holds goes, for whoever accounts for the resident size.</summary>
+    internal string MemoryLine()
+    {
+        const double MiB = 1 << 20;
+        var (pictures, pictureBytes) = ui.PictureBytes();
+        var (chunks, meshBytes) = renderer.GpuBytes();
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: kept pictures {pictures} textures {pictureBytes / MiB:0.0} MiB, frozen view {frozen.Bytes / MiB:0.0} MiB, meshes {chunks} on the GPU {meshBytes / MiB:0.0} MiB ({MeshesPutAhead} put up ahead over {AheadFrames} frames), the heap's free pages given back in {SlowestGiveBackMs:0.00} ms at most, GC heap {gc.HeapSizeBytes / MiB:0.0} MiB ({GC.GetGCMemoryInfo().TotalCommittedBytes / MiB:0.0} MiB committed)");
+    }
+
+    void WriteFrameTimes()
+    {
+        try { frameTimes?.Write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"frame times not written: {e.Message}");
+        }
     }
 
     void SaveSettings()
