@@ -31,12 +31,14 @@ internal static class CoachScene
         // the coach line under the level's number, on a veil so it reads over the sky; room for
         // two lines, which large text in a small window needs
         c.Line = ScreensBuilder.Group(s.Hud, "CoachLine", active: false);
-        c.Line.AddComponent(new Panel { Offset = new Vector2(0, -195), Size = new Vector2(900, 64), Color = Veil, CornerRadius = 0.3f });
+        // below the level's number and clear of the counters' card beside it
+        c.Line.AddComponent(EdgePin.At(Anchor.Top, new Vector2(0, 106)));
+        c.Line.AddComponent(new Panel { Size = new Vector2(900, 64), Color = Veil, CornerRadius = 0.3f });
         c.LineText = ScreensBuilder.Text(c.Line, "coach-line", "", Vector2.Zero, new Vector2(880, 60), 22, Rgba.White);
 
-        // the shot's words, a column above and left of the target, where the arrow flies
+        // the shot's words, a column beside the target wherever the view shows it, where the arrow flies
         var words = ScreensBuilder.Group(s.Hud, "ShotWords");
-        words.AddComponent(new Panel { Offset = new Vector2(-120, -92), Size = new Vector2(560, 132), Color = Rgba.Clear });
+        words.AddComponent(new Panel { WorldAnchor = scene.Fair.Target, Offset = new Vector2(-283, 0), Size = new Vector2(560, 132), Color = Rgba.Clear });
         words.AddComponent(StackLayout.Column(4));
         var slots = new Label[2];
         var veils = new Panel[slots.Length];

@@ -33,7 +33,8 @@ internal static class PagesScene
     {
         var p = new PagesParts();
         var s = scene.Screens;
-        ScreensBuilder.Btn(s, s.Play, "info", "Info", new Vector2(380, 0), new Vector2(260, 72), GameActions.Info, LinkFace);
+        // the title's side entries stand in from the safe area's edges, Play's column between them
+        EdgePin.Place(ScreensBuilder.Btn(s, s.Play, "info", "Info", default, new Vector2(260, 72), GameActions.Info, LinkFace), Anchor.Right, ScreensBuilder.TitleSideMargin);
 
         var info = Screen(s, "Info", "Information");
         p.Info = info.Root;

@@ -27,6 +27,8 @@ internal static class ScreensBuilder
     public const string CloseWithoutCoins = "Close, no coins", CloseAfterCoins = "Close";
     /// <summary>How far the controls at the safe area's edges stand in from them (reference pixels).</summary>
     const float Edge = 16;
+    /// <summary>How far in from the safe area's sides the title's side entries (the wardrobe, the pages) stand.</summary>
+    internal static readonly Vector2 TitleSideMargin = new(130, 0);
     /// <summary>The gap between the title's entries.</summary>
     const float TitleGap = 10;
     /// <summary>A level's button and the distance between the centres of neighbouring ones.</summary>

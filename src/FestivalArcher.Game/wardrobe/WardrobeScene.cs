@@ -46,7 +46,7 @@ internal static class WardrobeScene
         // drawn over the title menu, which it hides while open; see-through in the middle for the booth
         p.Screen = ScreensBuilder.Group(s.Canvas, "Wardrobe", active: false);
         p.Screen.AddComponent(new Panel { Anchor = Anchor.Stretch, Color = Rgba.Clear, BlocksInput = true });
-        ScreensBuilder.Btn(s, s.Play, "wardrobe", "Wardrobe", new Vector2(-380, 0), new Vector2(260, 72), GameActions.Wardrobe, new Rgba(200, 70, 120));
+        EdgePin.Place(ScreensBuilder.Btn(s, s.Play, "wardrobe", "Wardrobe", default, new Vector2(260, 72), GameActions.Wardrobe, new Rgba(200, 70, 120)), Anchor.Left, ScreensBuilder.TitleSideMargin);
 
         // a band along the top: the balance at its left, the title in the middle, Close at its right
         var top = ScreensBuilder.Group(p.Screen, "Top");
