@@ -586,8 +586,8 @@ internal sealed class UiPainter : IDisposable
     void DrawPanel(Panel p, RectF r, float k, Vector2 screen)
     {
         if (p.Color.A == 0 && p.Border.A == 0) return;
-        // a panel over the whole window has no corners to round
-        bool full = r.X <= 0 && r.Y <= 0 && r.W >= screen.X && r.H >= screen.Y;
+        // a panel over the whole window, or a backdrop stretched over the safe area, has no corners to round
+        bool full = p.Anchor == Anchor.Stretch || (r.X <= 0 && r.Y <= 0 && r.W >= screen.X && r.H >= screen.Y);
         var rect = ToRect(r);
         if (full || p.CornerRadius <= 0)
         {
