@@ -144,6 +144,44 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void A_body_first_parted_from_what_it_touched_on_a_fresh_thread_allocates_nothing()
+    {
+        // the arena's first rowdy walking off the archer: the library keeps its search lists for
+        // parting an island one per thread, made the first time, so the world and its play are
+        // made on a thread no test has used
+        long allocated = -1;
+        int began = 0;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                var s = new Scene();
+                var archer = PhysicsScene.Ball(s, "archer", new Vector3(0, 5, 0), 0.5f);
+                archer.AddComponent(new Rigidbody { UseGravity = false });
+                var touches = archer.AddComponent(new TouchCounter());
+                var rowdy = PhysicsScene.Box(s, "rowdy", new Vector3(0, 50, 0), Vector3.One);
+                rowdy.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+                PhysicsScene.Run(s, 3);
+                rowdy.Position = archer.Position + Vector3.UnitX * 0.95f;
+                PhysicsScene.Run(s, 3);
+                began = touches.Began;
+
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                rowdy.Position = new Vector3(0, 50, 0);
+                PhysicsScene.Run(s, 10);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failed);
+        Assert.Equal(1, began);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Many_volumes_leaving_their_bounds_in_one_step_allocate_nothing()
     {
         // a wave of rowdies walking in step: the library re-sorts, in one list, every volume that
