@@ -1,6 +1,7 @@
 using System.Numerics;
 using FestivalArcher.Benchmarks;
 using FestivalArcher.Engine;
+using FestivalArcher.Tests;
 
 namespace FestivalArcher.Engine.Tests;
 
@@ -15,9 +16,7 @@ public class FrameAllocationTests
         for (; frame < 600; frame++) FrameScene.Frame(scene, frame);
         var before = FrameScene.Activity(scene);
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) FrameScene.Frame(scene, frame++);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        var w = SteadyWindow.Measure(() => { for (int i = 0; i < 300; i++) FrameScene.Frame(scene, frame++); });
 
         var after = FrameScene.Activity(scene);
         Assert.True(after.contacts > before.contacts + 50, "the triggers kept meeting volumes");
@@ -25,7 +24,7 @@ public class FrameAllocationTests
         Assert.Equal(1, after.ads);
         Assert.True(AdNetwork.Of(scene)!.Ads[0] is BannerView { IsDisplayed: true }, "the banner is on screen");
         Assert.True(after.taps >= before.taps + 7, $"the button was tapped and its key pressed: {before.taps} -> {after.taps}");
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
     }
 
     /// <summary>A floor, a dynamic ball, and static trigger coins beside it (the first on the ball).</summary>
@@ -53,11 +52,9 @@ public class FrameAllocationTests
         for (int i = 0; i < coins.Count; i++)
         {
             s.Destroy(coins[i]);
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            PhysicsScene.Run(s, 3);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            var w = SteadyWindow.Measure(() => PhysicsScene.Run(s, 3));
             Assert.True(coins[i].Destroyed, $"coin {i} is gone");
-            Assert.True(allocated == 0, $"coin {i}: {allocated} B");
+            Assert.True(w.Nothing, $"coin {i}: {w}");
         }
     }
 
