@@ -1,6 +1,7 @@
 using System.Numerics;
 using FestivalArcher.Benchmarks;
 using FestivalArcher.Engine;
+using FestivalArcher.Tests;
 
 namespace FestivalArcher.Engine.Tests;
 
@@ -15,9 +16,7 @@ public class FrameAllocationTests
         for (; frame < 600; frame++) FrameScene.Frame(scene, frame);
         var before = FrameScene.Activity(scene);
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) FrameScene.Frame(scene, frame++);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        var w = SteadyWindow.Measure(() => { for (int i = 0; i < 300; i++) FrameScene.Frame(scene, frame++); });
 
         var after = FrameScene.Activity(scene);
         Assert.True(after.contacts > before.contacts + 50, "the triggers kept meeting volumes");
@@ -25,7 +24,7 @@ public class FrameAllocationTests
         Assert.Equal(1, after.ads);
         Assert.True(AdNetwork.Of(scene)!.Ads[0] is BannerView { IsDisplayed: true }, "the banner is on screen");
         Assert.True(after.taps >= before.taps + 7, $"the button was tapped and its key pressed: {before.taps} -> {after.taps}");
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
     }
 
     /// <summary>A floor, a dynamic ball, and static trigger coins beside it (the first on the ball).</summary>
@@ -53,11 +52,9 @@ public class FrameAllocationTests
         for (int i = 0; i < coins.Count; i++)
         {
             s.Destroy(coins[i]);
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            PhysicsScene.Run(s, 3);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            var w = SteadyWindow.Measure(() => PhysicsScene.Run(s, 3));
             Assert.True(coins[i].Destroyed, $"coin {i} is gone");
-            Assert.True(allocated == 0, $"coin {i}: {allocated} B");
+            Assert.True(w.Nothing, $"coin {i}: {w}");
         }
     }
 
@@ -140,6 +137,44 @@ public class FrameAllocationTests
         CloseIn(archer);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Equal(sides.Length, touches.Began);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_body_first_parted_from_what_it_touched_on_a_fresh_thread_allocates_nothing()
+    {
+        // the arena's first rowdy walking off the archer: the library keeps its search lists for
+        // parting an island one per thread, made the first time, so the world and its play are
+        // made on a thread no test has used
+        long allocated = -1;
+        int began = 0;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                var s = new Scene();
+                var archer = PhysicsScene.Ball(s, "archer", new Vector3(0, 5, 0), 0.5f);
+                archer.AddComponent(new Rigidbody { UseGravity = false });
+                var touches = archer.AddComponent(new TouchCounter());
+                var rowdy = PhysicsScene.Box(s, "rowdy", new Vector3(0, 50, 0), Vector3.One);
+                rowdy.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+                PhysicsScene.Run(s, 3);
+                rowdy.Position = archer.Position + Vector3.UnitX * 0.95f;
+                PhysicsScene.Run(s, 3);
+                began = touches.Began;
+
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                rowdy.Position = new Vector3(0, 50, 0);
+                PhysicsScene.Run(s, 10);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failed);
+        Assert.Equal(1, began);
         Assert.Equal(0, allocated);
     }
 

@@ -149,11 +149,9 @@ public class ActionSceneTests
         }
 
         // the arrows' flight, not their making nor their impact (a new arrow's first burst sets up its sparks)
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(0.5f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var w = SteadyWindow.Measure(() => rig.Run(0.5f));
 
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
         Assert.True(a.Character.m_ForwardAmount > 0.9f, "still running");
         Assert.Equal(3, rig.Scene.CountWithTag(ContactNames.Arrow));
         Assert.Equal(3, rig.Scene.CountWithTag(ActionNames.Enemy));

@@ -41,11 +41,9 @@ public class ActionSteadyTests
         rig.Run(1.2f);
         Assert.True(scene.CountWithTag(ContactNames.Arrow) >= 3, "arrows in flight");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(1f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var w = SteadyWindow.Measure(() => rig.Run(1f));
 
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
         Assert.True(rig.Tpc.m_ForwardAmount > 0.9f, "still running");
         Assert.True(scene.CountWithTag(ContactNames.Arrow) >= 3, "still flying");
     }

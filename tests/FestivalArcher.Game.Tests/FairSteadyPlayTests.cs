@@ -32,11 +32,9 @@ public class FairSteadyPlayTests
         var yaw = s.Cam.Rotation;
         var at = s.Boy.Position;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) s.Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var w = SteadyWindow.Measure(() => { for (int i = 0; i < 120; i++) s.Frame(); });
 
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
         Assert.True(swipe.isRotating);
         Assert.NotEqual(yaw, s.Cam.Rotation);
         Assert.True(Vector3.Distance(at, s.Boy.Position) > 1.5f);

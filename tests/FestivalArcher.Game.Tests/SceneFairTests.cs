@@ -236,6 +236,18 @@ public class SceneFairTests
     }
 
     [Fact]
+    public void The_level_s_coins_going_when_their_time_is_up_allocate_nothing()
+    {
+        var rig = new SceneRig();
+        rig.StartFromMenu(1);
+        rig.Run(7.8f);
+        Assert.Equal(3, Coins(rig));
+        var w = SteadyWindow.Measure(() => rig.Run(0.4f));
+        Assert.Equal(0, Coins(rig));
+        Assert.True(w.Nothing, w.ToString());
+    }
+
+    [Fact]
     public void A_new_start_while_the_last_starts_coins_still_count_down_brings_three_coins_for_a_full_8_seconds()
     {
         var rig = new SceneRig();
@@ -297,11 +309,9 @@ public class SceneFairTests
         var view = rig.Parts.Levels.View.Rotation;
         var at = cam.Position;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) rig.Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var w = SteadyWindow.Measure(() => { for (int i = 0; i < 120; i++) rig.Frame(); });
 
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
         Assert.True(Vector3.Distance(at, cam.Position) > 1f, "walked");
         Assert.NotEqual(view, rig.Parts.Levels.View.Rotation);
     }

@@ -18,11 +18,9 @@ public class SteadyPlayTests
         for (int i = 0; i < 5; i++) scene.Instantiate(template, new Vector3(0, i, 0), Quaternion.Identity);
         for (int i = 0; i < 60; i++) scene.Frame(ClassicStage.Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) scene.Frame(ClassicStage.Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var w = SteadyWindow.Measure(() => { for (int i = 0; i < 120; i++) scene.Frame(ClassicStage.Dt); });
 
-        Assert.Equal(0, allocated);
+        Assert.True(w.Nothing, w.ToString());
         Assert.Equal(5, scene.CountWithTag(ContactNames.Arrow));
     }
 }

@@ -254,13 +254,11 @@ public class WalkSceneTests
         rig.Run(3);
         int hits = HitsOf(w.Tanks[0]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(1);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var window = SteadyWindow.Measure(() => rig.Run(1));
 
         Assert.True(HitsOf(w.Tanks[0]) > hits + 20, "the stream kept meeting the tank");
         Assert.True(LiveParticles(scene) > 40, "powder in the air");
-        Assert.Equal(0, allocated);
+        Assert.True(window.Nothing, window.ToString());
     }
 
     static int HitsOf(ColourTank t) => t.Hits;

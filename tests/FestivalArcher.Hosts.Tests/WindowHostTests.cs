@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using FestivalArcher.Hosts;
 using FestivalArcher.Hosts.Window;
+using FestivalArcher.Tests;
 using Raylib_cs;
 
 namespace FestivalArcher.Hosts.Tests;
@@ -382,10 +383,8 @@ public class WindowHostTests
         using var host = new WindowHost(scene, options);
         host.DebugOverlayVisible = true;
         for (int i = 0; i < 10; i++) host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) host.DrawFrame(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"{allocated} bytes allocated over 30 drawn frames");
+        var w = SteadyWindow.Measure(() => { for (int i = 0; i < 30; i++) host.DrawFrame(1f / 60f); });
+        Assert.True(w.Nothing, $"{w} over 30 drawn frames");
         Assert.True(host.Renderer.ParticlesDrawn > 0, "the fire should be part of the measured frames");
     }
 
@@ -397,28 +396,23 @@ public class WindowHostTests
         using var scene = HostRunner.CreateScene(options);
         using var host = new WindowHost(scene, options);
         void Press(string id) => Assert.True(scene.Ui.Tap(id, host.Step), $"{id} is not shown");
-        long Allocated(int frames)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) host.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        SteadyWindow Allocated(int frames) => SteadyWindow.Measure(() => { for (int i = 0; i < frames; i++) host.Step(); });
         host.Step();
         Press("play");
         Press("level-1");
         for (int i = 0; i < 60; i++) host.Step();
-        long aiming = Allocated(30);
+        var aiming = Allocated(30);
         Assert.True(scene.Ui.IsShown("shoot"), "the level should be under way");
-        Assert.True(aiming == 0, $"{aiming} bytes allocated over 30 frames of aiming");
+        Assert.True(aiming.Nothing, $"{aiming} over 30 frames of aiming");
 
         // what an arrow through the target calls: fire on the effigy, fireworks above it
         var blast = new List<FestivalArcher.Game.Fairground.Raavanblast>();
         scene.FindComponents(blast);
         blast.Single().EffigyHit();
         for (int i = 0; i < 30; i++) host.Step();
-        long celebrating = Allocated(30);
+        var celebrating = Allocated(30);
         Assert.True(host.Renderer.ParticlesDrawn > 100, $"{host.Renderer.ParticlesDrawn} particles: the celebration should be burning");
-        Assert.True(celebrating == 0, $"{celebrating} bytes allocated over 30 frames of the celebration");
+        Assert.True(celebrating.Nothing, $"{celebrating} over 30 frames of the celebration");
     }
 
     [WindowFact]

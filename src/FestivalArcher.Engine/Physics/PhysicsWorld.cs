@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace FestivalArcher.Engine;
@@ -67,6 +68,12 @@ public sealed partial class PhysicsWorld
         var second = new SphereShape(1);
         scratch[0].AddShape(second);
         scratch[0].RemoveShape(second, MassInertiaUpdateMode.Preserve);
+        // Its first parting of an island (a rowdy stepping off the archer) makes its search lists,
+        // once a thread: the scratch bodies chained and the chain cut in its middle make them on
+        // this one, with room for half the chain
+        var links = new BallSocket[scratch.Length - 1];
+        for (int i = 0; i < links.Length; i++) links[i] = world.CreateConstraint<BallSocket>(scratch[i], scratch[i + 1]);
+        world.Remove(links[links.Length / 2]);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
         GiveContactRoom(world);
         // an upgrade of the library that renamed one would otherwise bring its growth back in fights unseen
