@@ -182,7 +182,7 @@ public static class ScreenFrames
             using var scene = HostRunner.CreateScene(options, out var parts);
             // no laser shots left, so the laser button opens the shop
             scene.Store.SetInt(SaveKeys.savelaserscore, 0);
-            using var window = headless ? null : new WindowHost(scene, options);
+            using var window = headless ? null : new WindowHost(scene, options) { PutModesAhead = true }; // as the executable's window
             if (window != null) window.TargetFps = 0; // measure the work, not the cap
             var recorder = window != null ? new FrameRecorder(Block) : null;
             var run = new Game(window ?? (IScriptHost)new HeadlessHost(scene), frames) { Show = parts.Get<FestivalArcher.Game.Fairground.WinShowParts>() };
@@ -288,7 +288,7 @@ public static class ScreenFrames
         for (int i = 0; i < trace.Count; i++)
         {
             var t = trace[i];
-            if (t.Ms < 1.5 * median && t.Jitted == 0 && t.Collections == 0 && t.Uploads == 0 && t.Redraws == 0 && t.Lines == 0) continue;
+            if (t.Ms < 1.5 * median && t.Bytes == 0 && t.Jitted == 0 && t.Collections == 0 && t.Uploads == 0 && t.Redraws == 0 && t.Lines == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {name} frame {i}: {t.Ms:0.00} ms (median {median:0.00}, raw {raw[i]:0.00}; scene frame {t.SceneMs:0.00}), {t.Bytes} B, {t.Jitted} methods compiled here ({t.JitMs:0.0} ms), {t.Collections} collections, {t.Lines} log lines, {t.Uploads} meshes uploaded, {t.Redraws} panel pictures redrawn, {t.Particles} particles, {t.Triangles} triangles"));
             if (t.Jitted == 0) continue;

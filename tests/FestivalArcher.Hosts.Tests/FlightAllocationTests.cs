@@ -91,4 +91,37 @@ public class FlightAllocationTests
         Assert.True(scene.Ui.IsShown("coach-line"));
         AssertNothing(bytes, "aiming with the cue");
     }
+
+    [WindowFact]
+    public void The_first_glow_and_closing_ring_of_a_newcomer_s_first_sway_draw_without_allocating()
+    {
+        var options = new HostOptions { NoAudio = true, DataDir = WindowFixtures.TempDir(), AdFill = 0, Seed = 1 };
+        using var scene = HostRunner.CreateScene(options, out var parts);
+        using var host = new WindowHost(scene, options) { PutModesAhead = true };
+        host.Step();
+        // behind the title, as a player waits there: the meshes go up ahead
+        for (int i = 0; i < 60; i++) host.Step();
+        Assert.True(scene.Ui.Tap("play", host.Step), "play is not shown");
+        Assert.True(scene.Ui.Tap("level-1", host.Step), "level-1 is not shown");
+        // the level's own first frames set it up
+        for (int i = 0; i < 5; i++) host.Step();
+        var ring = parts.Get<FestivalArcher.Game.Coach.CoachParts>().Ring;
+        Assert.False(ring.ActiveInHierarchy);
+        bool lit = false;
+        var bytes = new List<long>();
+        var log = scene.Log;
+        // the level's first sway from its start, where the rings show for the first time; a frame
+        // that logs a line (the ad network's answer) is an event, not a steady frame
+        for (int i = 0; i < 300; i++)
+        {
+            int lines = log.Lines.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes.Add(log.Lines.Count == lines ? b : 0);
+            lit |= ring.ActiveInHierarchy;
+        }
+        Assert.True(lit, "the cue never glowed in the first sway");
+        AssertNothing(bytes, "the first sway");
+    }
 }

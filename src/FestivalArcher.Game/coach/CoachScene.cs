@@ -58,7 +58,6 @@ internal static class CoachScene
         var face = Matrix4x4.CreateRotationX(MathF.PI / 2);
         c.Ring = new SceneObject("CueRing", target) { LocalPosition = new Vector3(0, 0, -0.04f) };
         c.Ring.AddComponent(new MeshRenderer(MeshBuilder.Torus(0.38f, 0.04f, Glow, 24, 6, face)) { Unlit = true });
-        c.Ring.AddComponent(new PointLight { Color = Glow, Intensity = 1.5f, Range = 2.5f });
         c.Ring.SetActive(false);
         c.Soon = new SceneObject("CueSoon", target) { LocalPosition = new Vector3(0, 0, -0.05f) };
         c.Soon.AddComponent(new MeshRenderer(MeshBuilder.Torus(0.38f, 0.012f, Faint, 24, 4, face)) { Unlit = true });

@@ -157,8 +157,8 @@ public sealed class FairFireworks : Component, IUpdate
         var at = rockets[i].Position;
         bursts[i].Owner.Position = at;
         bursts[i].Palette = Colours[Bursts % Colours.Length];
-        bursts[i].Burst(90);
-        glitter[i].Burst(40);
+        bursts[i].Burst(70);
+        glitter[i].Burst(30);
         Bursts++;
     }
 

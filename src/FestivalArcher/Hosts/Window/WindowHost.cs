@@ -383,7 +383,7 @@ public sealed unsafe partial class WindowHost : IScriptHost, IDisposable
     /// Put every mode's meshes on the GPU over the first frames, so that no mode's entry pays
     /// for them (the executable's window; set before the first frame).
     /// </summary>
-    internal bool PutModesAhead { get; init; }
+    public bool PutModesAhead { get; init; }
 
     /// <summary>Meshes uploaded ahead of their first draw so far.</summary>
     internal int MeshesPutAhead { get; private set; }
