@@ -24,12 +24,7 @@ public class TextFloorPaintingTests
         for (int i = 0; i < 3; i++) host.Step();
 
         // every widget drawn afresh, so each text is in the frame and not in a kept picture
-        var capture = new FrameCapture();
-        host.Ui.CacheEnabled = false;
-        host.Capture = capture;
-        WindowHostTests.Drawn(() => host.DrawContents(0));
-        host.Capture = null;
-        host.Ui.CacheEnabled = true;
+        var capture = CaptureLive(host);
         var texts = capture.Ops.Where(o => o.Kind == FrameCapture.Kind.Text).ToList();
         Assert.True(texts.Count > 20, $"{texts.Count} texts drawn");
         var small = texts.Where(o => o.F0 < floor - 0.01f).Select(o => o.F0).ToList();
@@ -45,5 +40,17 @@ public class TextFloorPaintingTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++) host.Step();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>One frame's calls with every widget drawn afresh, so each text is in the frame and not in a kept picture.</summary>
+    internal static FrameCapture CaptureLive(WindowHost host)
+    {
+        var capture = new FrameCapture();
+        host.Ui.CacheEnabled = false;
+        host.Capture = capture;
+        WindowHostTests.Drawn(() => host.DrawContents(0));
+        host.Capture = null;
+        host.Ui.CacheEnabled = true;
+        return capture;
     }
 }

@@ -20,12 +20,7 @@ public class WrappedFitPaintingTests
         for (int i = 0; i < 10; i++) host.Step();
         var box = scene.Ui.RectOf(scene.Ui.FindById<Label>("about-text")!);
 
-        var capture = new FrameCapture();
-        host.Ui.CacheEnabled = false;
-        host.Capture = capture;
-        WindowHostTests.Drawn(() => host.DrawContents(0));
-        host.Capture = null;
-        host.Ui.CacheEnabled = true;
+        var capture = TextFloorPaintingTests.CaptureLive(host);
 
         string TextOf(FrameCapture.Op o)
         {

@@ -65,7 +65,7 @@ public sealed class ArrowCamera : Component, IStart, IAfterAnimation
     public void OnWin()
     {
         if (phase != Phase.Following) return;
-        BeginHold();
+        Begin(Phase.Holding);
     }
 
     /// <summary>Straight back to the range's view: the skip, a pause, the level left.</summary>
@@ -182,7 +182,7 @@ public sealed class ArrowCamera : Component, IStart, IAfterAnimation
         if (arrow is not { Destroyed: false } a || !a.ActiveInHierarchy || a.GetComponent<Arrowmove>() is not { shouldmove: true }
             || clock > eta + LateSeconds)
         {
-            BeginReturn();
+            Begin(Phase.Returning);
             return;
         }
         var up = Vector3.UnitY;
@@ -192,9 +192,10 @@ public sealed class ArrowCamera : Component, IStart, IAfterAnimation
         Owner.LookAt(Vector3.Lerp(ahead, target!.Position, 0.35f));
     }
 
-    void BeginHold()
+    /// <summary>The next part of the show begins from where the view is now.</summary>
+    void Begin(Phase next)
     {
-        phase = Phase.Holding;
+        phase = next;
         clock = 0;
         fromPos = Owner.Position;
         fromRot = Owner.Rotation;
@@ -211,16 +212,7 @@ public sealed class ArrowCamera : Component, IStart, IAfterAnimation
         Owner.Position = Vector3.Lerp(fromPos, place, t);
         var look = LookRotation(place, effigyFocus + new Vector3(0, 0.6f, 0));
         Owner.Rotation = Quaternion.Slerp(fromRot, look, t);
-        if (clock >= HoldSeconds) BeginReturn();
-    }
-
-    void BeginReturn()
-    {
-        phase = Phase.Returning;
-        clock = 0;
-        fromPos = Owner.Position;
-        fromRot = Owner.Rotation;
-        arrow = null;
+        if (clock >= HoldSeconds) Begin(Phase.Returning);
     }
 
     void Return()
