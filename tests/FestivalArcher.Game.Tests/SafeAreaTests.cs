@@ -9,7 +9,8 @@ namespace FestivalArcher.Game.Tests;
 /// <summary>Every screen at every window size: nothing to read or press lies under the banner's band or off the window.</summary>
 public class SafeAreaTests
 {
-    static readonly Vector2[] Sizes = [new(800, 600), new(1280, 720), new(1920, 1080), new(2560, 1080), new(3840, 2160)];
+    /// <summary>The windows every screen is laid out in by the layout tests.</summary>
+    internal static readonly Vector2[] Sizes = [new(800, 600), new(1280, 720), new(1920, 1080), new(2560, 1080), new(3840, 2160)];
 
     /// <summary>How a player reaches each screen: presses, or the panel the game itself would open.</summary>
     public static TheoryData<string> Screens() =>

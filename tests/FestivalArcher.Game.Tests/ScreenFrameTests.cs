@@ -6,7 +6,7 @@ namespace FestivalArcher.Game.Tests;
 /// <summary>Screens laid out by their containers: nothing shown overlaps its neighbour or leaves the card or strip that holds it, at any window.</summary>
 public class ScreenFrameTests
 {
-    static readonly Vector2[] Sizes = [new(800, 600), new(1280, 720), new(1920, 1080), new(2560, 1080), new(3840, 2160)];
+    static Vector2[] Sizes => SafeAreaTests.Sizes;
 
     public static TheoryData<string> Screens() =>
     [

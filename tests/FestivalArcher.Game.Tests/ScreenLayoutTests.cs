@@ -6,14 +6,9 @@ namespace FestivalArcher.Game.Tests;
 /// <summary>Every screen at every window size: no two controls side by side overlap, and at the largest text on the smallest window every text stays in its box.</summary>
 public class ScreenLayoutTests
 {
-    static readonly Vector2[] Sizes = [new(800, 600), new(1280, 720), new(1920, 1080), new(2560, 1080), new(3840, 2160)];
+    static Vector2[] Sizes => SafeAreaTests.Sizes;
 
-    public static TheoryData<string> Screens()
-    {
-        var all = new TheoryData<string>();
-        foreach (string s in SafeAreaTests.Screens()) all.Add(s);
-        return all;
-    }
+    public static TheoryData<string> Screens() => SafeAreaTests.Screens();
 
     [Theory]
     [MemberData(nameof(Screens))]
